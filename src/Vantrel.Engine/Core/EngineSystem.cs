@@ -1,0 +1,29 @@
+namespace Vantrel.Engine;
+
+/// <summary>A part of the engine with work at fixed points of the frame (physics, tweens, animators, audio).
+/// Systems are created on first use with <see cref="Engine.GetSystem{T}"/> and run in <see cref="Order"/>.</summary>
+public abstract class EngineSystem
+{
+    public Engine Engine { get; internal set; } = null!;
+
+    /// <summary>Lower runs first within each frame step.</summary>
+    public virtual int Order => 0;
+
+    /// <summary>Once, when the system is added.</summary>
+    protected internal virtual void Initialize() { }
+
+    /// <summary>Frame step 3, inside each fixed step, after the fixed-step calls (physics steps and reports contacts here).</summary>
+    protected internal virtual void FixedStep(float dt) { }
+
+    /// <summary>Frame step 6, after the sequences (tweens and animators advance here).</summary>
+    protected internal virtual void AfterUpdate() { }
+
+    /// <summary>After the after-frame calls and before drawing.</summary>
+    protected internal virtual void BeforeRender() { }
+
+    /// <summary>Frame step 10, after deferred destruction.</summary>
+    protected internal virtual void EndFrame() { }
+
+    /// <summary>The engine is being disposed.</summary>
+    protected internal virtual void Shutdown() { }
+}
