@@ -1,15 +1,53 @@
+using System.Reflection;
 using Vantrel.Engine;
 
 namespace Vantrel.Content;
 
-/// <summary>Registers every scene template and resource of the game with an engine.</summary>
+/// <summary>A group of content that registers its templates and resources with an engine.</summary>
+public interface IContentModule
+{
+    /// <summary>Lower registers first.</summary>
+    int Order => 0;
+
+    void Register(Engine.Engine engine);
+}
+
+/// <summary>Registers every scene template and resource of the game with an engine: every
+/// <see cref="IContentModule"/> of this assembly, in order.</summary>
 public static class ContentRegistry
 {
     /// <summary>Name of the scene the application starts in.</summary>
     public const string StartScene = "Scene_Loading";
 
+    private static IContentModule[]? s_modules;
+
+    public static IReadOnlyList<IContentModule> Modules => s_modules ??= Discover();
+
+    private static IContentModule[] Discover()
+    {
+        var list = new List<IContentModule>();
+        foreach (var t in typeof(ContentRegistry).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.IsInterface || !typeof(IContentModule).IsAssignableFrom(t)) continue;
+            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
+            list.Add((IContentModule)Activator.CreateInstance(t)!);
+        }
+        return list.OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal).ToArray();
+    }
+
     public static void RegisterAll(Engine.Engine engine)
     {
-        engine.Resources.Register(StartScene, () => GameObject.CreateTemplate(StartScene));
+        foreach (var m in Modules) m.Register(engine);
+    }
+}
+
+/// <summary>The start-up scene.</summary>
+internal sealed class StartupContent : IContentModule
+{
+    public int Order => -100;
+
+    public void Register(Engine.Engine engine)
+    {
+        engine.Resources.Register(ContentRegistry.StartScene, () => GameObject.CreateTemplate(ContentRegistry.StartScene));
     }
 }
