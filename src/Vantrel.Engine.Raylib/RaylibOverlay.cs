@@ -1,0 +1,34 @@
+namespace Vantrel.Engine.Raylib;
+
+/// <summary>Something the window backend draws after the 3D cameras, in <see cref="Order"/> (the 2D layer, debug
+/// boxes). Overlays are registered with <see cref="RaylibOverlays.Add"/> before or after the window opens.</summary>
+public interface IRaylibOverlay
+{
+    int Order { get; }
+
+    /// <summary>Called once when the window is open (load textures and fonts here).</summary>
+    void Load(Engine engine);
+
+    /// <summary>Called every frame inside the frame's drawing, after the 3D cameras, with the window's size in pixels.</summary>
+    void Draw(Engine engine, int windowWidth, int windowHeight);
+
+    /// <summary>Called before the window closes.</summary>
+    void Unload();
+}
+
+/// <summary>The overlays the window backend draws.</summary>
+public static class RaylibOverlays
+{
+    private static readonly List<IRaylibOverlay> s_overlays = new();
+
+    public static IReadOnlyList<IRaylibOverlay> All => s_overlays;
+
+    public static void Add(IRaylibOverlay overlay)
+    {
+        if (s_overlays.Contains(overlay)) return;
+        s_overlays.Add(overlay);
+        s_overlays.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public static void Remove(IRaylibOverlay overlay) => s_overlays.Remove(overlay);
+}
