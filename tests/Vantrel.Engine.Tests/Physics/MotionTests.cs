@@ -202,4 +202,24 @@ public sealed class MotionTests : PhysicsFixture
         Assert.Equal(1, World.ShapeCount);
         Assert.Same(crb, cc.AttachedRigidbody);
     }
+
+    [Fact]
+    public void Bad_placements_and_sizes_do_not_break_the_world()
+    {
+        Floor();
+        var wall = Box("wall", new Vector3(3, 1, 0), Vector3.One);
+        var box = Box("box", new Vector3(0, 2, 0), new Vector3(0, -1, float.NaN));
+        var rb = Body(box);
+        Frames(2);
+        wall.Transform.Position = new Vector3(float.NaN, 0, 0);
+        box.Transform.Position = new Vector3(float.PositiveInfinity, 0, 0);
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.Mass = -3;
+        Frames(60);
+        // The wall stays where it last was; the world keeps stepping.
+        Assert.True(Phys.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out var hit, 10));
+        Assert.Same(wall, hit.Collider);
+        Assert.True(float.IsFinite(rb.Velocity.Y));
+        Assert.True(rb.Mass > 0);
+    }
 }
