@@ -18,6 +18,7 @@ public partial class ScrollManager : Behaviour
     public const float SCROLL_MOVE_LENGTH = 50f;
     public const string NO_ANCHOR_LOG = "アンカーがありません";
 
+    [Serializable]
     public sealed class ScrollTourchArea
     {
         public float top, bottom, left, right;
