@@ -48,6 +48,7 @@ public static class CommandLine
             return result.Invoke(config);
         }
 
+        if (errors.Count > 0) return Fail(errors, stderr);
         var o = options;
         o.DataDir = result.GetValue(dataDir);
         if (o.DataDir is { Length: 0 }) errors.Add("--data-dir needs a folder");
@@ -105,7 +106,11 @@ public static class CommandLine
         o.Verbose = result.GetValue(verbose);
         o.Scene = result.GetValue(scene);
 
-        if (errors.Count == 0) return null;
+        return errors.Count == 0 ? null : Fail(errors, stderr);
+    }
+
+    private static int Fail(List<string> errors, TextWriter stderr)
+    {
         foreach (var e in errors) stderr.WriteLine("vantrel: " + e);
         stderr.WriteLine(Usage);
         stderr.WriteLine("Try 'vantrel --help' for more.");

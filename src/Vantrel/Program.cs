@@ -30,6 +30,31 @@ public static class GameApp
             Log.User($"cannot create the data folder {dataDir}: {e.Message}; progress will not be saved");
         }
 
+        TapRecording? replay = null;
+        if (options.InputFile is { } inputFile)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(inputFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"vantrel: cannot read --input {inputFile}: {e.Message}");
+                return 2;
+            }
+            if (!TapRecording.TryParse(text, out var rec, out var why))
+            {
+                Console.Error.WriteLine($"vantrel: --input {inputFile}: {why}");
+                return 2;
+            }
+            replay = rec;
+            if (options.SeedGiven && options.Seed != rec.Seed)
+                Log.User($"--seed {options.Seed} ignored: the recording was made with seed {rec.Seed}");
+            options.Seed = rec.Seed;
+            options.SeedGiven = true;
+        }
+
         IBackend backend;
         if (options.Headless)
         {
@@ -55,8 +80,11 @@ public static class GameApp
         using var engine = new Engine.Engine(engineOptions, backend);
         Log.Info($"vantrel {typeof(Program).Assembly.GetName().Version} on the {backend.Name} backend, seed {engineOptions.Seed}, data in {dataDir}");
         ContentRegistry.RegisterAll(engine);
+        if (replay is not null) engine.AddInputSource(new TapReplayer(replay));
+        var recorder = options.RecordFile is null ? null : new TapRecorder(engine, engineOptions.Seed);
         engine.Scenes.LoadScene(options.Scene ?? ContentRegistry.StartScene);
         engine.Run(options.Frames);
+        if (recorder is not null) recorder.Save(options.RecordFile!);
         Log.Info($"ran {engine.Time.FrameCount} frames");
         return 0;
     }

@@ -270,6 +270,11 @@ public sealed class Engine : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        s_current = this;
+        // Everything still in a scene is destroyed, with its calls, as at the end of a frame.
+        foreach (var scene in Scenes.Loaded.ToArray())
+            foreach (var root in scene.Roots.ToArray())
+                DestroyNow(root);
         foreach (var s in _systems)
         {
             try { s.Shutdown(); }

@@ -81,7 +81,9 @@ public static class MathUtil
 
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return 2f * MathF.Acos(dot) * Rad2Deg;
+        // The angle of the relative rotation, from its vector part (precise for small angles).
+        var d = Quaternion.Normalize(Quaternion.Inverse(a) * b);
+        var v = Math.Sqrt((double)d.X * d.X + (double)d.Y * d.Y + (double)d.Z * d.Z);
+        return (float)(2.0 * Math.Atan2(v, Math.Abs((double)d.W)) * Rad2Deg);
     }
 }

@@ -137,6 +137,11 @@ public sealed class PrefsStore
     {
         var path = FilePath!;
         string text;
+        if (System.IO.Directory.Exists(path))
+        {
+            MoveAside(path, "it is a folder, not a file");
+            return;
+        }
         try
         {
             if (!File.Exists(path)) return;
@@ -217,7 +222,8 @@ public sealed class PrefsStore
         for (var n = 1; File.Exists(aside); n++) aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
         try
         {
-            File.Move(path, aside);
+            if (System.IO.Directory.Exists(path)) System.IO.Directory.Move(path, aside);
+            else File.Move(path, aside);
             MovedAsidePath = aside;
             Log.User($"preferences file {path} could not be read ({why}); moved it to {aside} and started from defaults");
         }
