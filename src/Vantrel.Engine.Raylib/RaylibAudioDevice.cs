@@ -95,7 +95,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    public void SetVoice(int voice, float volume, float pitch, bool paused)
+    public void SetVoice(int voice, float volume, float pitch, bool paused, bool loop)
     {
         lock (_lock)
         {
@@ -106,6 +106,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 v.Pitch = pitch;
                 v.Step = pitch * v.Frequency / (double)OutputRate;
                 v.Paused = paused;
+                v.Loop = loop;
                 return;
             }
         }

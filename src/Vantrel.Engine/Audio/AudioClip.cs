@@ -9,6 +9,12 @@ public sealed class AudioClip
 {
     private float[] _data;
 
+    /// <summary>A mono clip over <paramref name="samples"/> (kept, not copied; values should lie in -1..1).</summary>
+    public AudioClip(string name, float[] samples, int frequency = 44100)
+        : this(name, samples ?? Array.Empty<float>(), 1, Math.Clamp(frequency, 1000, 192000))
+    {
+    }
+
     private AudioClip(string name, float[] data, int channels, int frequency)
     {
         Name = name;

@@ -11,7 +11,7 @@ public interface IAudioDevice : IDisposable
 
     void Play(int voice, AudioClip clip, float volume, float pitch, bool loop, double startFrame);
 
-    void SetVoice(int voice, float volume, float pitch, bool paused);
+    void SetVoice(int voice, float volume, float pitch, bool paused, bool loop);
 
     void Stop(int voice);
 }
@@ -29,7 +29,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     public bool IsAvailable => false;
     public string Description => "silent";
     public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop, double startFrame) { }
-    public void SetVoice(int voice, float volume, float pitch, bool paused) { }
+    public void SetVoice(int voice, float volume, float pitch, bool paused, bool loop) { }
     public void Stop(int voice) { }
     public void Dispose() { }
 }
@@ -131,7 +131,7 @@ public sealed class AudioSystem : EngineSystem
         v.SentPitch = pitch;
         v.SentPaused = IsHeld(v);
         Device.Play(v.Id, v.Clip, vol, pitch, v.Loop, v.Position);
-        if (v.SentPaused) Device.SetVoice(v.Id, vol, pitch, true);
+        if (v.SentPaused) Device.SetVoice(v.Id, vol, pitch, true, v.Loop);
     }
 
     private float EffectiveVolume(Voice v) => v.Source.Mute ? 0f : v.Source.Volume * v.VolumeScale * MasterVolume;
@@ -184,13 +184,14 @@ public sealed class AudioSystem : EngineSystem
             var held = IsHeld(v);
             var pitch = v.Source.Pitch;
             var vol = EffectiveVolume(v);
-            v.Loop = !v.OneShot && v.Source.Loop;
-            if (vol != v.SentVolume || pitch != v.SentPitch || held != v.SentPaused)
+            var loop = !v.OneShot && v.Source.Loop;
+            if (vol != v.SentVolume || pitch != v.SentPitch || held != v.SentPaused || loop != v.Loop)
             {
+                v.Loop = loop;
                 v.SentVolume = vol;
                 v.SentPitch = pitch;
                 v.SentPaused = held;
-                Device.SetVoice(v.Id, vol, pitch, held);
+                Device.SetVoice(v.Id, vol, pitch, held, v.Loop);
             }
             if (held) continue;
             v.Position += dt * pitch * v.Clip.Frequency;

@@ -7,6 +7,7 @@ public sealed class AudioSource : Behaviour
 {
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _startAt;
     internal bool PausedState;
 
     public AudioClip? Clip { get; set; }
@@ -34,24 +35,32 @@ public sealed class AudioSource : Behaviour
     /// <summary>Whether anything of this source is sounding (false while paused).</summary>
     public bool IsPlaying => Engine.CurrentOrNull is { } e && IsAttached && AudioSystem.Of(e).IsSourcePlaying(this);
 
-    /// <summary>Seconds into the main clip.</summary>
+    /// <summary>Seconds into the main clip. Set while it plays to jump there; set before <see cref="Play"/> to
+    /// start there.</summary>
     public float Time
     {
         get
         {
             var v = Engine.CurrentOrNull is { } e ? AudioSystem.Of(e).MainVoice(this) : null;
-            return v is null ? 0f : (float)(v.Position / v.Clip.Frequency);
+            return v is null ? _startAt : (float)(v.Position / v.Clip.Frequency);
         }
         set
         {
-            var v = Engine.CurrentOrNull is { } e ? AudioSystem.Of(e).MainVoice(this) : null;
-            if (v is null || Clip is null) return;
-            Play(Math.Clamp(value, 0f, Clip.Length));
+            var t = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            var v = Engine.CurrentOrNull is { } e && IsAttached ? AudioSystem.Of(e).MainVoice(this) : null;
+            if (v is null || Clip is null) { _startAt = t; return; }
+            Play(Math.Min(t, Clip.Length));
         }
     }
 
-    /// <summary>Starts <see cref="Clip"/> from the beginning, stopping the main clip if it plays (one-shots go on).</summary>
-    public void Play() => Play(0f);
+    /// <summary>Starts <see cref="Clip"/> (from the beginning, or from where <see cref="Time"/> was set), stopping
+    /// the main clip if it plays (one-shots go on).</summary>
+    public void Play()
+    {
+        var from = _startAt;
+        _startAt = 0;
+        Play(from);
+    }
 
     private void Play(float fromSeconds)
     {
@@ -60,7 +69,8 @@ public sealed class AudioSource : Behaviour
         sys.StopSource(this, mainOnly: true);
         PausedState = false;
         if (Clip is null || Clip.Samples == 0) return;
-        sys.Play(this, Clip, oneShot: false, 1f, fromSeconds * (double)Clip.Frequency);
+        if (fromSeconds >= Clip.Length && !Loop) return;
+        sys.Play(this, Clip, oneShot: false, 1f, Math.Min(fromSeconds, Clip.Length) * (double)Clip.Frequency);
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever else this source plays.</summary>

@@ -32,102 +32,47 @@ public struct Rect : IEquatable<Rect>
     public override readonly string ToString() => $"Rect({X:0.##}, {Y:0.##}, {Width:0.##}, {Height:0.##})";
 }
 
-/// <summary>A half line: an origin and a unit direction.</summary>
-public struct Ray
+/// <summary>Box helpers the renderers use: building from corners, growing, carrying by a matrix, ray tests.</summary>
+public static class BoundsExtensions
 {
-    public Vector3 Origin;
-    public Vector3 Direction;
-
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        Origin = origin;
-        Direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
-    }
-
-    public readonly Vector3 GetPoint(float distance) => Origin + Direction * distance;
-    public override readonly string ToString() => $"Ray({Origin} -> {Direction})";
-}
-
-/// <summary>An axis-aligned box given by its centre and half size.</summary>
-public struct Bounds : IEquatable<Bounds>
-{
-    public Vector3 Center;
-    public Vector3 Extents;
-
-    public Bounds(Vector3 center, Vector3 size)
-    {
-        Center = center;
-        Extents = size * 0.5f;
-    }
-
-    public Vector3 Size
-    {
-        readonly get => Extents * 2f;
-        set => Extents = value * 0.5f;
-    }
-
-    public readonly Vector3 Min => Center - Extents;
-    public readonly Vector3 Max => Center + Extents;
-
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
-    public void Encapsulate(Vector3 p)
-    {
-        var min = Vector3.Min(Min, p);
-        var max = Vector3.Max(Max, p);
-        this = FromMinMax(min, max);
-    }
+    /// <summary>The box grown to hold <paramref name="p"/>.</summary>
+    public static Bounds Encapsulated(this Bounds b, Vector3 p) => FromMinMax(Vector3.Min(b.Min, p), Vector3.Max(b.Max, p));
 
-    public void Encapsulate(Bounds b)
-    {
-        this = FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
-    }
+    public static Bounds Encapsulated(this Bounds b, Bounds o) => FromMinMax(Vector3.Min(b.Min, o.Min), Vector3.Max(b.Max, o.Max));
 
-    public readonly bool Contains(Vector3 p)
+    /// <summary>The axis-aligned box around this box carried by an affine matrix (row vectors).</summary>
+    public static Bounds Transformed(this Bounds b, in Matrix4x4 m)
     {
-        var d = Vector3.Abs(p - Center);
-        return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
-    }
-
-    public readonly bool Intersects(Bounds b)
-    {
-        var d = Vector3.Abs(b.Center - Center);
-        var e = Extents + b.Extents;
-        return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
-    }
-
-    /// <summary>The axis-aligned box around this box carried by an affine matrix.</summary>
-    public readonly Bounds Transformed(in Matrix4x4 m)
-    {
-        var c = Vector3.Transform(Center, m);
+        var c = Vector3.Transform(b.Center, m);
+        var x = b.Extents;
         var e = new Vector3(
-            MathF.Abs(m.M11) * Extents.X + MathF.Abs(m.M21) * Extents.Y + MathF.Abs(m.M31) * Extents.Z,
-            MathF.Abs(m.M12) * Extents.X + MathF.Abs(m.M22) * Extents.Y + MathF.Abs(m.M32) * Extents.Z,
-            MathF.Abs(m.M13) * Extents.X + MathF.Abs(m.M23) * Extents.Y + MathF.Abs(m.M33) * Extents.Z);
-        return new Bounds { Center = c, Extents = e };
+            MathF.Abs(m.M11) * x.X + MathF.Abs(m.M21) * x.Y + MathF.Abs(m.M31) * x.Z,
+            MathF.Abs(m.M12) * x.X + MathF.Abs(m.M22) * x.Y + MathF.Abs(m.M32) * x.Z,
+            MathF.Abs(m.M13) * x.X + MathF.Abs(m.M23) * x.Y + MathF.Abs(m.M33) * x.Z);
+        return new Bounds(c, e * 2f);
     }
 
-    /// <summary>Distance along the ray to the box, or false when the ray misses it.</summary>
-    public readonly bool IntersectRay(Ray ray, out float distance)
+    /// <summary>Distance along the ray to the box (0 when the ray starts inside), or false when it misses.</summary>
+    public static bool IntersectRay(this Bounds b, Ray ray, out float distance)
     {
         distance = 0;
         var tMin = float.NegativeInfinity;
         var tMax = float.PositiveInfinity;
-        var min = Min;
-        var max = Max;
+        var min = b.Min;
+        var max = b.Max;
         for (var i = 0; i < 3; i++)
         {
-            var o = i == 0 ? ray.Origin.X : i == 1 ? ray.Origin.Y : ray.Origin.Z;
-            var d = i == 0 ? ray.Direction.X : i == 1 ? ray.Direction.Y : ray.Direction.Z;
-            var lo = i == 0 ? min.X : i == 1 ? min.Y : min.Z;
-            var hi = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
+            var o = ray.Origin[i];
+            var d = ray.Direction[i];
             if (MathF.Abs(d) < 1e-12f)
             {
-                if (o < lo || o > hi) return false;
+                if (o < min[i] || o > max[i]) return false;
                 continue;
             }
-            var t1 = (lo - o) / d;
-            var t2 = (hi - o) / d;
+            var t1 = (min[i] - o) / d;
+            var t2 = (max[i] - o) / d;
             if (t1 > t2) (t1, t2) = (t2, t1);
             tMin = MathF.Max(tMin, t1);
             tMax = MathF.Min(tMax, t2);
@@ -137,11 +82,6 @@ public struct Bounds : IEquatable<Bounds>
         distance = MathF.Max(tMin, 0);
         return true;
     }
-
-    public readonly bool Equals(Bounds o) => Center == o.Center && Extents == o.Extents;
-    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
-    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
-    public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";
 }
 
 /// <summary>The six planes of a camera's view volume, for culling.</summary>

@@ -72,7 +72,7 @@ public sealed class Mesh
             min = Vector3.Min(min, _vertices[i]);
             max = Vector3.Max(max, _vertices[i]);
         }
-        _bounds = Bounds.FromMinMax(min, max);
+        _bounds = BoundsExtensions.FromMinMax(min, max);
     }
 
     /// <summary>Smooth normals from the triangles (vertices shared by triangles are averaged).</summary>

@@ -463,7 +463,7 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
             max = Vector3.Max(max, p);
             size = MathF.Max(size, _particles[i].StartSize * MathF.Max(1f, SizeOverLifetimeEnd));
         }
-        _bounds = Bounds.FromMinMax(min - new Vector3(size), max + new Vector3(size));
+        _bounds = BoundsExtensions.FromMinMax(min - new Vector3(size), max + new Vector3(size));
     }
 
     protected internal override void OnEnable()

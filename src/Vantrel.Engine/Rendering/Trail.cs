@@ -83,7 +83,7 @@ public sealed class TrailRenderer : Behaviour, IColorTarget
             max = Vector3.Max(max, _points[i].Position);
         }
         var w = MathF.Max(StartWidth, EndWidth);
-        _bounds = Bounds.FromMinMax(min - new Vector3(w), max + new Vector3(w));
+        _bounds = BoundsExtensions.FromMinMax(min - new Vector3(w), max + new Vector3(w));
     }
 
     /// <summary>Width and colour at <paramref name="index"/> (0 the tail, PositionCount - 1 the head).</summary>
