@@ -1,0 +1,293 @@
+using System.Numerics;
+using Vantrel.Engine;
+
+namespace Vantrel.Game.Course;
+
+/// <summary>The tower: its anchors, the created parts and every course object on them. Builds parts on top of the
+/// tower, updates the moving objects every frame and answers the geometric questions of the climber, the player
+/// manager and the HUD.</summary>
+/// <remarks>
+/// Indexes kept beside the plain lists so that a frame costs the same at any height:
+/// <list type="bullet">
+/// <item>a map from every collider-bearing object to its course object (<see cref="GetStageObj"/>), filled in list
+/// order so that it answers exactly what a walk of <see cref="stageObjList"/> from the first entry would;</item>
+/// <item>per part, the objects whose per-frame update moves something (the other kinds do nothing there);</item>
+/// <item>coins by height, for the magnet's search of coins near the climber, and the coins being pulled.</item>
+/// </list>
+/// The per-frame update leaves out parts whose top lies more than <see cref="UPDATE_DEPTH"/> below the highest
+/// point the climber has reached. The camera only rises and keeps the climber's best height in view, and a
+/// climber that drops out of the bottom of the screen ends the run, so nothing in those parts can be seen or
+/// touched again. The one exception is a moving box the climber stands on or hangs from: it keeps moving (with
+/// the climber) wherever it is.
+/// </remarks>
+public class StageData : Behaviour
+{
+    public float MOVE_ROAD_LENGTH = 20f;
+    public float MOVE_ROAD_TIME = 3f;
+    public float MOVE_ROAD_DELAY = 0.5f;
+
+    /// <summary>Distance below the climber's best height beyond which a part's moving objects stop being updated.</summary>
+    public float UPDATE_DEPTH = 40f;
+
+    public Transform? backGround;
+    public Transform? battleStage;
+    public Transform[] battleStageAnchor = new Transform[2];
+    public Transform? roadCreateAnchor;
+    public Transform[] roadSizeAnchor = new Transform[2];
+    public float roadLengthTotal;
+    public Component[] roadColor = Array.Empty<Component>();
+    public Component[] roadSideColor = Array.Empty<Component>();
+    public int nextCreatePartsNo;
+    public Transform? objAnchor;
+    public StageParts[] stagePartsPrefs = Array.Empty<StageParts>();
+    public List<StageParts> stageParts = new();
+    public List<StageObj> stageObjList = new();
+    public Vector3 createLocalPos;
+    public Transform? backGroundAnchor;
+    public int[] NeedleStageNoList = { 3, 5, 10, 14, 8 };
+
+    /// <summary>Base height (exclusive) above which needle parts may be drawn.</summary>
+    public const float NEEDLE_MIN_BASE = 50f;
+
+    /// <summary>Where the far background is hung so that it travels with the camera; the scene sets it (the follow
+    /// camera's rig).</summary>
+    public static Func<Transform?>? CameraRig;
+
+    private sealed class PartInfo
+    {
+        public float TopY;
+        public readonly List<StageObj> Moving = new();
+    }
+
+    private const float CoinBucket = 4f;
+    private readonly Dictionary<GameObject, StageObj> _objMap = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PartInfo> _partInfo = new();
+    private readonly Dictionary<int, List<StageObj>> _coinBuckets = new();
+    private readonly List<StageObj> _gathered = new();
+    private int _updateFrom;
+    private float _bestY = float.NegativeInfinity;
+    private int _nextListIndex;
+
+    public StageObj[] StageObjList => stageObjList.ToArray();
+    public Transform? BattleStage => battleStage;
+    public Transform? ObjAnchor => objAnchor;
+
+    /// <summary>Number of parts built so far.</summary>
+    public int PartCount => stageParts.Count;
+
+    /// <summary>The coins being pulled to the climber by a magnet (those with <see cref="StageObj.IsGather"/>), in
+    /// course order. Collected ones stay until they are pulled no more; readers skip <see cref="StageObj.IsHitDisable"/>.</summary>
+    public IReadOnlyList<StageObj> GatheredCoins => _gathered;
+
+    /// <summary>Index of the first part whose moving objects are still updated every frame.</summary>
+    public int FirstUpdatedPart => _updateFrom;
+
+    /// <summary>Tints the road, resets the builder and builds the first parts.</summary>
+    public void Init(int _createRoadNum, int _level, Color _roadColor)
+    {
+        for (var i = 0; i < roadColor.Length; i++)
+        {
+            if (roadColor[i] is IColorTarget c && roadColor[i].Alive()) c.Color = _roadColor * 0.75f;
+            if (i < roadSideColor.Length && roadSideColor[i] is IColorTarget s && roadSideColor[i].Alive()) s.Color = _roadColor;
+        }
+        nextCreatePartsNo = 0;
+        createLocalPos = Vector3.Zero;
+        CreateStageParts(_createRoadNum, true);
+        var rig = CameraRig?.Invoke();
+        if (backGroundAnchor.Alive() && rig.Alive()) backGroundAnchor.SetParent(rig, true);
+    }
+
+    /// <summary>True when the templates can build a tower: at least two, and one among 1 and up that is not a
+    /// needle part (otherwise the low tower could never be built).</summary>
+    public bool CanBuild(out string problem)
+    {
+        problem = "";
+        if (!objAnchor.Alive()) { problem = "the course has no object anchor"; return false; }
+        if (stagePartsPrefs.Length < 2) { problem = "the course needs at least two part templates"; return false; }
+        for (var i = 0; i < stagePartsPrefs.Length; i++)
+            if (!stagePartsPrefs[i].Alive()) { problem = $"course part template {i} is missing"; return false; }
+        for (var k = 1; k < stagePartsPrefs.Length; k++)
+            if (Array.IndexOf(NeedleStageNoList, k) < 0) return true;
+        problem = "every course part template from 1 up is a needle part";
+        return false;
+    }
+
+    /// <summary>Builds parts on top of the tower: <paramref name="_createRoadNum"/> of them, twice as many at the
+    /// start, and moves the trigger part up by <paramref name="_createRoadNum"/>.</summary>
+    public void CreateStageParts(int _createRoadNum, bool _isInit)
+    {
+        if (!CanBuild(out var problem))
+        {
+            Log.Error("course not built: " + problem);
+            return;
+        }
+        nextCreatePartsNo += _createRoadNum;
+        var count = _isInit ? _createRoadNum * 2 : _createRoadNum;
+        for (var n = 0; n < count; n++)
+        {
+            var k = Rng.Range(1, stagePartsPrefs.Length);
+            while (createLocalPos.Y <= NEEDLE_MIN_BASE && Array.IndexOf(NeedleStageNoList, k) >= 0)
+                k = Rng.Range(1, stagePartsPrefs.Length);
+            var template = stageParts.Count == 0 ? stagePartsPrefs[0] : stagePartsPrefs[k];
+            var part = Instantiate(template, objAnchor!.Position + createLocalPos, objAnchor.Rotation, objAnchor);
+            AddPart(part);
+            createLocalPos.Y += part.GetSize().Y;
+        }
+    }
+
+    private void AddPart(StageParts part)
+    {
+        var index = stageParts.Count;
+        stageParts.Add(part);
+        var info = new PartInfo();
+        _partInfo.Add(info);
+        foreach (var so in part.stageObjs)
+        {
+            if (!so.Alive()) continue;
+            stageObjList.Add(so);
+            so.owner = this;
+            so.partIndex = index;
+            so.listIndex = _nextListIndex++;
+            so.Init();
+            Map(so.GameObject, so);
+            foreach (var m in so.modelList) Map(m, so);
+            if (so.IsMovingType) info.Moving.Add(so);
+            if (so.objType == StageObj.ObjType.COIN) AddCoin(so);
+        }
+        info.TopY = (objAnchor!.Position + createLocalPos).Y + part.GetSize().Y;
+    }
+
+    private void Map(GameObject? go, StageObj so)
+    {
+        if (go is not null) _objMap.TryAdd(go, so);
+    }
+
+    private void AddCoin(StageObj coin)
+    {
+        var key = (int)MathF.Floor(coin.Transform.Position.Y / CoinBucket);
+        if (!_coinBuckets.TryGetValue(key, out var list)) _coinBuckets[key] = list = new List<StageObj>();
+        list.Add(coin);
+    }
+
+    /// <summary>True when <paramref name="_posY"/> has reached the base of the trigger part.</summary>
+    public bool CheckNextCreateParts(float _posY)
+    {
+        if (nextCreatePartsNo < 0 || nextCreatePartsNo >= stageParts.Count) return false;
+        return _posY >= stageParts[nextCreatePartsNo].Transform.Position.Y;
+    }
+
+    /// <summary>Every frame: the background follows the climber, the moving objects move.</summary>
+    public void UpdateMethod(Component? _player)
+    {
+        if (_player.Alive())
+        {
+            var pp = _player.Transform.Position;
+            if (backGround.Alive())
+            {
+                var bp = backGround.Position;
+                backGround.Position = new Vector3(bp.X, bp.Y, pp.Z);
+            }
+            if (pp.Y > _bestY) _bestY = pp.Y;
+        }
+        var limit = _bestY - UPDATE_DEPTH;
+        while (_updateFrom < _partInfo.Count && _partInfo[_updateFrom].TopY < limit) _updateFrom++;
+        for (var p = _updateFrom; p < _partInfo.Count; p++)
+        {
+            var moving = _partInfo[p].Moving;
+            for (var i = 0; i < moving.Count; i++) moving[i].UpdateMethod();
+        }
+        // A moving box carrying the climber keeps moving even in a part left behind.
+        if (_player.Alive() && _player.Transform.Parent is { } carrier)
+        {
+            var ride = carrier.GameObject.GetComponent<StageObj>();
+            if (ride is not null && ride.owner == this && ride.partIndex < _updateFrom && ride.IsMovingType) ride.UpdateMethod();
+        }
+    }
+
+    /// <summary>At the goal: the road and every course object but cones, cone-and-pole sets, boxes and barrels slide
+    /// back by <see cref="MOVE_ROAD_LENGTH"/>.</summary>
+    public void RoadDisconnect()
+    {
+        if (roadCreateAnchor.Alive()) CourseTween.LocalMoveZ(this, roadCreateAnchor, -MOVE_ROAD_LENGTH, MOVE_ROAD_TIME, MOVE_ROAD_DELAY);
+        foreach (var so in stageObjList)
+        {
+            if (!so.Alive()) continue;
+            if (so.objType is StageObj.ObjType.CORN or StageObj.ObjType.WOOD_BOX or StageObj.ObjType.WOOD_BARREL or StageObj.ObjType.CONE_AND_POLE)
+                continue;
+            CourseTween.LocalMoveZ(this, so.Transform, -MOVE_ROAD_LENGTH, MOVE_ROAD_TIME, MOVE_ROAD_DELAY);
+        }
+    }
+
+    public bool CheckGoal(Vector3 _pos)
+        => battleStageAnchor.Length > 0 && battleStageAnchor[0].Alive() && _pos.Z >= battleStageAnchor[0].Position.Z;
+
+    public Vector3 GetBattleStandbyPos(int _player)
+    {
+        if (!battleStage.Alive() || battleStageAnchor.Length < 2 || !battleStageAnchor[0].Alive() || !battleStageAnchor[1].Alive())
+            return Vector3.Zero;
+        var near = battleStageAnchor[0].Position;
+        var far = battleStageAnchor[1].Position;
+        var bs = battleStage.Position;
+        return new Vector3(bs.X, near.Y, bs.Z + (far.Z - near.Z) * (_player == 0 ? 0.5f : 0.3f));
+    }
+
+    /// <summary>The course object that <paramref name="_obj"/> belongs to (its own object or one of its collider
+    /// parts), or null.</summary>
+    public StageObj? GetStageObj(GameObject? _obj)
+    {
+        if (_obj is null) return null;
+        return _objMap.TryGetValue(_obj, out var so) ? so : null;
+    }
+
+    /// <summary>The plain walk the map stands for: the first entry whose own object is <paramref name="_obj"/> or
+    /// whose collider parts hold it.</summary>
+    internal StageObj? GetStageObjByWalk(GameObject? _obj)
+    {
+        if (_obj is null) return null;
+        foreach (var so in stageObjList)
+            if (so.GameObject == _obj || so.CheckObj(_obj)) return so;
+        return null;
+    }
+
+    /// <summary>Adds to <paramref name="_into"/> every coin neither collected nor already being pulled whose
+    /// distance to <paramref name="_pos"/> is at most <paramref name="_radius"/> (the magnet's search).</summary>
+    public void FindCoinsNear(Vector3 _pos, float _radius, List<StageObj> _into)
+    {
+        var lo = (int)MathF.Floor((_pos.Y - _radius) / CoinBucket);
+        var hi = (int)MathF.Floor((_pos.Y + _radius) / CoinBucket);
+        for (var k = lo; k <= hi; k++)
+        {
+            if (!_coinBuckets.TryGetValue(k, out var list)) continue;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.isHitDisable || c.isGather || !c.Alive()) continue;
+                if (Vector3.Distance(c.Transform.Position, _pos) <= _radius) _into.Add(c);
+            }
+        }
+    }
+
+    internal void GatherChanged(StageObj coin)
+    {
+        if (coin.isGather)
+        {
+            var i = _gathered.Count;
+            while (i > 0 && _gathered[i - 1].listIndex > coin.listIndex) i--;
+            _gathered.Insert(i, coin);
+        }
+        else
+        {
+            _gathered.Remove(coin);
+        }
+    }
+
+    /// <summary>Base (world y) of part <paramref name="index"/>.</summary>
+    public float GetPartBaseY(int index) => stageParts[index].Transform.Position.Y;
+
+    /// <summary>Progress along the road: (<paramref name="_pos"/>.z − the near road marker's z) / the road's length.</summary>
+    public float CalcMoveProgress(Vector3 _pos)
+    {
+        var z0 = roadSizeAnchor.Length > 0 && roadSizeAnchor[0].Alive() ? roadSizeAnchor[0].Position.Z : 0f;
+        return (_pos.Z - z0) / roadLengthTotal;
+    }
+}
