@@ -110,4 +110,29 @@ public sealed class TouchManagerTests : IDisposable
         Assert.Equal(new Vector2(0.6f, 0.8f), _tm.DirVec2(V(0, 0), V(3, 4)));
         Assert.Equal(Vector3.Zero, _tm.MoveDir());
     }
+
+    [Fact]
+    public void The_ray_through_a_touch_tells_which_object_it_hit_in_any_slot()
+    {
+        var target = new GameObject("Button");
+        target.Transform.Position = new Vector3(100, 200, 0);
+        target.AddComponent<BoxCollider>().Size = new Vector3(50, 50, 10);
+        var other = new GameObject("Other");
+        var start = _f.Frame + 1;
+        _f.Input.At(start, s =>
+        {
+            s.TouchDown(0, new Vector2(400, 400));
+            s.TouchDown(1, new Vector2(110, 190));
+        });
+        _f.Step();
+        Assert.False(_tm.CheckHitObject(target, 0));
+        Assert.True(_tm.CheckHitObject(target, 1));
+        Assert.True(_tm.CheckHitObject(target));
+        Assert.False(_tm.CheckHitObject(other));
+        Assert.Same(target, _tm.GetHitObj(1).GameObject);
+        Assert.True(UiTouch.Current.CheckHitObject(target, 1));
+        _f.Input.At(start + 1, s => s.TouchUp(1));
+        _f.Step(2);
+        Assert.False(_tm.CheckHitObject(target));
+    }
 }
