@@ -42,7 +42,7 @@ public class Player : Behaviour
             return;
         }
         var body = stickMan[0];
-        body.Init(Transform);
+        body.Init(Transform, null, null);
         objSize = body.BodySize;
         body.SetAnim(playerType == PlayerType.CPU ? CharacterAnim.Param.GoStand : CharacterAnim.Param.GoStart, 0f, true, -1);
     }
