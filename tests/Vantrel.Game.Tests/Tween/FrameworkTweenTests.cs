@@ -4,7 +4,7 @@ using Vantrel.Framework.Tween;
 
 namespace Vantrel.Game.Tests.Tween;
 
-/// <summary>Stands in for a sprite or a renderer: a colour and an enabled flag.</summary>
+/// <summary>Stands in for a sprite: something with a colour.</summary>
 public sealed class FakeSpriteRenderer : Behaviour, IColorTarget
 {
     public Color Color { get; set; } = Color.White;
@@ -150,7 +150,8 @@ public sealed class FrameworkTweenTests : IDisposable
     public void Flashing_shows_for_one_interval_hides_for_the_next_and_freezes_when_disabled()
     {
         var go = new GameObject("Blink");
-        var renderer = go.AddComponent<FakeSpriteRenderer>();
+        go.AddComponent<FakeSpriteRenderer>(); // not a renderer: left alone
+        var renderer = go.AddComponent<MeshRenderer>();
         var flash = go.AddComponent<FlashingScript>();
         flash.INTERVAL_FLASHING_TIME = 0.25f;
         flash.Enabled = false;
