@@ -76,6 +76,7 @@ internal sealed class FrameworkContent : IContentModule
         var loading = new GameObject("LoadingManager", fadeCanvas.Transform);
         var lm = loading.AddComponent<LoadingManager>();
         lm.FADE_TIME = 0.3f;
+        lm.originColor = new Color(0f, 0f, 0f, 0f);
         FrameworkScene.BuildOverlay(lm);
 
         var scenes = new GameObject("SceneManager", root.Transform);

@@ -81,21 +81,32 @@ public static class SoundSynth
         }
     }
 
-    /// <summary>Adds a tone whose frequency glides from <paramref name="f0"/> to <paramref name="f1"/> (exponentially).</summary>
+    /// <summary>Adds a tone whose frequency glides from <paramref name="f0"/> to <paramref name="f1"/> (exponentially),
+    /// with an attack, an exponential decay of time constant <paramref name="tau"/> and a short release.</summary>
     private static void Tone(float[] b, float start, float length, float f0, float f1, float amp, Func<double, float> wave,
         float attack = 0.004f, float tau = 1e9f, float vibrato = 0f)
     {
         var s0 = (int)(start * Rate);
         var n = (int)(length * Rate);
         double phase = 0;
+        double f = f0;
+        var glide = Math.Pow(f1 / (double)f0, 1.0 / Math.Max(n, 1));
+        var attackN = Math.Max(1, (int)(attack * Rate));
+        var releaseN = Math.Max(1, (int)(0.008f * Rate));
+        var decayStep = Math.Exp(-1.0 / (tau * Rate));
+        var decay = 1.0;
         for (var i = 0; i < n && s0 + i < b.Length; i++)
         {
-            var t = i / (float)Rate;
-            var k = t / length;
-            var f = f0 * Math.Pow(f1 / f0, k);
-            if (vibrato > 0) f *= 1 + vibrato * Math.Sin(2 * Math.PI * 6 * t);
-            phase += f / Rate;
-            b[s0 + i] += amp * Env(t, attack, tau, length) * wave(phase);
+            var fi = f;
+            if (vibrato > 0) fi *= 1 + vibrato * Math.Sin(2 * Math.PI * 6 * i / Rate);
+            phase += fi / Rate;
+            f *= glide;
+            double env;
+            if (i < attackN) env = i / (double)attackN;
+            else { decay *= decayStep; env = decay; }
+            var left = n - i;
+            if (left < releaseN) env *= left / (double)releaseN;
+            b[s0 + i] += (float)(amp * env) * wave(phase);
         }
     }
 

@@ -29,6 +29,7 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
     /// <summary>Width of the UI's native resolution; the stick half is the left half of it.</summary>
     public const float NATIVE_WIDTH = 750f;
 
+    [Serializable]
     public struct TouchData
     {
         public int fingerNo;
@@ -55,6 +56,7 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
         }
     }
 
+    [Serializable]
     public sealed class ControllerData
     {
         public TouchData[] touchData = NewSlots();
@@ -69,6 +71,7 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
         }
     }
 
+    [Serializable]
     public sealed class StickObj
     {
         public GameObject? back;
