@@ -38,14 +38,16 @@ public class CameraManager : SingletonCustom<CameraManager>
 
     /// <summary>Fits the camera to the screen, widens its view on tall screens and takes the rig's offset from
     /// the climber.</summary>
-    public void Init(Player _player)
+    public virtual void Init(Player? _player)
     {
-        if (cameraObj is not null)
+        var gcm = GlobalCameraManager.Instance;
+        if (cameraObj is not null && gcm is not null)
         {
-            GlobalCameraManager.SetCameraGlobalRect(cameraObj);
-            var extra = GlobalCameraManager.ToolkitNativeHeight() - GlobalCameraManager.STANDARD_RESOLUTION.Y;
-            cameraObj.FieldOfView += extra / 40f;
+            var r = gcm.GetGlobalRect();
+            cameraObj.Rect = new Rect(r.x, r.y, r.width, r.height);
+            cameraObj.FieldOfView += (gcm.GetNativeHeight() - gcm.STANDARD_RESOLUTION.Y) / 40f;
         }
+        if (_player is null) return;
         if (moveAnchor is not null) cameraOffset = cameraOffsetNow = moveAnchor.Position - _player.Transform.Position;
         offsetCorrTime = 0f;
         var first = CAC.PM?.Players;
@@ -53,7 +55,7 @@ public class CameraManager : SingletonCustom<CameraManager>
     }
 
     /// <summary>Moves the rig by the main-game state, after every frame of a started, unended run.</summary>
-    public void LateUpdateMethod()
+    public virtual void LateUpdateMethod()
     {
         var mgm = CAC.MGM;
         if (mgm is null) return;

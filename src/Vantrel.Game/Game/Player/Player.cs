@@ -85,6 +85,11 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
             effectObj.SetParent(Transform.Parent, true);
         }
         CalcFormationPos(true);
+        if (stickMan.Count == 0 || !stickMan[0].Alive())
+        {
+            Log.Error($"{Name}: the climber has no body");
+            return;
+        }
         var body = Body;
         body.Init(formationAnchor.Count > 0 ? formationAnchor[0] : Transform, null, null);
         objSize = body.BodySize;

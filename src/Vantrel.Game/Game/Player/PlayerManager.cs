@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
 using Vantrel.Framework.Core;
-using Vantrel.Framework.UI;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Progress;
 
@@ -27,9 +26,10 @@ public class PlayerManager : SingletonCustom<PlayerManager>
     public Player[] enemy = [];
     [SerializeField] private int enemyNum;
     public GameObject? battleEffect;
-    public Component[] battleEffectParticle = [];
+    public ParticleSystem[] battleEffectParticle = [];
     [SerializeField] private bool isStandbyBattle;
-    public SpriteController? mPuckArrow;
+    /// <summary>An arrow sprite; switched off at set-up and at the goal.</summary>
+    public Behaviour? mPuckArrow;
 
     /// <summary>Element 0: the run tutorial has been shown in this application run (not stored).</summary>
     public static bool[] isShowTutorial = new bool[2];
@@ -66,7 +66,7 @@ public class PlayerManager : SingletonCustom<PlayerManager>
     public Player GetPlayer(int _no) => player[_no];
 
     /// <summary>Sets the climbers up when the main-game scene is enabled.</summary>
-    public void Init()
+    public virtual void Init()
     {
         playerNum = 1;
         for (var i = 0; i < isPlayer.Length; i++) isPlayer[i] = i < playerNum;
@@ -76,19 +76,19 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         if (mPuckArrow is not null) mPuckArrow.GameObject.SetActive(false);
         stateDelay = 1f;
         battleEffect?.SetActive(false);
-        foreach (var p in battleEffectParticle) (p as IPlayable)?.Stop();
+        foreach (var p in battleEffectParticle) p.Stop();
         reachDistance = 0f;
     }
 
     /// <summary>Releases the first climber; taps are taken after half a second.</summary>
-    public void RunStart()
+    public virtual void RunStart()
     {
         player[0].StartRun();
         stateDelay = 0.5f;
     }
 
     /// <summary>Called every frame while the run is started and not ended.</summary>
-    public void UpdateMethod()
+    public virtual void UpdateMethod()
     {
         for (var i = 0; i < playerNum && i < player.Count; i++) player[i].UpdateMethod();
         var anchorY = CAC.SM?.Stage?.ObjAnchor?.Position.Y ?? 0f;
