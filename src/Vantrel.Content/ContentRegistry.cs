@@ -40,14 +40,3 @@ public static class ContentRegistry
         foreach (var m in Modules) m.Register(engine);
     }
 }
-
-/// <summary>The start-up scene.</summary>
-internal sealed class StartupContent : IContentModule
-{
-    public int Order => -100;
-
-    public void Register(Engine.Engine engine)
-    {
-        engine.Resources.Register(ContentRegistry.StartScene, () => GameObject.CreateTemplate(ContentRegistry.StartScene));
-    }
-}

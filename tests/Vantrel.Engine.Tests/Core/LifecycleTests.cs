@@ -146,6 +146,8 @@ public sealed class LifecycleTests : EngineTestBase
         var errors = new List<string>();
         void L(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
         Log.Listener += L;
+        var output = Log.Output;
+        Log.Output = TextWriter.Null;
         try
         {
             var a = Make("A");
@@ -158,6 +160,7 @@ public sealed class LifecycleTests : EngineTestBase
         finally
         {
             Log.Listener -= L;
+            Log.Output = output;
         }
     }
 

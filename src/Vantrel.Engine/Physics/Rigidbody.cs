@@ -1,0 +1,241 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Vantrel.Engine;
+
+/// <summary>A rigid body: dynamic (moved by physics, its pose written back to the transform after every step)
+/// or kinematic (moved by its transform, pushing what it meets). It carries the colliders of its object and of
+/// the descendants that have no nearer body. Removing it leaves those colliders static.</summary>
+public sealed class Rigidbody : Behaviour
+{
+    [SerializeField] private float mass = 1f;
+    [SerializeField] private bool isKinematic;
+    [SerializeField] private bool useGravity = true;
+    [SerializeField] private float drag;
+    [SerializeField] private float angularDrag = 0.05f;
+    [SerializeField] private RigidbodyConstraints constraints;
+    [SerializeField] private CollisionDetectionMode collisionDetectionMode;
+    [SerializeField] private bool canSleep = true;
+    [SerializeField] private Vector3 centerOfMass;
+
+    internal RigidBody? Body;
+    internal PhysicsSystem? System;
+    internal readonly List<Collider> Colliders = new(2);
+    internal bool PoseDirty;
+    internal bool Driven;              // a kinematic body given a drive velocity for the last step
+    internal bool WritingPose;
+    internal bool Listening;
+    internal int Index = -1;
+    internal Action<Arbiter>? BeginHandler;
+    internal Vector3 ComBody;          // the centre of mass in body axes, measured from the object's origin
+    internal bool MassDirty;
+    internal JVector PolledPosition;
+    internal JQuaternion PolledOrientation;
+    private Vector3 _pendingVelocity, _pendingAngular;
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = float.IsFinite(value) && value > 1e-6f ? value : 1e-6f;
+            if (value <= 0 || !float.IsFinite(value)) Log.Warning($"{Name}: mass must be positive and finite");
+            System?.MassChanged(this);
+        }
+    }
+
+    /// <summary>Kinematic bodies follow their transform and are not moved by forces or contacts.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            System?.MotionChanged(this);
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; if (Body is not null) Body.AffectedByGravity = value; }
+    }
+
+    /// <summary>Linear drag per second; 0 (the default) keeps free flight a pure ballistic arc.</summary>
+    public float Drag
+    {
+        get => drag;
+        set { drag = float.IsFinite(value) ? Math.Max(0, value) : 0; System?.ApplyDamping(this); }
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { angularDrag = float.IsFinite(value) ? Math.Max(0, value) : 0; System?.ApplyDamping(this); }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set { constraints = value; if (Body is not null) Body.AllowedMotion = PhysicsSystem.ToAxes(value); }
+    }
+
+    /// <summary>Locks all rotation (the body stays upright).</summary>
+    public bool FreezeRotation
+    {
+        get => (constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
+    public CollisionDetectionMode CollisionDetectionMode
+    {
+        get => collisionDetectionMode;
+        set { collisionDetectionMode = value; if (Body is not null) Body.EnableCcd = value != CollisionDetectionMode.Discrete; }
+    }
+
+    /// <summary>False keeps the body awake for ever.</summary>
+    public bool CanSleep
+    {
+        get => canSleep;
+        set { canSleep = value; if (Body is not null) Body.DeactivationTime = value ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue; }
+    }
+
+    /// <summary>The point the body turns about, in the local space of its object (the local origin by default).</summary>
+    public Vector3 CenterOfMass
+    {
+        get => centerOfMass;
+        set
+        {
+            if (!float.IsFinite(value.X + value.Y + value.Z)) value = Vector3.Zero;
+            centerOfMass = value;
+            System?.CenterOfMassChanged(this);
+        }
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass => Body is not null ? PhysicsSystem.ToV(Body.Position) : Transform.TransformPoint(centerOfMass);
+
+    public Vector3 Velocity
+    {
+        get => Body is not null ? PhysicsSystem.ToV(Body.Velocity) : _pendingVelocity;
+        set
+        {
+            if (!float.IsFinite(value.X + value.Y + value.Z)) { Log.Warning($"{Name}: velocity {value} ignored"); return; }
+            if (Body is null) { _pendingVelocity = value; return; }
+            if (isKinematic) return; // a kinematic body moves with its transform
+            Body.Velocity = PhysicsSystem.ToJ(value);
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second about world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is not null ? PhysicsSystem.ToV(Body.AngularVelocity) : _pendingAngular;
+        set
+        {
+            if (!float.IsFinite(value.X + value.Y + value.Z)) return;
+            if (Body is null) { _pendingAngular = value; return; }
+            if (isKinematic) return;
+            Body.AngularVelocity = PhysicsSystem.ToJ(value);
+        }
+    }
+
+    /// <summary>The body's world position (of its object's origin). Setting it moves the object at once.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (Body is null || PoseDirty) return Transform.Position;
+            var q = PhysicsSystem.ToQ(Body.Orientation);
+            return PhysicsSystem.ToV(Body.Position) - Vector3.Transform(ComBody, q);
+        }
+        set
+        {
+            if (!float.IsFinite(value.X + value.Y + value.Z)) return;
+            Transform.Position = value;
+            System?.SyncBodyNow(this);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Body is null || PoseDirty ? Transform.Rotation : PhysicsSystem.ToQ(Body.Orientation);
+        set
+        {
+            Transform.Rotation = value;
+            System?.SyncBodyNow(this);
+        }
+    }
+
+    /// <summary>Moves a kinematic body to a place over the next step (pushing what it meets); teleports a dynamic one.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!float.IsFinite(position.X + position.Y + position.Z)) return;
+        Transform.Position = position;
+    }
+
+    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(force.X + force.Y + force.Z) || isKinematic) return;
+        if (Body is null)
+        {
+            if (mode == ForceMode.Impulse) _pendingVelocity += force / mass;
+            else if (mode == ForceMode.VelocityChange) _pendingVelocity += force;
+            return;
+        }
+        switch (mode)
+        {
+            case ForceMode.Force:
+            {
+                var f = PhysicsSystem.ToJ(force);
+                Body.AddForce(f, true);
+                break;
+            }
+            case ForceMode.Acceleration:
+            {
+                var f = PhysicsSystem.ToJ(force * mass);
+                Body.AddForce(f, true);
+                break;
+            }
+            case ForceMode.Impulse:
+                Body.Velocity += PhysicsSystem.ToJ(force / mass);
+                break;
+            default:
+                Body.Velocity += PhysicsSystem.ToJ(force);
+                break;
+        }
+    }
+
+    public bool IsSleeping() => Body is not null && !Body.IsActive;
+
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    public void Sleep() => Body?.SetActivationState(false);
+
+    protected internal override void OnEnable()
+    {
+        if (GameObject.IsTemplate) return;
+        Engine.CurrentOrNull?.GetSystem<PhysicsSystem>().AddBody(this);
+    }
+
+    protected internal override void OnDisable() => System?.RemoveBody(this);
+
+    protected internal override void OnDestroy() => System?.RemoveBody(this);
+
+    protected internal override void OnTransformChangedInternal()
+    {
+        if (Body is null || WritingPose || PoseDirty) return;
+        System?.BodyMoved(this);
+    }
+
+    internal void TakePending(out Vector3 velocity, out Vector3 angular)
+    {
+        velocity = _pendingVelocity;
+        angular = _pendingAngular;
+        _pendingVelocity = _pendingAngular = Vector3.Zero;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.Game.Flow;
+
+namespace Vantrel.Game.Progress;
+
+/// <summary>The table of skins and of stick-man body materials for the whole application run.</summary>
+public class SkinListManager : SingletonCustom<SkinListManager>
+{
+    /// <summary>One row of the skin table.</summary>
+    public struct Skin
+    {
+        public SkinObject? model;
+        public int colorType;
+        public float buttonSize;
+        public Vector2 buttonPos;
+        public int price;
+        public bool isRot;
+    }
+
+    /// <summary>Display-order data of a skin selection screen.</summary>
+    public struct SelectUniformOrderInsertData
+    {
+        public int order;
+        public int insertNo;
+    }
+
+    public List<Skin> skins = new();
+    public List<SelectUniformOrderInsertData> selectUniformOrderInsertData = new() { new SelectUniformOrderInsertData { order = 0, insertNo = -1 } };
+    public List<int> selectUniformOrderTemp = new();
+    public int[] selectUniformOrder = [];
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(GameObject);
+    }
+
+    public int GetNum() => skins.Count;
+
+    /// <summary>The model of skin <paramref name="_no"/>; a number outside the table gives skin 0, with an error log.</summary>
+    public SkinObject? GetSkinObj(int _no)
+    {
+        if (_no >= GetNum() || _no < 0)
+        {
+            Log.Error("スキン番号が存在しません！ --> " + _no);
+            _no = 0;
+        }
+        if (skins.Count == 0) return null;
+        return skins[_no].model;
+    }
+
+    /// <summary>Puts a copy of skin <paramref name="_no"/> on a head anchor, with no rotation of its own.</summary>
+    public SkinObject? WearSkin(Transform _headAnchor, int _no)
+    {
+        var model = GetSkinObj(_no);
+        if (model is null) return null;
+        var worn = Instantiate(model, _headAnchor.Position, _headAnchor.Rotation, _headAnchor);
+        worn.Transform.LocalRotation = Quaternion.Identity;
+        return worn;
+    }
+}

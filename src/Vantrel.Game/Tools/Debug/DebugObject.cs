@@ -1,0 +1,18 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.Game.Flow;
+
+namespace Vantrel.Tools.Debug;
+
+/// <summary>Marks an object that exists only in debug builds: it stays active only while debugging is on.</summary>
+public class DebugObject : BehaviourBase
+{
+    protected override void Awake()
+    {
+        var on = DebugManager.Instance?.DEBUG ?? false;
+        if (on) return;
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, 2000f, p.Z);
+        GameObject.SetActive(false);
+    }
+}

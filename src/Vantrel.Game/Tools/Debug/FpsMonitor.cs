@@ -1,0 +1,43 @@
+using System.Globalization;
+using Vantrel.Engine;
+using Vantrel.Game.Flow;
+
+namespace Vantrel.Tools.Debug;
+
+/// <summary>A small box in the window's top left corner with the frames per second of the last second.</summary>
+public partial class FpsMonitor : BehaviourBase
+{
+    public const float GUI_WIDTH = 95f;
+    public const float GUI_HEIGHT = 40f;
+    public const float MARGIN_X = 10f;
+    public const float MARGIN_Y = 10f;
+    public const float INNER_X = 8f;
+    public const float INNER_Y = 5f;
+    public const int FONT_SIZE = 18;
+
+    [NonSerialized] public int tick;
+    [NonSerialized] public float elapsed;
+    [NonSerialized] public float fps;
+    /// <summary>Outer box and inner label area in window pixels: x, y (from the top), width, height.</summary>
+    [NonSerialized] public (float x, float y, float w, float h) outer, inner;
+
+    /// <summary>The label as drawn.</summary>
+    public string Label => "fps : " + fps.ToString("0.0", CultureInfo.InvariantCulture);
+
+    protected override void Start()
+    {
+        outer = (MARGIN_X, MARGIN_Y, GUI_WIDTH, GUI_HEIGHT);
+        inner = (MARGIN_X + INNER_X, MARGIN_Y + INNER_Y, GUI_WIDTH - 2 * INNER_X, GUI_HEIGHT - 2 * INNER_Y);
+    }
+
+    protected override void Update()
+    {
+        tick++;
+        // Real time: the reading stays true while the game's time is stopped.
+        elapsed += Engine.Engine.Current.Time.UnscaledDeltaTime;
+        if (elapsed < 1f) return;
+        fps = tick / elapsed;
+        tick = 0;
+        elapsed = 0;
+    }
+}
