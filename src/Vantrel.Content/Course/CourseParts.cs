@@ -150,21 +150,22 @@ public static class CourseParts
 
         // 2: a gate with one panel, then a double gate.
         parts.Add(new Draft("Gates", 12, "brick")
-            .Ledge(-1, 1.2f, 1.0f)
-            .Obj(T.POWER, 0.3f, 1.8f, 1.4f, 1.4f, texts: "+1")
-            .Ledge(1, 1.2f, 3.4f)
-            .Obj(T.POWER_DOUBLE, 0f, 5.0f, 3.0f, 1.3f, texts: new[] { "x2", "+3" })
-            .CoinLine(-1.2f, 4.4f, 1.2f, 4.4f, 4)
+            .Obj(T.POWER, 0.3f, 1.2f, 1.4f, 1.4f, texts: "+1")
+            .Ledge(-1, 1.2f, 2.9f)
+            .Ledge(1, 1.2f, 4.8f)
+            .Obj(T.POWER_DOUBLE, 0f, 6.0f, 3.0f, 1.3f, texts: new[] { "x2", "+3" })
+            .CoinLine(-1.2f, 5.5f, 1.2f, 5.5f, 4)
             .L);
 
         // 3 (needles): needles on the lower left wall; land on the right ledge, then over the needles.
         parts.Add(new Draft("NeedleWall", 12, "steel")
             .WallNeedles(-1, 0.5f, 3.5f)
-            .Ledge(1, 1.4f, 1.4f)
-            .Ledge(-1, 1.2f, 4.4f)
-            .FloorNeedles(-S, -S + 0.5f, 4.4f)
-            .Coin(0f, 3.2f)
-            .Coin(0.4f, 3.8f)
+            .Obj(T.WALL, 1.6f, 2.6f, 0.8f, 1.6f)
+            .Ledge(1, 1.2f, 4.2f)
+            .Ledge(-1, 1.2f, 5.6f)
+            .FloorNeedles(-S, -S + 0.4f, 5.6f)
+            .Coin(-0.6f, 3.0f)
+            .Coin(-0.2f, 3.6f)
             .L);
 
         // 4: sliding wooden boxes to ride across.
@@ -176,58 +177,56 @@ public static class CourseParts
 
         // 5 (needles): a needle floor crossed on a wall block.
         parts.Add(new Draft("NeedleFloor", 13, "steel")
-            .Block(-0.4f, 1.0f, 0.4f, 4.2f)
-            .FloorNeedles(-0.4f, 0.4f, 4.2f)
-            .WallNeedles(1, 3.0f, 5.0f)
+            .Block(-0.4f, 0.8f, 0.4f, 3.4f)
+            .FloorNeedles(-0.4f, 0.4f, 3.4f)
+            .WallNeedles(1, 5.5f, 7.0f)
             .Magnet(-1.2f, 3.0f)
             .CoinArc(0f, 5.6f, 1.3f, 160f, 20f, 6)
             .L);
 
         // 6: fences and concrete blocks on ledges.
         parts.Add(new Draft("Fences", 12, "brick")
-            .Ledge(-1, 1.6f, 1.0f)
-            .Obj(T.FENCE, -1.0f, 1.0f, 1.2f, 0.8f, variants: 2)
-            .Ledge(1, 1.6f, 3.0f)
-            .Obj(T.CONCRETE, 1.2f, 3.0f, 1.0f, 0.8f, variants: 2)
-            .CoinLine(-1.4f, 4.6f, 1.4f, 4.6f, 5)
+            .Ledge(-1, 1.4f, 2.8f)
+            .Obj(T.FENCE, -1.2f, 2.8f, 1.2f, 0.8f, variants: 2)
+            .Ledge(1, 1.4f, 4.8f)
+            .Obj(T.CONCRETE, 1.3f, 4.8f, 1.0f, 0.8f, variants: 2)
+            .CoinLine(-1.4f, 6.4f, 1.4f, 6.4f, 5)
             .L);
 
         // 7: barrels and cone-and-pole sets.
         parts.Add(new Draft("Barrels", 12, "wood")
-            .Ledge(1, 1.4f, 1.2f)
-            .Obj(T.WOOD_BARREL, 1.3f, 1.2f, 0.8f, 1.0f, variants: 2)
-            .Ledge(-1, 1.4f, 3.2f)
-            .Obj(T.CONE_AND_POLE, -1.4f, 3.2f, 1.0f, 1.0f)
-            .CoinArc(0f, 3.0f, 1.0f, 200f, 340f, 5)
+            .Ledge(1, 1.4f, 2.8f)
+            .Obj(T.WOOD_BARREL, 1.5f, 2.8f, 0.8f, 1.0f, variants: 2)
+            .Ledge(-1, 1.4f, 5.0f)
+            .Obj(T.CONE_AND_POLE, -1.5f, 5.0f, 0.8f, 1.0f)
+            .CoinArc(0f, 4.2f, 1.0f, 200f, 340f, 5)
             .L);
 
         // 8 (needles): a saw between two needle strips.
         parts.Add(new Draft("SawGap", 13, "steel")
-            .WallNeedles(-1, 2.5f, 5.0f)
-            .WallNeedles(1, 2.5f, 5.0f)
-            .Ledge(-1, 1.3f, 1.2f)
-            .Ledge(1, 1.3f, 2.4f)
-            .Obj(T.SAW, 0f, 4.6f, 1.0f, 1.0f, moveSpeed: 240f)
-            .Ledge(-1, 1.3f, 5.6f)
-            .CoinLine(-0.6f, 3.4f, 0.6f, 3.4f, 3)
+            .WallNeedles(-1, 2.0f, 4.2f)
+            .WallNeedles(1, 3.4f, 5.6f)
+            .Ledge(1, 1.3f, 2.8f)
+            .Ledge(-1, 1.3f, 4.6f)
+            .Obj(T.SAW, -0.9f, 7.2f, 0.9f, 0.9f, moveSpeed: 240f)
+            .CoinLine(-0.6f, 3.6f, 0.6f, 3.6f, 3)
             .L);
 
         // 9: wall blocks to grab in the middle, with a propeller.
         parts.Add(new Draft("Pillars", 13, "stone")
-            .Obj(T.WALL, 0f, 1.0f, 0.8f, 2.6f, variants: 2)
-            .Obj(T.PROPELLER, 0f, 4.4f, 0.7f, 0.7f)
+            .Obj(T.WALL, -1.6f, 3.0f, 0.8f, 2.0f, variants: 2)
+            .Obj(T.WALL, 1.6f, 5.6f, 0.8f, 2.0f, variants: 2)
+            .Obj(T.PROPELLER, 0f, 8.0f, 0.7f, 0.7f)
             .CoinLine(-1.2f, 2.0f, -1.2f, 3.5f, 3)
             .CoinLine(1.2f, 2.0f, 1.2f, 3.5f, 3)
             .L);
 
         // 10 (needles): a rolling spike ball under a row of ledges.
         parts.Add(new Draft("Roller", 13, "steel")
-            .Floor(-S, S, 0.6f, 0.4f)
-            .Obj(T.NG_MOVE, 0f, 0.6f, 0.8f, 0.8f, moveDistance: 1.3f, moveSpeed: 1.5f)
-            .Ledge(-1, 1.2f, 2.8f)
-            .Ledge(1, 1.2f, 4.2f)
-            .WallNeedles(-1, 3.6f, 5.4f)
-            .CoinLine(-1.4f, 1.6f, 1.4f, 1.6f, 5)
+            .Obj(T.NG_MOVE, 0f, 3.6f, 0.8f, 0.8f, moveDistance: 1.1f, moveSpeed: 1.5f)
+            .Ledge(1, 1.2f, 6.0f)
+            .WallNeedles(-1, 5.0f, 7.0f)
+            .CoinLine(-1.2f, 1.8f, 1.2f, 1.8f, 5)
             .L);
 
         // 11: a magnet and a cloud of coins in an open stretch.
@@ -239,10 +238,10 @@ public static class CourseParts
 
         // 12: traffic cones on ledges, a wall block to the side.
         parts.Add(new Draft("Cones", 12, "brick")
-            .Ledge(1, 1.5f, 1.1f)
-            .Obj(T.CORN, 1.2f, 1.1f, 0.5f, 0.7f, variants: 2)
-            .Obj(T.WALL, -1.3f, 2.0f, 0.8f, 2.0f)
-            .Ledge(1, 1.5f, 4.0f)
+            .Ledge(1, 1.5f, 2.8f)
+            .Obj(T.CORN, 1.5f, 2.8f, 0.5f, 0.7f, variants: 2)
+            .Obj(T.WALL, -1.6f, 4.2f, 0.8f, 1.8f)
+            .Ledge(1, 1.5f, 5.4f)
             .CoinArc(0.2f, 3.0f, 1.0f, 120f, 60f, 3)
             .L);
 
@@ -256,13 +255,12 @@ public static class CourseParts
 
         // 14 (needles): two saws and needles to thread between.
         parts.Add(new Draft("SawTwins", 14, "steel")
-            .WallNeedles(-1, 1.0f, 3.0f)
+            .WallNeedles(-1, 0.6f, 3.0f)
             .WallNeedles(1, 4.0f, 6.0f)
-            .Ledge(1, 1.2f, 1.3f)
-            .Obj(T.SAW, -0.6f, 2.6f, 0.9f, 0.9f, moveSpeed: -300f)
-            .Ledge(-1, 1.2f, 3.6f)
-            .Obj(T.SAW, 0.6f, 5.2f, 0.9f, 0.9f, moveSpeed: 300f)
-            .Ledge(-1, 1.2f, 6.2f)
+            .Ledge(1, 1.2f, 2.8f)
+            .Obj(T.SAW, 0.9f, 8.4f, 0.8f, 0.8f, moveSpeed: -300f)
+            .Ledge(-1, 1.2f, 5.0f)
+            .Obj(T.SAW, -1.0f, 7.2f, 0.8f, 0.8f, moveSpeed: 300f)
             .CoinArc(0f, 4.2f, 0.8f, 200f, 340f, 4)
             .L);
 

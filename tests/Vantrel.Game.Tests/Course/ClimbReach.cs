@@ -91,7 +91,7 @@ public sealed class ClimbReach
             }
             _solids.Add(s);
         }
-        _phases = moving ? Enumerable.Range(0, 24).Select(i => i * 0.2f).ToArray() : new[] { 0f };
+        _phases = moving ? Enumerable.Range(0, 10).Select(i => i * 0.37f).ToArray() : new[] { 0f };
     }
 
     /// <summary>Entry states of a part in the middle of the tower: hanging on either side wall anywhere in the
@@ -123,6 +123,7 @@ public sealed class ClimbReach
     }
 
     private float _highest;
+    private readonly Dictionary<(int, int, int, int), List<State>> _successors = new();
 
     public bool Reaches(State start, out int seen)
     {
@@ -136,7 +137,9 @@ public sealed class ClimbReach
             var s = queue.Dequeue();
             _highest = MathF.Max(_highest, s.Y);
             if (s.Y >= _height - CourseMetrics.OpenBand && s.Ride < 0 && IsSideWallGrab(s)) { seen = visited.Count; return true; }
-            foreach (var next in Successors(s))
+            var k = Key(s);
+            if (!_successors.TryGetValue(k, out var nexts)) _successors[k] = nexts = Successors(s).ToList();
+            foreach (var next in nexts)
                 if (visited.Add(Key(next))) queue.Enqueue(next);
         }
         seen = visited.Count;
@@ -158,13 +161,21 @@ public sealed class ClimbReach
                 x0 = (b.X + b.Z) / 2 + s.Offset;
             }
             // a single jump, or a second one after each of these delays
-            for (var second = 0; second <= 26; second++)
+            for (var second = 0; second <= 20; second++)
             {
-                var r = Fly(x0, s.Y, s.Facing, t0, second == 0 ? float.PositiveInfinity : second * 0.04f);
+                var r = Fly(x0, s.Y, s.Facing, t0, second == 0 ? float.PositiveInfinity : second * 0.05f);
                 if (r is { } n) yield return n;
             }
         }
     }
+
+    internal string Trace(State s, float secondAt)
+    {
+        var r = Fly(s.X, s.Y, s.Facing, 0, secondAt);
+        return $"{r} last={_lastReason}";
+    }
+
+    private string _lastReason = "";
 
     /// <summary>Flies one jump; the support reached, or null for death, a fall or a contact the rules do not make
     /// a support of.</summary>
@@ -177,7 +188,7 @@ public sealed class ClimbReach
         var second = false;
         var px = x;
         var py = y;
-        while (t < 4f)
+        while (t < 2.5f)
         {
             if (!second && t >= secondAt)
             {
@@ -190,7 +201,7 @@ public sealed class ClimbReach
             x += vx * Dt;
             y += vy * Dt;
             t += Dt;
-            if (y < _floorLimit) return null;
+            if (y < _floorLimit) { _lastReason = "fell"; return null; }
             if (!solid)
             {
                 // the body stays a trigger until it is clear of everything around it (1.5 × its size)
@@ -202,6 +213,7 @@ public sealed class ClimbReach
                 var sd = _solids[i];
                 var b = sd.At(t0 + t);
                 if (!Overlap(x, y, 1f, b)) continue;
+                _lastReason = $"hit {sd.Kind} {b} at ({x:0.00},{y:0.00}) solid={solid}";
                 if (sd.Deadly) return null;
                 return Contact(sd, i, b, px, py, x, y, facing, vy);
             }
