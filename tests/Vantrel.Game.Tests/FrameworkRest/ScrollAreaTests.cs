@@ -113,6 +113,37 @@ public sealed class ScrollAreaTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_level_of_the_area_freezes_the_glide()
+    {
+        _sm.mPauseLevel = StateBaseClass.PAUSE_LEVEL.EFFECT;
+        Press(300);
+        for (var x = 320; x <= 400; x += 20) Press(x);
+        Release();
+        StateBaseClass.SetPauseFlg(StateBaseClass.PAUSE_LEVEL.EFFECT);
+        try
+        {
+            Frames(60);
+            Assert.Equal(10f, X);
+        }
+        finally { StateBaseClass.SetPauseFlg(StateBaseClass.PAUSE_LEVEL.NONE); }
+        Frames(60);
+        Assert.Equal(0f, X);
+    }
+
+    [Fact]
+    public void The_scene_touch_manager_is_the_touch_source_when_there_is_one()
+    {
+        new GameObject("touch").AddComponent<TouchManager>();
+        Press(300);
+        Assert.True(UiTouch.Current is TouchManagerSource or TouchManager, $"source: {UiTouch.Current?.GetType().Name}");
+        for (var x = 320; x <= 500; x += 20) Press(x);
+        Assert.Equal(10f, X);
+        Release();
+        Frames(60);
+        Assert.Equal(0f, X);
+    }
+
+    [Fact]
     public void Inertia_decays_after_release_within_the_range()
     {
         Press(500);

@@ -179,9 +179,10 @@ public sealed class InputFieldCustomTests : IDisposable
     private (InputFieldCustom field, TextBox box) MakeField(string name = "field")
     {
         var box = new TextBox();
-        var field = new GameObject(name).AddComponent<InputFieldCustom>();
+        var go = new GameObject(name);
+        go.AddComponent<BoxCollider>().Size = new Vector3(100, 40, 1);
+        var field = go.AddComponent<InputFieldCustom>();
         field.inputText = box;
-        field.touchArea = new Vector3(100, 40, 1);
         return (field, box);
     }
 
@@ -356,6 +357,19 @@ public sealed class InputFieldCustomTests : IDisposable
         Assert.Equal(1, _keyboard.Opened);
         Assert.False(field.isTouch);
         Assert.True(field.isOpen);
+    }
+
+    [Fact]
+    public void The_touch_box_comes_from_the_collider_or_makes_one()
+    {
+        var (field, _) = MakeField();
+        Assert.Equal(new Vector3(100, 40, 1), field.touchArea);
+        var t = GameObject.CreateTemplate("t");
+        var f = t.AddComponent<InputFieldCustom>();
+        f.touchArea = new Vector3(300, 80, 1);
+        f.touchAreaCenter = new Vector3(10, 0, 0);
+        var made = EngineObject.Instantiate(t).GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(300, 80, 1), new Vector3(10, 0, 0), true), (made.Size, made.Center, made.IsTrigger));
     }
 
     [Fact]

@@ -33,12 +33,16 @@ public interface IUiTouchArea
     bool ContainsWorldPoint(Vector3 _worldPos);
 }
 
-/// <summary>The touch source the framework's widgets read. Unless one is set, a sampler over the engine's own
-/// touches is used, with window pixels converted to UI units by <see cref="EngineTouchSampler.ScreenToWorld"/>.</summary>
+/// <summary>The touch source the framework's widgets read: the one set as <see cref="Override"/>, else the scene's
+/// <see cref="TouchManager"/>, else a sampler over the engine's own touches (window pixels converted to UI units
+/// by <see cref="EngineTouchSampler.ScreenToWorld"/>).</summary>
 public static class UiTouch
 {
     private static IUiTouchSource? s_override;
     private static EngineTouchSampler? s_sampler;
+    private static readonly TouchManagerSource s_managerSource = new();
+    private static Engine.Engine? s_searchEngine;
+    private static int s_searchFrame = -1;
 
     /// <summary>Replaces the touch source (null returns to the engine sampler).</summary>
     public static IUiTouchSource? Override { get => s_override; set => s_override = value; }
@@ -48,6 +52,11 @@ public static class UiTouch
         get
         {
             if (s_override is not null) return s_override;
+            if (FindTouchManager() is { } tm)
+            {
+                s_managerSource.Manager = tm;
+                return s_managerSource;
+            }
             return Sampler;
         }
     }
@@ -65,11 +74,57 @@ public static class UiTouch
         }
     }
 
+    // The scene's touch manager, looked for at most once a frame while there is none.
+    private static TouchManager? FindTouchManager()
+    {
+        var tm = s_managerSource.Manager;
+        if (tm.Alive() && tm.IsActiveAndEnabled) return tm;
+        var engine = Engine.Engine.CurrentOrNull;
+        if (engine is null) return null;
+        var frame = engine.Time.FrameCount;
+        if (ReferenceEquals(engine, s_searchEngine) && frame == s_searchFrame) return null;
+        s_searchEngine = engine;
+        s_searchFrame = frame;
+        tm = engine.Scenes.FindFirstObjectOfType<TouchManager>();
+        s_managerSource.Manager = tm;
+        return tm.Alive() && tm.IsActiveAndEnabled ? tm : null;
+    }
+
     public static UiTouchType Type(int _fingerNo = 0) => Current.GetTouchType(_fingerNo);
     public static bool CheckTouchDown(int _fingerNo = 0) => Current.GetTouchType(_fingerNo) == UiTouchType.DOWN;
     public static bool CheckTouchMove(int _fingerNo = 0) => Current.GetTouchType(_fingerNo) == UiTouchType.MOVE;
     public static bool CheckTouchUp(int _fingerNo = 0) => Current.GetTouchType(_fingerNo) == UiTouchType.UP;
     public static bool TouchFlg(int _fingerNo = 0) => Current.GetTouchType(_fingerNo) != UiTouchType.MAX;
+}
+
+/// <summary>The scene's <see cref="TouchManager"/> seen as a touch source. Objects are hit through their
+/// <see cref="IUiTouchArea"/> components.</summary>
+public sealed class TouchManagerSource : IUiTouchSource
+{
+    public TouchManager? Manager;
+
+    public int TouchMax => TouchManager.TOUCH_MAX;
+
+    private static bool Valid(int f) => (uint)f < (uint)TouchManager.TOUCH_MAX;
+
+    public UiTouchType GetTouchType(int _fingerNo)
+        => Manager is { } m && Valid(_fingerNo) ? (UiTouchType)m.mTouchType[_fingerNo] : UiTouchType.MAX;
+
+    public Vector3 GetTouchPos(UiTouchType _type, int _fingerNo)
+        => Manager is { } m && Valid(_fingerNo) ? m.GetTouchPos((TouchManager.TOUCH_TYPE)_type, _fingerNo) : Vector3.Zero;
+
+    public Vector3 GetTouchPosPrev(UiTouchType _type, int _fingerNo)
+        => Manager is { } m && Valid(_fingerNo) ? m.GetTouchPosPrev((TouchManager.TOUCH_TYPE)_type, _fingerNo) : Vector3.Zero;
+
+    public Vector3 GetDeltaPos(int _fingerNo) => Manager is { } m && Valid(_fingerNo) ? m.GetDeltaPos(_fingerNo) : Vector3.Zero;
+
+    public Vector2 MoveVec2Length(int _fingerNo) => Manager is { } m && Valid(_fingerNo) ? m.MoveVec2Length(_fingerNo) : Vector2.Zero;
+
+    public bool CheckHitObject(GameObject _checkObj, int _fingerNo)
+    {
+        if (!_checkObj.Alive() || !_checkObj.ActiveInHierarchy || GetTouchType(_fingerNo) == UiTouchType.MAX) return false;
+        return _checkObj.GetComponent<IUiTouchArea>() is { } area && area.ContainsWorldPoint(GetTouchPos(UiTouchType.MAX, _fingerNo));
+    }
 }
 
 /// <summary>Samples the engine's touches once a frame (right after input), slot i being the engine's i-th touch.

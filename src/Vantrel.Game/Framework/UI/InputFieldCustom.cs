@@ -24,6 +24,9 @@ public class InputFieldCustom : Behaviour, IUiTouchArea
     /// <summary>Remove characters the font cannot draw.</summary>
     public bool isCanNotUseCharacterAutoDelete = true;
 
+    /// <summary>The touch box (a trigger, so it never pushes bodies).</summary>
+    public BoxCollider? touchAreaCollider;
+
     public bool isTouch;
     public bool isOpen;
     public int keyboardType;
@@ -74,6 +77,23 @@ public class InputFieldCustom : Behaviour, IUiTouchArea
         {
             decisionText = CheckCharacterLimit(value) ?? "";
             SetText(decisionText);
+        }
+    }
+
+    protected override void Awake()
+    {
+        touchAreaCollider = GetComponent<BoxCollider>();
+        if (touchAreaCollider is null)
+        {
+            touchAreaCollider = GameObject.AddComponent<BoxCollider>();
+            touchAreaCollider.IsTrigger = true;
+            touchAreaCollider.Size = touchArea;
+            touchAreaCollider.Center = touchAreaCenter;
+        }
+        else
+        {
+            touchArea = touchAreaCollider.Size;
+            touchAreaCenter = touchAreaCollider.Center;
         }
     }
 

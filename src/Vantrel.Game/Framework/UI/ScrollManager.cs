@@ -8,7 +8,7 @@ namespace Vantrel.Framework.UI;
 /// and an end position: the drag starts inside a touch box after a set travel, follows the finger with an inertia
 /// that decays by 0.9 a frame, may pull a little past either end, and after release glides back into range or
 /// snaps or pages to an anchor. An optional <see cref="ScrollBarManager"/> shows and sets the position.</summary>
-public partial class ScrollManager : Behaviour
+public class ScrollManager : StateBaseClass
 {
     public enum SCROLL_TYPE { NONE = 0, UP = 2, DOWN = 4, LEFT = 8, RIGHT = 16, NEAR = 32, FAR = 64 }
 
@@ -99,7 +99,7 @@ public partial class ScrollManager : Behaviour
     private bool HasBar => isScrollBar && scrollBarManager is not null;
 
     /// <summary>After the state step: the nearest anchor, then the bar's knob.</summary>
-    public void UpdateMethod()
+    public override void UpdateMethod()
     {
         if (scrollObj is null) return;
         nowAnchorNo = CheckNowScrollAnchorNo();
