@@ -1,13 +1,31 @@
 using Vantrel.Engine;
+using Vantrel.Engine.Raylib;
 
 namespace Vantrel;
 
 /// <summary>Opens the window backend.</summary>
 public static class BackendFactory
 {
+    /// <summary>The window backend, or null with the reason when no display can be had (the native window library
+    /// would end the process without one, so the display is probed first).</summary>
     public static IBackend? TryCreateWindow(AppOptions options, out string error)
     {
-        error = "the window backend is not available in this build; run with --headless";
-        return null;
+        if (!X11Display.TryProbe(out var sw, out var sh, out var problem))
+        {
+            error = $"{problem}: cannot open a window; run with --headless to play without one";
+            return null;
+        }
+        error = "";
+        return new RaylibBackend(new RaylibWindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            ScreenshotFile = options.ScreenshotFile,
+            ScreenshotFrame = options.ScreenshotFrame,
+            Verbose = options.Verbose,
+            ScreenWidth = sw,
+            ScreenHeight = sh,
+        });
     }
 }

@@ -82,7 +82,7 @@ public abstract class Collider : Behaviour
     internal abstract void GetWorldBox(out Vector3 center, out Vector3 halfExtents, out Quaternion rotation);
 
     /// <summary>True while the collider takes part in physics (enabled on an active object in a scene).</summary>
-    public bool InWorld => Shape is not null;
+    public bool InWorld => Shape is not null || NeedsOwner;
 
     protected internal override void OnEnable()
     {

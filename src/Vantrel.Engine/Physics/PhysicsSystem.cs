@@ -319,6 +319,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var t = rb.Transform;
         var rot = t.Rotation;
         var com = t.TransformPoint(rb.CenterOfMass);
+        if (!FinitePose(com, rot, rb)) return;
         rb.ComBody = Vector3.Transform(com - t.Position, Quaternion.Conjugate(rot));
         var p = ToJ(com);
         var q = ToJQ(rot);
@@ -365,6 +366,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         else
         {
             c.GetWorldBox(out var center, out var half, out var rot);
+            if (!FinitePose(center, rot, c)) { center = Vector3.Zero; rot = Quaternion.Identity; }
             s.SetGeometry(ToJ(half), JVector.Zero, JQuaternion.Identity);
             var body = _world.CreateRigidBody();
             body.Tag = c;
@@ -432,6 +434,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             else if (c.StaticBody is { } sb)
             {
                 c.GetWorldBox(out var center, out var half, out var rot);
+                if (!FinitePose(center, rot, c)) continue;
                 var changed = s.SetGeometry(ToJ(half), JVector.Zero, JQuaternion.Identity);
                 var p = ToJ(center);
                 var q = ToJQ(rot);
@@ -487,6 +490,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (!rb.IsKinematic) { PlaceBody(rb); continue; }
             var t = rb.Transform;
             var rot = t.Rotation;
+            if (!FinitePose(t.TransformPoint(rb.CenterOfMass), rot, rb)) continue;
             var target = ToJ(t.TransformPoint(rb.CenterOfMass));
             rb.ComBody = Vector3.Transform(t.TransformPoint(rb.CenterOfMass) - t.Position, Quaternion.Conjugate(rot));
             var delta = target - body.Position;
@@ -725,6 +729,14 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     // ---------------------------------------------------------------- conversions
+
+    /// <summary>False (with a warning) for a placement physics cannot take: it keeps the last good one.</summary>
+    private static bool FinitePose(Vector3 p, Quaternion q, Component who)
+    {
+        if (float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W) && q.LengthSquared() > 1e-12f) return true;
+        Log.Warning($"{who.Name}: placement {p} {q} is not finite; physics keeps the last one");
+        return false;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);

@@ -174,4 +174,34 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(SceneType.MAIN_GAME, _f.Scenes.GetPrevScene());
         Assert.Equal(SceneType.TITLE, _f.Scenes.GetBeforePrevScene());
     }
+
+    [Fact]
+    public void The_loading_picture_shows_during_a_loading_pause_unless_hidden_for_that_pause()
+    {
+        _f.StartUp();
+        var picture = new GameObject("Picture", _f.Loading.Transform);
+        picture.AddComponent<LoadingObject>();
+        picture.SetActive(false);
+        _f.Loading.mLoading = picture;
+
+        bool ShownDuring(SceneType to, bool hide)
+        {
+            if (hide) _f.Scenes.HideLoadingText();
+            _f.Scenes.NextScene(to);
+            var shown = false;
+            _f.StepUntil(() =>
+            {
+                shown |= picture.ActiveSelf;
+                return !_f.Scenes.GetFadeFlg();
+            });
+            Assert.False(picture.ActiveSelf);
+            return shown;
+        }
+
+        Assert.True(ShownDuring(SceneType.TITLE, hide: false));
+        Assert.False(ShownDuring(SceneType.CONNECT, hide: true));
+        Assert.True(ShownDuring(SceneType.SKIN_SELECT, hide: false));
+        // A reload has no loading pause: no picture.
+        Assert.False(ShownDuring(SceneType.SKIN_SELECT, hide: false));
+    }
 }

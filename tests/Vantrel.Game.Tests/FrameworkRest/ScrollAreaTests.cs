@@ -135,7 +135,7 @@ public sealed class ScrollAreaTests : IDisposable
     {
         new GameObject("touch").AddComponent<TouchManager>();
         Press(300);
-        Assert.IsType<TouchManagerSource>(UiTouch.Current);
+        Assert.True(UiTouch.Current is TouchManagerSource or TouchManager, $"source: {UiTouch.Current?.GetType().Name}");
         for (var x = 320; x <= 500; x += 20) Press(x);
         Assert.Equal(10f, X);
         Release();

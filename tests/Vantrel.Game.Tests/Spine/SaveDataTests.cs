@@ -1,5 +1,6 @@
 using Vantrel.Engine;
 using Vantrel.Game.Progress;
+using Vantrel.Tools.Debug;
 
 namespace Vantrel.Game.Tests.Spine;
 
@@ -77,7 +78,7 @@ public sealed class SaveDataTests : SpineTestBase
     public void Recording_mode_reports_level_27_whatever_is_stored()
     {
         PlayerPrefs.SetInt(GameSaveData.PREF_HIGH_LEVEL, 3);
-        RecordVideo.Probe = () => true;
+        new GameObject("DebugManager").AddComponent<DebugManager>().IS_RECORD_VIDEO = true;
         Assert.Equal(27, GameSaveData.GetHighLevel());
         Assert.False(GameSaveData.SetHighLevel(20, true));
         Assert.Equal(3, PlayerPrefs.GetInt(GameSaveData.PREF_HIGH_LEVEL));

@@ -16,7 +16,6 @@ public abstract class SpineTestBase : IDisposable
         Log.Listener += OnLog;
         Log.Output = TextWriter.Null;
         GameSaveData.ResetRunValues();
-        RecordVideo.Probe = null;
         Analytics.Reporter = null!;
     }
 
@@ -34,7 +33,6 @@ public abstract class SpineTestBase : IDisposable
         Log.Listener -= OnLog;
         Log.Output = Console.Error;
         GameSaveData.ResetRunValues();
-        RecordVideo.Probe = null;
         Analytics.Reporter = null!;
         Engine.Dispose();
         GC.SuppressFinalize(this);

@@ -67,6 +67,7 @@ public partial class TouchManager : SingletonCustom<TouchManager>
             engine.InputSampled += _sampler;
             _subscribed = engine;
         }
+        UiTouch.Override = this;
     }
 
     protected override void OnDisable()
@@ -83,6 +84,7 @@ public partial class TouchManager : SingletonCustom<TouchManager>
 
     private void Unsubscribe()
     {
+        if (ReferenceEquals(UiTouch.Override, this)) UiTouch.Override = null;
         if (_subscribed is null || _sampler is null) return;
         _subscribed.InputSampled -= _sampler;
         _subscribed = null;

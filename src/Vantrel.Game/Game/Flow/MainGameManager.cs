@@ -2,12 +2,13 @@ using System.Collections;
 using System.Numerics;
 using Vantrel.Engine;
 using Vantrel.Game.Progress;
+using Vantrel.Game.Shared;
 
 namespace Vantrel.Game.Flow;
 
 /// <summary>The main-game state, the two run flags, the per-player scores and the end of a run: one second after
 /// the end the result screen is created (once per scene) and shown.</summary>
-public sealed class MainGameManager : SingletonCustom<MainGameManager>
+public class MainGameManager : SingletonCustom<MainGameManager>
 {
     public enum StateType
     {
@@ -20,9 +21,6 @@ public sealed class MainGameManager : SingletonCustom<MainGameManager>
 
     public const int SCORE_MAX = 99999;
     public const int PLAYER_MAX = 4;
-
-    /// <summary>Resource name of the result screen.</summary>
-    internal const string RESULT_MANAGER = "ResultManager";
 
     [SerializeField] private StateType stateType = StateType.TITLE;
     private bool isGameStart;
@@ -62,7 +60,7 @@ public sealed class MainGameManager : SingletonCustom<MainGameManager>
     public bool CheckState(StateType _type) => stateType == _type;
 
     /// <summary>Called when the scene is enabled: stage 0, the opening sequence, state TITLE.</summary>
-    public void Init()
+    public virtual void Init()
     {
         NowStageNo = 0;
         StartCoroutine(_GameStartDirection());
@@ -70,7 +68,7 @@ public sealed class MainGameManager : SingletonCustom<MainGameManager>
     }
 
     /// <summary>The per-frame step of a started, unended run; the main game has nothing of its own to do.</summary>
-    public void UpdateMethod()
+    public virtual void UpdateMethod()
     {
     }
 
@@ -127,7 +125,7 @@ public sealed class MainGameManager : SingletonCustom<MainGameManager>
     {
         if (!resultManager.Alive())
         {
-            var template = Resources.Load<GameObject>(RESULT_MANAGER);
+            var template = Resources.Load<GameObject>(ResourceName.RESULT_MANAGER);
             var um = CAC.UM;
             if (template is null || um is null)
             {

@@ -8,8 +8,14 @@ namespace Vantrel.Game.Player;
 /// <summary>A stick-man body riding on a climber: measures its collider once, plays motions through a queue
 /// that applies one animator parameter after another (each after its own delay), switches the gather effect
 /// on and off, and forwards its contacts to its owner's callbacks.</summary>
-public class CharacterScript : BehaviourBase
+public class CharacterScript : BehaviourBase, ICollisionEnterHandler, ITriggerEnterHandler
 {
+    /// <summary>Receives a trigger volume the body entered.</summary>
+    public delegate void CallBackTrigger(Collider _col, CharacterScript _hitChara);
+
+    /// <summary>Receives a solid contact of the body, with the body's last movement.</summary>
+    public delegate void CallBackCollision(Collision _col, Vector3 _moveVec, CharacterScript _hitChara);
+
     /// <summary>One queued motion.</summary>
     public sealed class ChangeMotionData(CharacterAnim.Param _ani, float _delay, bool _isBool, int _index)
     {
@@ -22,6 +28,7 @@ public class CharacterScript : BehaviourBase
     private readonly List<ChangeMotionData> changeMotionData = new();
     private Coroutine? changeMotionCoro;
     [SerializeField] private CharacterAnim? char_anim_jumper;
+    [SerializeField] private BoxCollider? bodyCol;
     private Vector3 bodySize;
     private Vector3 bodySizeHalf;
     private Transform? moveAnchor;
@@ -29,6 +36,8 @@ public class CharacterScript : BehaviourBase
     private Vector3 posPrev;
     private float moveLerpSpeed;
     private float speedCngTime;
+    private CallBackTrigger? callBackTriggerEnter;
+    private CallBackCollision? callBackCollisionEnter;
     [SerializeField] private bool isRetire;
 
     /// <summary>The body's animation driver, taken from this object on first use.</summary>
@@ -41,6 +50,18 @@ public class CharacterScript : BehaviourBase
         }
     }
 
+    /// <summary>The magnet gather effect around the body.</summary>
+    public ParticleSystem? gatherEffect;
+
+    /// <summary>False stops the gather effect; true starts it unless the body is retired.</summary>
+    public void PlayGatherEffect(bool _flg)
+    {
+        if (gatherEffect is null) return;
+        if (!_flg) gatherEffect.Stop();
+        else if (!isRetire) gatherEffect.Play();
+    }
+
+    public BoxCollider? BodyCol => bodyCol;
     public Vector3 BodySize => bodySize;
     public Vector3 BodySizeHalf => bodySizeHalf;
 
@@ -62,20 +83,43 @@ public class CharacterScript : BehaviourBase
     /// <summary>Motions waiting to be applied (the head is being applied or waits its delay).</summary>
     public int QueuedMotionCount => changeMotionData.Count;
 
-    /// <summary>Sets the body up: its move anchor, a random move speed and the sizes of its collider.</summary>
-    public void Init(Transform? _moveAnchor)
+    /// <summary>Sets the body up: its move anchor, its owner's contact callbacks (either may be none), a random
+    /// move speed and the sizes of its box collider scaled by the object's local scale.</summary>
+    public void Init(Transform? _moveAnchor, CallBackTrigger? _callBackTriggerEnter, CallBackCollision? _callBackCollisionEnter)
     {
         moveAnchor = _moveAnchor;
         posPrev = posNow = Transform.Position;
         moveLerpSpeed = Rng.Range(0.75f, 1.25f);
         speedCngTime = 1f;
-        MeasureBody();
+        callBackTriggerEnter = _callBackTriggerEnter;
+        callBackCollisionEnter = _callBackCollisionEnter;
+        bodyCol = GetComponent<BoxCollider>();
+        if (bodyCol is null)
+        {
+            Log.Error($"{Name}: the body has no box collider");
+            bodySize = Vector3.Zero;
+        }
+        else
+        {
+            var size = bodyCol.Size;
+            var scale = Transform.LocalScale;
+            bodySize = new Vector3(size.X * scale.X, size.Y * scale.Y, size.Z * scale.Z);
+        }
+        bodySizeHalf = bodySize * 0.5f;
     }
 
-    private void MeasureBody()
+    /// <summary>Forwards a solid contact to the owner, with the body's last movement.</summary>
+    public void OnCollisionEnter(Collision collision)
     {
-        bodySize = Transform.LocalScale;
-        bodySizeHalf = bodySize * 0.5f;
+        if (isRetire || callBackCollisionEnter is null) return;
+        callBackCollisionEnter(collision, posNow - posPrev, this);
+    }
+
+    /// <summary>Forwards a trigger entry to the owner.</summary>
+    public void OnTriggerEnter(Collider other)
+    {
+        if (isRetire || callBackTriggerEnter is null) return;
+        callBackTriggerEnter(other, this);
     }
 
     /// <summary>Queues a motion: applied after <paramref name="_delay"/> seconds, counted from when the motion

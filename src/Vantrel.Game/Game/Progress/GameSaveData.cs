@@ -1,4 +1,5 @@
 using Vantrel.Engine;
+using Vantrel.Tools.Debug;
 
 namespace Vantrel.Game.Progress;
 
@@ -78,7 +79,7 @@ public static class GameSaveData
         if (highLevel == -1)
         {
             highLevel = PlayerPrefs.GetInt(PREF_HIGH_LEVEL, 1);
-            if (RecordVideo.IsOn()) highLevel = RECORD_VIDEO_LEVEL;
+            if (DebugManager.Instance?.IsRecordVideo == true) highLevel = RECORD_VIDEO_LEVEL;
         }
         return highLevel;
     }
@@ -152,11 +153,3 @@ public static class GameSaveData
     }
 }
 
-/// <summary>Whether the debug recording mode is on (every run then reports one fixed level).</summary>
-internal static class RecordVideo
-{
-    /// <summary>Answers the question; none means the mode is off.</summary>
-    internal static Func<bool>? Probe;
-
-    public static bool IsOn() => Probe?.Invoke() ?? false;
-}

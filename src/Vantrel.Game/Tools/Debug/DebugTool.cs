@@ -30,9 +30,10 @@ public partial class DebugTool : SingletonCustom<DebugTool>
     protected override void Update()
     {
         if (!mDebugTool) return;
-        mFrame++;
         var now = Engine.Engine.Current.Time.UnscaledTime;
         var elapsed = now - mOldTime;
+        if (elapsed <= 0) return; // the frame of the reading itself
+        mFrame++;
         if (elapsed < Math.Max(INTERVAL, 1e-3f)) return;
         FpsText = "FPS : " + (mFrame / elapsed).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         SetFpsText(FpsText);

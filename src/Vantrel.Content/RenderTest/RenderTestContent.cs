@@ -1,0 +1,251 @@
+using System.Numerics;
+using Vantrel.Engine;
+
+namespace Vantrel.Content.RenderTest;
+
+/// <summary>Where the test scenes put things (the window tests project the same points to find their pixels).</summary>
+public static class RenderTestLayout
+{
+    public const string SceneName = "render-test";
+    public const string AudioSceneName = "audio-test";
+    public const string InputSceneName = "input-test";
+
+    public static readonly Vector3 CameraPosition = new(0, 4, -12);
+    public static readonly Vector3 CameraTarget = new(0, 1.5f, 8);
+    public const float FieldOfView = 60f;
+
+    public static readonly Color SkyTop = Color.FromBytes(70, 130, 220);
+    public static readonly Color SkyHorizon = Color.FromBytes(200, 225, 245);
+    public static readonly Color SkyBottom = Color.FromBytes(235, 240, 245);
+    public static readonly Color Fog = SkyHorizon;
+    public const float FogStart = 8f;
+    public const float FogEnd = 60f;
+
+    /// <summary>The red box on the right (+x) and the blue one on the left, near the camera.</summary>
+    public static readonly Vector3 RightBox = new(3f, 1f, 0f);
+    public static readonly Vector3 LeftBox = new(-3f, 1f, 0f);
+    public static readonly Color RightColor = Color.FromBytes(230, 60, 60);
+    public static readonly Color LeftColor = Color.FromBytes(60, 110, 230);
+
+    /// <summary>A white box far away, deep in the fog.</summary>
+    public static readonly Vector3 FarBox = new(0f, 6f, 55f);
+    public const float FarBoxSize = 6f;
+
+    public static readonly Vector3 Sphere = new(0f, 1.2f, 4f);
+    public static readonly Color SphereColor = Color.FromBytes(250, 200, 40);
+
+    /// <summary>The light comes from above, behind the camera and from the left.</summary>
+    public static readonly Vector3 LightEuler = new(50f, 30f, 0f);
+
+    public const float ToneHz = 440f;
+}
+
+/// <summary>Test scenes: "render-test" (lit boxes in fog under the sky, a sphere, a particle burst and a trail),
+/// "audio-test" (a tone and overlapping one-shots) and "input-test" (writes what it receives to a file).</summary>
+internal sealed class RenderTestContent : IContentModule
+{
+    public void Register(Engine.Engine engine)
+    {
+        engine.Resources.Register(RenderTestLayout.SceneName, () => BuildRenderScene());
+        engine.Resources.Register(RenderTestLayout.AudioSceneName, () => BuildAudioScene());
+        engine.Resources.Register(RenderTestLayout.InputSceneName, () => BuildInputScene());
+    }
+
+    private static GameObject BuildRenderScene()
+    {
+        var root = GameObject.CreateTemplate(RenderTestLayout.SceneName);
+        root.AddComponent<RenderTestLook>();
+        AddCamera(root);
+        var light = new GameObject("Sun", root.Transform);
+        light.Transform.LocalEulerAngles = RenderTestLayout.LightEuler;
+        light.AddComponent<Light>().Intensity = 0.9f;
+
+        var ground = Box(root, "Ground", new Vector3(0, -0.5f, 30), new Vector3(40, 1, 80), Color.FromBytes(120, 190, 110));
+        _ = ground;
+        Box(root, "Right", RenderTestLayout.RightBox, new Vector3(2, 2, 2), RenderTestLayout.RightColor);
+        Box(root, "Left", RenderTestLayout.LeftBox, new Vector3(2, 2, 2), RenderTestLayout.LeftColor);
+        Box(root, "Far", RenderTestLayout.FarBox, new Vector3(RenderTestLayout.FarBoxSize), Color.White);
+        Color[] palette = [Color.FromBytes(240, 150, 60), Color.FromBytes(150, 90, 220), Color.FromBytes(60, 200, 200), Color.FromBytes(240, 100, 160)];
+        for (var row = 0; row < 6; row++)
+        {
+            var z = 8 + row * 7;
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var h = 1.5f + (row % 3);
+                Box(root, $"Row{row}{(side < 0 ? "L" : "R")}", new Vector3(side * (5 + row * 0.5f), h * 0.5f, z),
+                    new Vector3(2, h, 2), palette[(row + (side > 0 ? 1 : 0)) % palette.Length]);
+            }
+        }
+
+        var sphere = new GameObject("Sphere", root.Transform);
+        sphere.Transform.LocalPosition = RenderTestLayout.Sphere;
+        sphere.Transform.LocalScale = new Vector3(2.2f);
+        sphere.AddComponent<MeshFilter>().Mesh = Primitives.Shared(PrimitiveType.Sphere);
+        sphere.AddComponent<MeshRenderer>().SharedMaterial = new Material("Sphere") { Color = RenderTestLayout.SphereColor };
+
+        var burst = new GameObject("Burst", root.Transform);
+        burst.Transform.LocalPosition = new Vector3(-1.5f, 3.5f, 2f);
+        var ps = burst.AddComponent<ParticleSystem>();
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.2f;
+        ps.RateOverTime = 0;
+        ps.Duration = 1.5f;
+        ps.Bursts.Add(new ParticleBurst(0, 40));
+        ps.StartLifetime = new MinMax(0.8f, 1.4f);
+        ps.StartSpeed = new MinMax(2f, 4f);
+        ps.StartSize = new MinMax(0.25f, 0.45f);
+        ps.StartColor = Color.FromBytes(255, 240, 120);
+        ps.ColorOverLifetime = new Gradient(Color.White, new Color(1, 0.4f, 0.1f, 0));
+        ps.SizeOverLifetimeEnd = 0.3f;
+        ps.GravityModifier = 0.4f;
+        ps.RandomSeed = 7;
+        ps.Additive = true;
+
+        var mover = new GameObject("Comet", root.Transform);
+        mover.Transform.LocalPosition = new Vector3(1.5f, 3f, 3f);
+        mover.AddComponent<MeshFilter>().Mesh = Primitives.Shared(PrimitiveType.Sphere);
+        mover.Transform.LocalScale = new Vector3(0.35f);
+        mover.AddComponent<MeshRenderer>().SharedMaterial = new Material("Comet", ShaderKind.Unlit) { Color = Color.White };
+        var trail = mover.AddComponent<TrailRenderer>();
+        trail.Time = 0.8f;
+        trail.StartWidth = 0.3f;
+        trail.StartColor = Color.FromBytes(255, 255, 255);
+        trail.EndColor = new Color(0.4f, 0.8f, 1f, 0f);
+        mover.AddComponent<Orbit>();
+        return root;
+    }
+
+    private static GameObject BuildAudioScene()
+    {
+        var root = GameObject.CreateTemplate(RenderTestLayout.AudioSceneName);
+        root.AddComponent<RenderTestLook>();
+        AddCamera(root);
+        root.AddComponent<AudioSource>();
+        root.AddComponent<ToneTest>();
+        return root;
+    }
+
+    private static GameObject BuildInputScene()
+    {
+        var root = GameObject.CreateTemplate(RenderTestLayout.InputSceneName);
+        root.AddComponent<RenderTestLook>();
+        AddCamera(root);
+        root.AddComponent<InputProbe>();
+        return root;
+    }
+
+    private static void AddCamera(GameObject root)
+    {
+        var cam = new GameObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag };
+        cam.Transform.LocalPosition = RenderTestLayout.CameraPosition;
+        cam.Transform.LocalRotation = MathUtil.LookRotation(RenderTestLayout.CameraTarget - RenderTestLayout.CameraPosition, Vector3.UnitY);
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = RenderTestLayout.FieldOfView;
+        c.FarClipPlane = 200f;
+    }
+
+    private static GameObject Box(GameObject root, string name, Vector3 pos, Vector3 size, Color color)
+    {
+        var go = new GameObject(name, root.Transform);
+        go.Transform.LocalPosition = pos;
+        go.Transform.LocalScale = size;
+        go.AddComponent<MeshFilter>().Mesh = Primitives.Shared(PrimitiveType.Cube);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(name) { Color = color };
+        return go;
+    }
+}
+
+/// <summary>Sets the test scenes' sky, fog and ambient light.</summary>
+internal sealed class RenderTestLook : Behaviour
+{
+    protected override void Awake()
+    {
+        RenderSettings.Skybox = Material.SkyGradient(RenderTestLayout.SkyTop, RenderTestLayout.SkyHorizon, RenderTestLayout.SkyBottom, 0.4f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogColor = RenderTestLayout.Fog;
+        RenderSettings.FogStartDistance = RenderTestLayout.FogStart;
+        RenderSettings.FogEndDistance = RenderTestLayout.FogEnd;
+        RenderSettings.AmbientLight = new Color(0.4f, 0.42f, 0.48f);
+    }
+}
+
+/// <summary>Moves its object round a circle (the trail shows the path).</summary>
+internal sealed class Orbit : Behaviour
+{
+    public float Radius { get; set; } = 1.2f;
+    public float Speed { get; set; } = 3f;
+    private Vector3 _centre;
+
+    protected override void Start() => _centre = Transform.LocalPosition;
+
+    protected override void Update()
+    {
+        var a = Time.CurrentTime * Speed;
+        Transform.LocalPosition = _centre + new Vector3(MathF.Cos(a) * Radius, MathF.Sin(a) * Radius, 0);
+    }
+}
+
+/// <summary>Plays a looping tone and, every half second, an overlapping one-shot a fifth above.</summary>
+internal sealed class ToneTest : Behaviour
+{
+    private AudioSource? _source;
+    private AudioClip? _chirp;
+    private float _next;
+
+    protected override void Start()
+    {
+        _source = GetComponent<AudioSource>();
+        if (_source is null) return;
+        _source.Clip = AudioSynth.Tone("tone", AudioSynth.Wave.Sine, RenderTestLayout.ToneHz, RenderTestLayout.ToneHz, 1f, 0.3f, 0, 0);
+        _source.Loop = true;
+        _source.Play();
+        _chirp = AudioSynth.Tone("chirp", AudioSynth.Wave.Sine, RenderTestLayout.ToneHz * 1.5f, RenderTestLayout.ToneHz * 1.5f, 0.3f, 0.2f);
+    }
+
+    protected override void Update()
+    {
+        if (_source is null || Time.CurrentTime < _next) return;
+        _next = Time.CurrentTime + 0.5f;
+        _source.PlayOneShot(_chirp);
+    }
+}
+
+/// <summary>Writes every touch of finger 0, every key that went down, the back key and typed text to
+/// "input-test.txt" in the data folder, one line each, as they arrive.</summary>
+internal sealed class InputProbe : Behaviour
+{
+    private StreamWriter? _out;
+
+    protected override void Start()
+    {
+        var dir = Engine.Engine.Current.Settings.DataDirectory ?? Path.GetTempPath();
+        try
+        {
+            _out = new StreamWriter(Path.Combine(dir, "input-test.txt"), append: false) { AutoFlush = true };
+            _out.WriteLine($"ready {Screen.Width}x{Screen.Height}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.User($"input-test: cannot write to {dir}: {e.Message}");
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_out is null) return;
+        var frame = Time.FrameCount;
+        for (var i = 0; i < Input.TouchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.Phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled)
+                _out.WriteLine($"{frame} touch {t.FingerId} {t.Phase} {t.Position.X:0} {t.Position.Y:0}");
+        }
+        for (var k = Key.Space; k < Key.Count; k++)
+            if (Input.GetKeyDown(k)) _out.WriteLine($"{frame} key {k}");
+        if (Input.BackKeyDown) _out.WriteLine($"{frame} back");
+        if (Input.InputString.Length > 0) _out.WriteLine($"{frame} text {Input.InputString}");
+    }
+
+    protected override void OnDestroy() => _out?.Dispose();
+}

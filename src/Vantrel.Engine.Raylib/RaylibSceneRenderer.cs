@@ -1,0 +1,404 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Vantrel.Engine.Raylib;
+
+/// <summary>Draws every camera's view: clear (sky, colour or depth only), then each batch of mesh renderers with one
+/// instanced draw, then particles and trails. The engine's left-handed space goes to the GPU unchanged: its view
+/// and projection matrices (z forward) are loaded as they are, and triangle order is reversed on upload so that
+/// fronts (clockwise in the engine) face the camera as OpenGL expects (counter-clockwise on screen).</summary>
+internal sealed unsafe class RaylibSceneRenderer : IDisposable
+{
+    private sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int Version;
+        public int LastUsed;
+        public bool Valid;
+    }
+
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _evict = new();
+    private Shader _shader;
+    private Raylib_cs.Material _material;
+    private Texture2D _particleTexture;
+    private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locUnlit;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private float _lastUnlit = -1;
+    private int _frame;
+    private readonly HashSet<Mesh> _reported = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Instanced draw calls in the last frame (for benchmarks).</summary>
+    public int DrawCalls { get; private set; }
+
+    public bool Load()
+    {
+        _shader = RL.LoadShaderFromMemory(RaylibShaders.MeshVertex, RaylibShaders.MeshFragment);
+        if (!RL.IsShaderValid(_shader))
+        {
+            Log.Error("the mesh shader did not compile; 3D drawing is off");
+            return false;
+        }
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = RL.GetShaderLocation(_shader, "ambient");
+        _locViewPos = RL.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
+        _locFogParams = RL.GetShaderLocation(_shader, "fogParams");
+        _locUnlit = RL.GetShaderLocation(_shader, "unlit");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader;
+        var img = RL.GenImageGradientRadial(32, 32, 0.45f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        _particleTexture = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    public void DrawCameras(Engine engine, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        var rs = RenderSystem.Of(engine);
+        var cams = rs.Cameras;
+        for (var i = 0; i < cams.Count; i++) DrawCamera(rs, cams[i], rs.FrameFor(cams[i]), width, height);
+        if ((_frame & 255) == 0) EvictUnused();
+    }
+
+    private void DrawCamera(RenderSystem rs, Camera cam, CameraFrame frame, int width, int height)
+    {
+        var pr = cam.PixelRect;
+        var x = (int)MathF.Round(pr.X);
+        var y = (int)MathF.Round(pr.Y);
+        var w = (int)MathF.Round(pr.XMax) - x;
+        var h = (int)MathF.Round(pr.YMax) - y;
+        if (w <= 0 || h <= 0) return;
+        var env = rs.Environment;
+        Rlgl.DrawRenderBatchActive();
+
+        // Clear the camera's rectangle.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        var sky = env.Skybox;
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox when sky is { Shader: ShaderKind.SkyGradient }:
+                ClearDepth();
+                Rlgl.DisableScissorTest();
+                DrawSky(sky, x, height - (y + h), w, h);
+                break;
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                var bg = cam.ClearFlags == CameraClearFlags.Skybox && sky is not null ? sky.Color : cam.BackgroundColor;
+                var (r, g, b, _) = bg.ToBytes();
+                Rlgl.ClearColor(r, g, b, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                ClearDepth();
+                break;
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.DrawRenderBatchActive();
+
+        // The camera's view and projection.
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+
+        SetUniforms(rs, cam);
+        var batches = frame.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Transparent) Rlgl.DisableDepthMask();
+            DrawBatch(batch);
+            if (batch.Transparent) Rlgl.EnableDepthMask();
+        }
+        if (frame.Particles.Count > 0 || frame.Trails.Count > 0) DrawEffects(frame, cam, env);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableDepthTest();
+    }
+
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private static void DrawSky(Material sky, int x, int top, int w, int h)
+    {
+        var topC = ToRl(sky.GetColor("_TopColor"));
+        var horizon = ToRl(sky.GetColor("_HorizonColor"));
+        var bottom = ToRl(sky.GetColor("_BottomColor"));
+        var hh = Math.Clamp(sky.HasProperty("_HorizonHeight") ? sky.GetFloat("_HorizonHeight") : 0.35f, 0f, 1f);
+        var horizonY = top + (int)MathF.Round((1f - hh) * h);
+        if (horizonY > top) RL.DrawRectangleGradientV(x, top, w, horizonY - top, topC, horizon);
+        if (top + h > horizonY) RL.DrawRectangleGradientV(x, horizonY, w, top + h - horizonY, horizon, bottom);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void SetUniforms(RenderSystem rs, Camera cam)
+    {
+        var env = rs.Environment;
+        var sun = rs.Sun;
+        var dir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(sun.Direction);
+        var lc = sun is null ? Vector3.Zero : ToVec3(sun.Color) * sun.Intensity;
+        var amb = ToVec3(env.AmbientLight);
+        var pos = cam.Transform.Position;
+        var fog = ToVec3(env.FogColor);
+        var mode = !env.Fog ? 0f : env.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        var fogParams = new Vector4(mode, env.FogStartDistance, env.FogEndDistance, env.FogDensity);
+        RL.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locLightColor, lc, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locViewPos, pos, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogColor, fog, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogParams, fogParams, ShaderUniformDataType.Vec4);
+        _lastUnlit = -1;
+    }
+
+    private void DrawBatch(RenderBatch batch)
+    {
+        var gpu = Upload(batch.Mesh);
+        if (gpu is null) return;
+        var unlit = batch.Shader == ShaderKind.Lit ? 0f : 1f;
+        if (unlit != _lastUnlit)
+        {
+            RL.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            _lastUnlit = unlit;
+        }
+        var n = batch.Count;
+        if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
+        var xf = batch.Transforms;
+        var cs = batch.Colors;
+        for (var i = 0; i < n; i++)
+        {
+            var m = Matrix4x4.Transpose(xf[i]);
+            var c = cs[i];
+            m.M41 = c.R;
+            m.M42 = c.G;
+            m.M43 = c.B;
+            m.M44 = c.A;
+            _instances[i] = m;
+        }
+        fixed (Matrix4x4* p = _instances) RL.DrawMeshInstanced(gpu.Mesh, _material, p, n);
+        DrawCalls++;
+    }
+
+    private GpuMesh? Upload(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version)
+        {
+            gpu.LastUsed = _frame;
+            return gpu.Valid ? gpu : null;
+        }
+        if (gpu is not null && gpu.Valid) RL.UnloadMesh(gpu.Mesh);
+        gpu ??= new GpuMesh();
+        _meshes[mesh] = gpu;
+        gpu.Version = mesh.Version;
+        gpu.LastUsed = _frame;
+        gpu.Valid = false;
+        if (!mesh.IsValid(out var problem) || mesh.TriangleCount == 0)
+        {
+            if (_reported.Add(mesh)) Log.Warning($"mesh {mesh.Name} is not drawn: {(problem.Length > 0 ? problem : "no triangles")}");
+            return null;
+        }
+        var vc = mesh.VertexCount;
+        var tris = mesh.Triangles;
+        var m = new Raylib_cs.Mesh(vc, tris.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocIndices();
+        var verts = m.VerticesAs<Vector3>();
+        var normals = m.NormalsAs<Vector3>();
+        var colors = m.ColorsAs<RlColor>();
+        var indices = m.IndicesAs<ushort>();
+        mesh.Vertices.AsSpan().CopyTo(verts);
+        if (mesh.Normals.Length == vc) mesh.Normals.AsSpan().CopyTo(normals);
+        else ComputeNormals(mesh, normals);
+        var mc = mesh.Colors;
+        for (var i = 0; i < vc; i++) colors[i] = i < mc.Length ? ToRl(mc[i]) : new RlColor(255, 255, 255, 255);
+        for (var t = 0; t + 2 < tris.Length; t += 3)
+        {
+            // Engine fronts are clockwise; OpenGL's are counter-clockwise.
+            indices[t] = (ushort)tris[t];
+            indices[t + 1] = (ushort)tris[t + 2];
+            indices[t + 2] = (ushort)tris[t + 1];
+        }
+        RL.UploadMesh(ref m, false);
+        gpu.Mesh = m;
+        gpu.Valid = true;
+        return gpu;
+    }
+
+    private static void ComputeNormals(Mesh mesh, Span<Vector3> normals)
+    {
+        normals.Clear();
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (var i = 0; i + 2 < t.Length; i += 3)
+        {
+            var f = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            normals[t[i]] += f;
+            normals[t[i + 1]] += f;
+            normals[t[i + 2]] += f;
+        }
+        for (var i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+    }
+
+    private void EvictUnused()
+    {
+        _evict.Clear();
+        foreach (var kv in _meshes)
+            if (kv.Value.LastUsed < _frame - 600) _evict.Add(kv.Key);
+        foreach (var m in _evict)
+        {
+            var g = _meshes[m];
+            if (g.Valid) RL.UnloadMesh(g.Mesh);
+            _meshes.Remove(m);
+        }
+    }
+
+    private void DrawEffects(CameraFrame frame, Camera cam, RenderEnvironment env)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        var camPos = cam.Transform.Position;
+        var blendAdditive = false;
+
+        var texId = _particleTexture.Id;
+        foreach (var ps in frame.Particles)
+        {
+            SetAdditive(ref blendAdditive, ps.Additive);
+            var n = ps.ParticleCount;
+            for (var i = 0; i < n; i++)
+            {
+                ps.GetParticleView(i, out var p, out var size, out var c);
+                if (size <= 0 || c.A <= 0.002f) continue;
+                c = Fogged(c, env, Vector3.Distance(p, camPos), ps.Additive);
+                var r = right * (size * 0.5f);
+                var u = up * (size * 0.5f);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(texId);
+                Rlgl.Begin(DrawMode.Quads);
+                var (cr, cg, cb, ca) = c.ToBytes();
+                Rlgl.Color4ub(cr, cg, cb, ca);
+                Vertex(p - r - u, 0, 1);
+                Vertex(p + r - u, 1, 1);
+                Vertex(p + r + u, 1, 0);
+                Vertex(p - r + u, 0, 0);
+                Rlgl.End();
+            }
+        }
+        var white = Rlgl.GetTextureIdDefault();
+
+        foreach (var tr in frame.Trails)
+        {
+            SetAdditive(ref blendAdditive, tr.Additive);
+            var pts = tr.Points;
+            var n = pts.Count;
+            for (var i = 0; i + 1 < n; i++)
+            {
+                var a = pts[i].Position;
+                var b = pts[i + 1].Position;
+                var dir = b - a;
+                if (dir.LengthSquared() < 1e-12f) continue;
+                tr.GetPointStyle(i, out var wa, out var ca);
+                tr.GetPointStyle(i + 1, out var wb, out var cb);
+                var sa = Side(dir, camPos - a) * (wa * 0.5f);
+                var sb = Side(dir, camPos - b) * (wb * 0.5f);
+                ca = Fogged(ca, env, Vector3.Distance(a, camPos), tr.Additive);
+                cb = Fogged(cb, env, Vector3.Distance(b, camPos), tr.Additive);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(white);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.TexCoord2f(0, 0);
+                Color4(ca); Rlgl.Vertex3f(a.X - sa.X, a.Y - sa.Y, a.Z - sa.Z);
+                Color4(cb); Rlgl.Vertex3f(b.X - sb.X, b.Y - sb.Y, b.Z - sb.Z);
+                Color4(cb); Rlgl.Vertex3f(b.X + sb.X, b.Y + sb.Y, b.Z + sb.Z);
+                Color4(ca); Rlgl.Vertex3f(a.X + sa.X, a.Y + sa.Y, a.Z + sa.Z);
+                Rlgl.End();
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(white);
+        if (blendAdditive) RL.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void SetAdditive(ref bool current, bool want)
+    {
+        if (current == want) return;
+        if (want) RL.BeginBlendMode(BlendMode.Additive);
+        else RL.EndBlendMode();
+        current = want;
+    }
+
+    private static Vector3 Side(Vector3 dir, Vector3 toCamera)
+    {
+        var s = Vector3.Cross(dir, toCamera);
+        return s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : Vector3.UnitX;
+    }
+
+    private static Color Fogged(Color c, RenderEnvironment env, float distance, bool additive)
+    {
+        var f = env.FogFactor(distance);
+        if (f <= 0) return c;
+        if (additive) return new Color(c.R * (1 - f), c.G * (1 - f), c.B * (1 - f), c.A);
+        var fc = env.FogColor;
+        return new Color(c.R + (fc.R - c.R) * f, c.G + (fc.G - c.G) * f, c.B + (fc.B - c.B) * f, c.A);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void Color4(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+    }
+
+    private static Vector3 ToVec3(Color c) => new(c.R, c.G, c.B);
+
+    internal static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values)
+            if (g.Valid) RL.UnloadMesh(g.Mesh);
+        _meshes.Clear();
+        if (_shader.Id != 0) RL.UnloadShader(_shader);
+        if (_particleTexture.Id != 0) RL.UnloadTexture(_particleTexture);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Vantrel.Engine;
+
+/// <summary>Something drawn in the world. It is drawn while it is enabled and its object is active in a scene, and
+/// only by cameras that can see its bounds. Its <see cref="Color"/> is the main colour of its material.</summary>
+public abstract class Renderer : Behaviour, IColorTarget
+{
+    [SerializeField] private Material? _sharedMaterial;
+    private Material? _ownMaterial;
+    internal int RegistryIndex = -1;
+
+    /// <summary>The material as shared with other renderers; setting it drops this renderer's own copy.</summary>
+    public Material SharedMaterial
+    {
+        get => _ownMaterial ?? _sharedMaterial ?? Material.Default;
+        set { _sharedMaterial = value; _ownMaterial = null; }
+    }
+
+    /// <summary>This renderer's own material: the first read copies the shared one, so changes affect this renderer only.</summary>
+    public Material Material
+    {
+        get => _ownMaterial ??= new Material(_sharedMaterial ?? Material.Default) { Name = (_sharedMaterial ?? Material.Default).Name + " (Instance)" };
+        set { _ownMaterial = value; }
+    }
+
+    /// <summary>Whether this renderer has a copy of its own (changing its colour made one).</summary>
+    public bool HasOwnMaterial => _ownMaterial is not null;
+
+    /// <summary>The material's main colour; setting it gives this renderer a material of its own first.</summary>
+    public Color Color
+    {
+        get => SharedMaterial.Color;
+        set
+        {
+            if (_ownMaterial is null && SharedMaterial.Color == value) return;
+            Material.Color = value;
+        }
+    }
+
+    /// <summary>Reads a named colour of the material.</summary>
+    public Color GetColor(string name) => SharedMaterial.GetColor(name);
+
+    /// <summary>Sets a named colour on this renderer's own material.</summary>
+    public void SetColor(string name, Color value) => Material.SetColor(name, value);
+
+    /// <summary>Drawn by a camera only when its bounds are in view (always true in the headless backend's eyes).</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>The world-space box around what is drawn.</summary>
+    public abstract Bounds Bounds { get; }
+
+    protected internal override void OnEnable() => RenderSystem.Of(Engine.Current).Add(this);
+    protected internal override void OnDisable() => RenderSystem.Of(Engine.Current).Remove(this);
+
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        _ownMaterial = null;
+        if (source is Renderer r && r._ownMaterial is not null) _ownMaterial = new Material(r._ownMaterial);
+    }
+}
+
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    /// <summary>The mesh (shared; meshes are not copied).</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Same as <see cref="Mesh"/>.</summary>
+    public Mesh? SharedMesh { get => Mesh; set => Mesh = value; }
+}
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material. Renderers sharing a mesh and a
+/// material kind are drawn together in one instanced batch, each with its own colour.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? _filter;
+    private Bounds _worldBounds;
+    private int _boundsMeshVersion = -1;
+    private Mesh? _boundsMesh;
+    private bool _boundsDirty = true;
+
+    /// <summary>The mesh drawn (from the object's mesh filter).</summary>
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (_filter is null || _filter.IsDestroyed) _filter = GameObject.GetComponent<MeshFilter>();
+            return _filter?.Mesh;
+        }
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var mesh = Mesh;
+            if (mesh is null) return new Bounds(Transform.Position, Vector3.Zero);
+            if (_boundsDirty || mesh != _boundsMesh || mesh.Version != _boundsMeshVersion)
+            {
+                _worldBounds = mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+                _boundsMesh = mesh;
+                _boundsMeshVersion = mesh.Version;
+                _boundsDirty = false;
+            }
+            return _worldBounds;
+        }
+    }
+
+    protected internal override void Awake() => Transform.AddChangeListener(this);
+
+    protected internal override void OnTransformChangedInternal() => _boundsDirty = true;
+
+    protected internal override void OnDestroy() => Transform.RemoveChangeListener(this);
+
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        base.OnCloned(source, map);
+        _boundsDirty = true;
+        _filter = null;
+    }
+}

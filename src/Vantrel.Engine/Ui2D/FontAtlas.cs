@@ -1,0 +1,123 @@
+namespace Vantrel.Engine.Ui2D;
+
+/// <summary>One glyph picture in a <see cref="FontAtlas"/> page. Offsets are pixels from the pen position on the
+/// line's top edge to the picture's top-left corner (y down).</summary>
+public readonly struct AtlasGlyph
+{
+    public AtlasGlyph(RgbaImage? page, int x, int y, int w, int h, float offsetX, float offsetY)
+    {
+        Page = page; X = x; Y = y; Width = w; Height = h; OffsetX = offsetX; OffsetY = offsetY;
+    }
+
+    /// <summary>Null for a glyph with no ink (a space).</summary>
+    public RgbaImage? Page { get; }
+    public int X { get; }
+    public int Y { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public float OffsetX { get; }
+    public float OffsetY { get; }
+}
+
+/// <summary>The glyph pictures of one font at one pixel line height, drawn on first use into pages of white
+/// pixels whose alpha is the ink (so a text is tinted by its colour). The replacement box of characters the font
+/// lacks is glyph 0.</summary>
+public sealed class FontAtlas
+{
+    public const int MinSize = 4;
+    public const int MaxSize = 256;
+    private const int Pad = 2;
+
+    private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
+    private readonly List<RgbaImage> _pages = new();
+    private int _shelfX, _shelfY, _shelfH;
+    private readonly int _pageSize;
+
+    internal FontAtlas(Font font, int pixelSize)
+    {
+        Font = font;
+        PixelSize = pixelSize;
+        _pageSize = pixelSize <= 24 ? 256 : pixelSize <= 48 ? 512 : 1024;
+    }
+
+    public Font Font { get; }
+    public int PixelSize { get; }
+    public IReadOnlyList<RgbaImage> Pages => _pages;
+
+    /// <summary>The picture of glyph <paramref name="glyph"/> (0: the replacement box), drawn now if new.</summary>
+    public AtlasGlyph Get(int glyph)
+    {
+        if (_glyphs.TryGetValue(glyph, out var g)) return g;
+        g = Rasterize(glyph);
+        _glyphs[glyph] = g;
+        return g;
+    }
+
+    /// <summary>Width of the replacement box drawn for characters the font lacks, as a share of the line height.</summary>
+    public const float ReplacementAdvance = 0.6f;
+
+    private AtlasGlyph Rasterize(int glyph)
+    {
+        var s = Font.ScaleForSize(PixelSize);
+        float left, top;
+        int w, h;
+        if (glyph == 0)
+        {
+            // A hollow box a little narrower than its advance, standing on the baseline.
+            var bw = MathF.Max(3, PixelSize * ReplacementAdvance * 0.75f);
+            var bh = MathF.Max(4, Font.Ascent * s * 0.75f);
+            left = MathF.Floor(PixelSize * ReplacementAdvance * 0.12f);
+            top = MathF.Floor(Font.Ascent * s - bh);
+            w = (int)MathF.Ceiling(bw) + 2 * Pad;
+            h = (int)MathF.Ceiling(bh) + 2 * Pad;
+            var (page0, px0, py0) = Allocate(w, h);
+            var p0 = new Painter(page0, px0, py0, w, h);
+            p0.StrokeRoundedRect(Pad, Pad, bw, bh, 0, MathF.Max(1, PixelSize / 16f), Color.White);
+            return new AtlasGlyph(page0, px0, py0, w, h, left - Pad, top - Pad);
+        }
+        var (xMin, yMin, xMax, yMax) = Font.GlyphBox(glyph);
+        if (xMax <= xMin || yMax <= yMin) return default;
+        var x0 = (int)MathF.Floor(xMin * s);
+        var x1 = (int)MathF.Ceiling(xMax * s);
+        var yTop = (int)MathF.Floor((Font.Ascent - yMax) * s);
+        var yBottom = (int)MathF.Ceiling((Font.Ascent - yMin) * s);
+        w = x1 - x0 + 2 * Pad;
+        h = yBottom - yTop + 2 * Pad;
+        var (page, px, py) = Allocate(w, h);
+        var painter = new Painter(page, px, py, w, h);
+        var path = painter.Path();
+        // Pen at x = Pad - x0, line top at y = Pad - yTop inside the cell.
+        var m = new System.Numerics.Matrix3x2(s, 0, 0, -s, Pad - x0, Pad - yTop + Font.Ascent * s);
+        Font.AppendOutline(glyph, path.Contours, 0.25f / s, m);
+        painter.Fill(path, Color.White);
+        return new AtlasGlyph(page, px, py, w, h, x0 - Pad, yTop - Pad);
+    }
+
+    private (RgbaImage page, int x, int y) Allocate(int w, int h)
+    {
+        w = Math.Min(w, _pageSize);
+        h = Math.Min(h, _pageSize);
+        if (_pages.Count == 0) NewPage();
+        if (_shelfX + w > _pageSize)
+        {
+            _shelfY += _shelfH;
+            _shelfX = 0;
+            _shelfH = 0;
+        }
+        if (_shelfY + h > _pageSize) NewPage();
+        var page = _pages[^1];
+        var r = (page, _shelfX, _shelfY);
+        _shelfX += w;
+        _shelfH = Math.Max(_shelfH, h);
+        return r;
+    }
+
+    private void NewPage()
+    {
+        var img = new RgbaImage(_pageSize, _pageSize) { Name = $"{Font.Name}@{PixelSize}#{_pages.Count}" };
+        var p = img.Pixels;
+        for (var i = 0; i < p.Length; i += 4) { p[i] = 255; p[i + 1] = 255; p[i + 2] = 255; }
+        _pages.Add(img);
+        _shelfX = _shelfY = _shelfH = 0;
+    }
+}

@@ -1,0 +1,180 @@
+namespace Vantrel.Engine.Ui2D;
+
+/// <summary>A picture in memory: 8-bit RGBA, rows from the top. Sprite atlases and font atlases are painted into
+/// one on the CPU and uploaded by the window backend as a texture; <see cref="Version"/> grows on every change so
+/// the backend knows when to upload again.</summary>
+public sealed class RgbaImage
+{
+    public RgbaImage(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
+            throw new ArgumentOutOfRangeException(nameof(width), $"image size {width}x{height} is out of range");
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, row 0 at the top, not premultiplied.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Grows whenever the pixels change (call <see cref="MarkChanged"/> after writing <see cref="Pixels"/> directly).</summary>
+    public int Version { get; private set; } = 1;
+
+    /// <summary>A name for logs and for saving.</summary>
+    public string Name { get; set; } = "image";
+
+    public void MarkChanged() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.Clear;
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        var (r, g, b, a) = c.ToBytes();
+        var i = (y * Width + x) * 4;
+        Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+    }
+
+    /// <summary>Draws <paramref name="c"/> over the pixel with coverage <paramref name="coverage"/> (0 to 1), source over.</summary>
+    public void BlendPixel(int x, int y, Color c, float coverage)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        var sa = Math.Clamp(c.A * coverage, 0f, 1f);
+        if (sa <= 0) return;
+        var i = (y * Width + x) * 4;
+        var p = Pixels;
+        var da = p[i + 3] / 255f;
+        var oa = sa + da * (1 - sa);
+        if (oa <= 0) return;
+        var k = da * (1 - sa);
+        p[i] = ToByte((c.R * sa + p[i] / 255f * k) / oa);
+        p[i + 1] = ToByte((c.G * sa + p[i + 1] / 255f * k) / oa);
+        p[i + 2] = ToByte((c.B * sa + p[i + 2] / 255f * k) / oa);
+        p[i + 3] = ToByte(oa);
+    }
+
+    /// <summary>Copies a block of another image in, replacing the pixels.</summary>
+    public void CopyFrom(RgbaImage src, int sx, int sy, int w, int h, int dx, int dy)
+    {
+        for (var y = 0; y < h; y++)
+        {
+            if ((uint)(sy + y) >= (uint)src.Height || (uint)(dy + y) >= (uint)Height) continue;
+            var x0 = Math.Max(0, Math.Max(-sx, -dx));
+            var x1 = Math.Min(w, Math.Min(src.Width - sx, Width - dx));
+            if (x1 <= x0) continue;
+            Buffer.BlockCopy(src.Pixels, ((sy + y) * src.Width + sx + x0) * 4, Pixels, ((dy + y) * Width + dx + x0) * 4, (x1 - x0) * 4);
+        }
+    }
+
+    /// <summary>Gives fully transparent pixels next to painted ones the painted colour (alpha stays 0), so that
+    /// filtered drawing shows no dark fringe at the edges of a sprite.</summary>
+    public void BleedEdges(int passes = 2)
+    {
+        var p = Pixels;
+        var done = new bool[Width * Height];
+        for (var i = 0; i < done.Length; i++) done[i] = p[i * 4 + 3] > 0;
+        var next = new List<(int idx, byte r, byte g, byte b)>();
+        for (var pass = 0; pass < passes; pass++)
+        {
+            next.Clear();
+            for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                var idx = y * Width + x;
+                if (done[idx]) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (var oy = -1; oy <= 1; oy++)
+                for (var ox = -1; ox <= 1; ox++)
+                {
+                    var nx = x + ox;
+                    var ny = y + oy;
+                    if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height) continue;
+                    var j = ny * Width + nx;
+                    if (!done[j]) continue;
+                    r += p[j * 4]; g += p[j * 4 + 1]; b += p[j * 4 + 2]; n++;
+                }
+                if (n > 0) next.Add((idx, (byte)(r / n), (byte)(g / n), (byte)(b / n)));
+            }
+            foreach (var (idx, r, g, b) in next)
+            {
+                p[idx * 4] = r; p[idx * 4 + 1] = g; p[idx * 4 + 2] = b;
+                done[idx] = true;
+            }
+        }
+        MarkChanged();
+    }
+
+    /// <summary>Writes the image as an uncompressed PNG (for looking at atlases).</summary>
+    public void SavePng(string path)
+    {
+        using var fs = File.Create(path);
+        PngWriter.Write(fs, Width, Height, Pixels);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}
+
+internal static class PngWriter
+{
+    public static void Write(Stream s, int w, int h, byte[] rgba)
+    {
+        s.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; ihdr[9] = 6;
+        Chunk(s, "IHDR", ihdr);
+        using var ms = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(ms, System.IO.Compression.CompressionLevel.Fastest, true))
+        {
+            for (var y = 0; y < h; y++)
+            {
+                z.WriteByte(0);
+                z.Write(rgba, y * w * 4, w * 4);
+            }
+        }
+        Chunk(s, "IDAT", ms.ToArray());
+        Chunk(s, "IEND", []);
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        Span<byte> len = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
+        s.Write(len);
+        var t = System.Text.Encoding.ASCII.GetBytes(type);
+        s.Write(t);
+        s.Write(data);
+        var crc = Crc(t, data);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(len, crc);
+        s.Write(len);
+    }
+
+    private static uint[]? s_table;
+
+    private static uint Crc(byte[] a, byte[] b)
+    {
+        if (s_table is null)
+        {
+            s_table = new uint[256];
+            for (uint n = 0; n < 256; n++)
+            {
+                var c = n;
+                for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+                s_table[n] = c;
+            }
+        }
+        var crc = 0xFFFFFFFFu;
+        foreach (var x in a) crc = s_table[(crc ^ x) & 0xFF] ^ (crc >> 8);
+        foreach (var x in b) crc = s_table[(crc ^ x) & 0xFF] ^ (crc >> 8);
+        return crc ^ 0xFFFFFFFFu;
+    }
+}

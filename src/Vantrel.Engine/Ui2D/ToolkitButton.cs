@@ -1,0 +1,234 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Vantrel.Engine.Ui2D;
+
+/// <summary>The touch area of a 2D object: a box around the object's origin in its local units. A size of zero
+/// takes the bounds of the toolkit renderer on the same object. Touches hit the top-most enabled collider under
+/// them (the one drawn last); see <see cref="Ui2DSystem.HitTest(Vector2)"/>.</summary>
+public sealed class UiBoxCollider : Behaviour
+{
+    private bool _registered;
+
+    public Vector2 Center { get; set; }
+    public Vector2 Size { get; set; }
+
+    /// <summary>The box in local units.</summary>
+    public Rect GetLocalRect()
+    {
+        if (Size.X > 0 && Size.Y > 0) return new Rect(Center.X - Size.X / 2, Center.Y - Size.Y / 2, Size.X, Size.Y);
+        var r = GetComponent<ToolkitRenderer>();
+        if (r is null) return new Rect(Center.X, Center.Y, 0, 0);
+        var b = r.GetLocalBounds();
+        b.X += Center.X;
+        b.Y += Center.Y;
+        return b;
+    }
+
+    /// <summary>Whether a world point (x, y) lies inside the box.</summary>
+    public bool ContainsWorldPoint(Vector3 world)
+    {
+        var local = Transform.InverseTransformPoint(new Vector3(world.X, world.Y, Transform.Position.Z));
+        return GetLocalRect().Contains(new Vector2(local.X, local.Y));
+    }
+
+    protected internal override void Awake() => Register();
+    protected internal override void OnEnable() => Register();
+
+    protected internal override void OnDestroy()
+    {
+        if (_registered) Engine.CurrentOrNull?.FindSystem<Ui2DSystem>()?.Unregister(this);
+        _registered = false;
+    }
+
+    private void Register()
+    {
+        if (_registered || Engine.CurrentOrNull is not { } e) return;
+        _registered = true;
+        e.GetSystem<Ui2DSystem>().Register(this);
+    }
+}
+
+/// <summary>The sprite toolkit's button. A touch of finger slot 0 that begins and ends on its
+/// <see cref="UiBoxCollider"/> (and on no collider drawn above it) is a click. Press feedback: the object grows to
+/// <see cref="TargetScale"/> times its scale over <see cref="ScaleTime"/> while pressed; after the release it waits
+/// <see cref="PressedWaitTime"/>, sends <see cref="MessageName"/> to <see cref="Target"/> (its own object when
+/// none) with SendMessage, raises <see cref="Clicked"/>, and shrinks back. Times are real seconds, so buttons work
+/// while the game's time is stopped. A disabled button ignores touches; presses during the wait are ignored.</summary>
+public sealed class ToolkitButton : Behaviour
+{
+    private bool _registered;
+    private Vector3 _baseScale;
+    private bool _scaled;
+    private float _grow; // 0 at rest, 1 at TargetScale
+    private float _growTarget;
+    private Coroutine? _anim;
+    private bool _hover;
+
+    /// <summary>Object that receives the click message (null: this object).</summary>
+    public GameObject? Target { get; set; }
+
+    /// <summary>Name of the method called on the target's behaviours.</summary>
+    public string MessageName { get; set; } = "ButtonClick";
+
+    public float TargetScale { get; set; } = 1.1f;
+    public float ScaleTime { get; set; } = 0.05f;
+    public float PressedWaitTime { get; set; } = 0.3f;
+
+    /// <summary>Sprite names shown by the toolkit sprite on this object while the finger is down, during the wait
+    /// after a click, and at rest; empty: no change.</summary>
+    public string DownSpriteName { get; set; } = "";
+    public string PressedSpriteName { get; set; } = "";
+    public string UpSpriteName { get; set; } = "";
+
+    /// <summary>Raised on every click, after the message.</summary>
+    public event Action<ToolkitButton>? Clicked;
+
+    /// <summary>A finger is down on the button now.</summary>
+    public bool IsPressed { get; private set; }
+
+    /// <summary>Between a click and the end of its feedback; touches are ignored meanwhile.</summary>
+    public bool IsBusy { get; private set; }
+
+    /// <summary>Number of clicks so far.</summary>
+    public int ClickCount { get; private set; }
+
+    /// <summary>Looks the sprite names up again (they are looked up by name at each swap, so this only re-applies
+    /// the rest sprite).</summary>
+    public void RefreshSpriteIds()
+    {
+        if (!IsPressed && !IsBusy) Swap(UpSpriteName);
+    }
+
+    protected internal override void Awake() => Register();
+    protected internal override void OnEnable() => Register();
+
+    protected internal override void OnDisable()
+    {
+        if (_anim is not null) StopCoroutine(_anim);
+        _anim = null;
+        IsPressed = false;
+        IsBusy = false;
+        RestoreScale();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_registered) Engine.CurrentOrNull?.FindSystem<Ui2DSystem>()?.Unregister(this);
+        _registered = false;
+    }
+
+    private void Register()
+    {
+        if (_registered || Engine.CurrentOrNull is not { } e) return;
+        _registered = true;
+        e.GetSystem<Ui2DSystem>().Register(this);
+    }
+
+    internal void Press()
+    {
+        if (IsBusy) return;
+        IsPressed = true;
+        _hover = true;
+        Swap(DownSpriteName);
+        AnimateTo(1);
+    }
+
+    internal void Hover(bool inside)
+    {
+        if (!IsPressed || inside == _hover) return;
+        _hover = inside;
+        AnimateTo(inside ? 1 : 0);
+    }
+
+    internal void Release(bool click)
+    {
+        if (!IsPressed) return;
+        IsPressed = false;
+        if (!click)
+        {
+            Swap(UpSpriteName);
+            AnimateTo(0);
+            return;
+        }
+        IsBusy = true;
+        Swap(PressedSpriteName);
+        if (_anim is not null) StopCoroutine(_anim);
+        _anim = StartCoroutine(ClickRoutine());
+    }
+
+    private IEnumerator ClickRoutine()
+    {
+        _growTarget = 1;
+        Step(initial: true);
+        while (_grow < 1) { yield return null; Step(); }
+        if (PressedWaitTime > 0) yield return new WaitForSecondsRealtime(PressedWaitTime);
+        Fire();
+        Swap(UpSpriteName);
+        _growTarget = 0;
+        while (_grow > 0) { yield return null; Step(); }
+        IsBusy = false;
+        _anim = null;
+    }
+
+    private void Fire()
+    {
+        ClickCount++;
+        var target = Target.Alive() ? Target! : GameObject;
+        try
+        {
+            target.SendMessage(MessageName);
+        }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            Log.Error($"button {Name}: {MessageName} failed: {e.InnerException?.Message ?? e.Message}");
+        }
+        Clicked?.Invoke(this);
+    }
+
+    private void AnimateTo(float target)
+    {
+        _growTarget = target;
+        if (_anim is not null) return;
+        if (!GameObject.ActiveInHierarchy) return;
+        _anim = StartCoroutine(GrowRoutine());
+    }
+
+    private IEnumerator GrowRoutine()
+    {
+        Step(initial: true);
+        while (_grow != _growTarget) { yield return null; Step(); }
+        _anim = null;
+    }
+
+    private void Step(bool initial = false)
+    {
+        if (!_scaled)
+        {
+            _baseScale = Transform.LocalScale;
+            _scaled = true;
+        }
+        var dt = initial ? 0f : Time.UnscaledDeltaTime;
+        var rate = ScaleTime > 0 ? dt / ScaleTime : 1f;
+        if (ScaleTime <= 0) _grow = _growTarget;
+        else if (MathF.Abs(_growTarget - _grow) <= rate + 1e-4f) _grow = _growTarget;
+        else _grow = _growTarget > _grow ? MathF.Min(_growTarget, _grow + rate) : MathF.Max(_growTarget, _grow - rate);
+        var s = 1 + (TargetScale - 1) * _grow;
+        Transform.LocalScale = new Vector3(_baseScale.X * s, _baseScale.Y * s, _baseScale.Z);
+        if (_grow == 0) _scaled = false;
+    }
+
+    private void RestoreScale()
+    {
+        if (!_scaled) return;
+        Transform.LocalScale = _baseScale;
+        _scaled = false;
+        _grow = 0;
+    }
+
+    private void Swap(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        GetComponent<ToolkitSpriteBase>()?.SetSprite(name);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Vantrel.Framework.Core;
+
+public partial class LoadingObject
+{
+    private void ShowPicture(string name) { }
+}
