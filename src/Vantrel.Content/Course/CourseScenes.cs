@@ -73,7 +73,9 @@ internal sealed class CourseContent : IContentModule
         cam.Transform.LocalPosition = new Vector3(0, 1.2f, -4.5f);
         cam.Transform.LocalEulerAngles = new Vector3(10, 0, 0);
         var sm = CourseBuilder.BuildStage(root.Transform, Vector3.Zero);
-        sm.stageData!.stagePartsPrefs = new[] { BuildGalleryPart() };
+        var gallery = BuildGalleryPart();
+        sm.stageData!.stagePartsPrefs = new[] { gallery, gallery };
+        sm.stageData.NeedleStageNoList = Array.Empty<int>();
         var driver = root.AddComponent<CourseGalleryDriver>();
         driver.stage = sm;
         driver.rig = rig.Transform;
@@ -160,7 +162,7 @@ internal sealed class CourseGalleryDriver : Behaviour
     protected override void Start()
     {
         if (stage?.Stage is not { } data) return;
-        data.Init(1, 1, Color.FromBytes(180, 180, 180));
+        data.CreateStageParts(1, false);
     }
 
     protected override void Update()
