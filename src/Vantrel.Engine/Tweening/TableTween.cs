@@ -30,7 +30,9 @@ namespace Vantrel.Engine.Tweening;
 /// float (the value of a value tween, the eased progress otherwise), an <see cref="Action{T}"/> of object
 /// (receives "…params"), or a method name sent as a message to "…target" (default: the tweened object) with
 /// "…params" as its argument (for a value tween's "onupdate": the value). "oncomplete" runs once when a
-/// tween without looping reaches its end; stopped tweens and tweens whose object is destroyed end quietly.</item>
+/// tween without looping reaches its end; stopped tweens and tweens whose object is destroyed end quietly.
+/// A method called by name goes through the object's message call, which allocates a little per call: on a
+/// value tween's "onupdate", prefer a delegate created once.</item>
 /// </list>
 /// Tweens on an inactive object wait until it is active again.
 /// </summary>

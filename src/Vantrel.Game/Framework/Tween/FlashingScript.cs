@@ -1,6 +1,6 @@
-using System.Reflection;
 using Vantrel.Engine;
 using Vantrel.Engine.Tweening;
+using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Framework.Tween;
 
@@ -10,8 +10,7 @@ public class FlashingScript : Behaviour
     /// <summary>Seconds of one interval.</summary>
     public float INTERVAL_FLASHING_TIME = 1f;
 
-    private Component? _renderer;
-    private PropertyInfo? _enabledProperty;
+    private Behaviour? _renderer;
     private Action<float>? _handler;
 
     protected override void OnEnable()
@@ -32,38 +31,15 @@ public class FlashingScript : Behaviour
 
     private void SetRendererVisible(bool visible)
     {
-        if (!_renderer.Alive()) FindRenderer();
-        switch (_renderer)
-        {
-            case null: return;
-            case Behaviour b: b.Enabled = visible; break;
-            default: _enabledProperty?.SetValue(_renderer, visible); break;
-        }
+        if (!_renderer.Alive()) _renderer = FindRenderer();
+        if (_renderer is not null) _renderer.Enabled = visible;
     }
 
-    /// <summary>The first component on this object that is a renderer (a type named "…Renderer").</summary>
-    private void FindRenderer()
+    /// <summary>The first renderer on this object: a 3D renderer, a 2D toolkit sprite or text, or a trail.</summary>
+    private Behaviour? FindRenderer()
     {
-        _renderer = null;
-        _enabledProperty = null;
-        foreach (var c in GetComponents<Component>())
-        {
-            for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                if (!t.Name.EndsWith("Renderer", StringComparison.Ordinal)) continue;
-                _renderer = c;
-                if (c is not Behaviour)
-                {
-                    _enabledProperty = c.GetType().GetProperty("Enabled", BindingFlags.Public | BindingFlags.Instance);
-                    if (_enabledProperty is null || _enabledProperty.PropertyType != typeof(bool) || !_enabledProperty.CanWrite)
-                    {
-                        _renderer = null;
-                        _enabledProperty = null;
-                        continue;
-                    }
-                }
-                return;
-            }
-        }
+        foreach (var b in GetComponents<Behaviour>())
+            if (b is Renderer or ToolkitRenderer or TrailRenderer) return b;
+        return null;
     }
 }

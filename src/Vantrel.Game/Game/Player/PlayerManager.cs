@@ -1,12 +1,18 @@
+using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Framework.Core;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Progress;
 
 namespace Vantrel.Game.Player;
 
-/// <summary>The singleton that owns the climbers and runs the RUN state. The scene component drives it.</summary>
+/// <summary>The singleton that owns the climbers and runs the RUN state: taps become jumps, a fall out of the
+/// bottom of the screen ends the run, the best height is recorded and the course grows as the climber rises.
+/// The scene component drives it.</summary>
 public class PlayerManager : SingletonCustom<PlayerManager>
 {
+    public float DROP_CHECK_LENGTH = 0.5f;
+
     /// <summary>Parent of the climbers; its height is height 0 of the record.</summary>
     public Transform? playerAnchor;
 
@@ -19,6 +25,15 @@ public class PlayerManager : SingletonCustom<PlayerManager>
     [SerializeField] private float stateDelay = 2f;
     public Player[] enemy = [];
     [SerializeField] private int enemyNum;
+    public GameObject? battleEffect;
+    public ParticleSystem[] battleEffectParticle = [];
+    [SerializeField] private bool isStandbyBattle;
+    /// <summary>An arrow sprite; switched off at set-up and at the goal.</summary>
+    public Behaviour? mPuckArrow;
+
+    /// <summary>Element 0: the run tutorial has been shown in this application run (not stored).</summary>
+    public static bool[] isShowTutorial = new bool[2];
+
     [SerializeField] private bool isVibe;
     [SerializeField] private float reachDistance;
 
@@ -32,6 +47,7 @@ public class PlayerManager : SingletonCustom<PlayerManager>
 
     public Player[] Enemy => enemy;
     public int EnemyNum => enemyNum;
+    public bool IsStandbyBattle => isStandbyBattle;
 
     public bool IsVibe
     {
@@ -47,25 +63,27 @@ public class PlayerManager : SingletonCustom<PlayerManager>
     /// <summary>The climbers as an array (a copy).</summary>
     public Player[] Players => player.ToArray();
 
-    public Player? GetPlayer(int _no) => _no >= 0 && _no < player.Count ? player[_no] : null;
+    public Player GetPlayer(int _no) => player[_no];
 
     /// <summary>Sets the climbers up when the main-game scene is enabled.</summary>
     public virtual void Init()
     {
         playerNum = 1;
         for (var i = 0; i < isPlayer.Length; i++) isPlayer[i] = i < playerNum;
-        for (var i = 0; i < playerNum && i < player.Count; i++)
-            if (player[i].Alive()) player[i].Init(i);
+        for (var i = 0; i < playerNum && i < player.Count; i++) player[i].Init(i);
         CAC.UM?.HideStageUI();
         enemyNum = 0;
+        if (mPuckArrow is not null) mPuckArrow.GameObject.SetActive(false);
         stateDelay = 1f;
+        battleEffect?.SetActive(false);
+        foreach (var p in battleEffectParticle) p.Stop();
         reachDistance = 0f;
     }
 
     /// <summary>Releases the first climber; taps are taken after half a second.</summary>
     public virtual void RunStart()
     {
-        GetPlayer(0)?.StartRun();
+        player[0].StartRun();
         stateDelay = 0.5f;
     }
 
@@ -73,6 +91,65 @@ public class PlayerManager : SingletonCustom<PlayerManager>
     public virtual void UpdateMethod()
     {
         for (var i = 0; i < playerNum && i < player.Count; i++) player[i].UpdateMethod();
+        var anchorY = CAC.SM?.Stage?.ObjAnchor?.Position.Y ?? 0f;
+        for (var i = 0; i < enemyNum && i < enemy.Length; i++)
+            if (enemy[i].Transform.Position.Y <= anchorY - DROP_CHECK_LENGTH) enemy[i].IsDrop = true;
+        if (CAC.MGM?.CheckState(MainGameManager.StateType.RUN) == true) StateRun();
+    }
+
+    private void StateRun()
+    {
+        var c = player[0];
+        if (c.IsDrop) return;
+        if (stateDelay > 0f)
+        {
+            stateDelay -= Time.DeltaTime;
+            if (stateDelay <= 0f)
+            {
+                stateDelay = 0f;
+                if (!isShowTutorial[0])
+                {
+                    isShowTutorial[0] = true;
+                    CAC.UM?.ShowTutorial(0);
+                }
+            }
+        }
+        else
+        {
+            if (TouchManager.Instance?.CheckTouchDown(0) == true) c.Jump();
+            if (IsOutOfScreen(c))
+            {
+                c.IsDrop = true;
+                CAC.MGM?.GameEnd();
+            }
+            var baseY = playerAnchor?.Position.Y ?? 0f;
+            var h = MathF.Floor((c.Transform.Position.Y - baseY) * 2f * 10f) * 0.1f;
+            if (h > reachDistance) reachDistance = h;
+        }
+
+        var stage = CAC.SM?.Stage;
+        if (stage is null) return;
+        var pos = c.Transform.Position;
+        if (stage.CheckNextCreateParts(pos.Y)) stage.CreateStageParts(10, false);
+        if (stage.CheckGoal(pos))
+        {
+            isStandbyBattle = false;
+            CAC.MGM!.ST = MainGameManager.StateType.BATTLE;
+            stage.RoadDisconnect();
+            if (mPuckArrow is not null) mPuckArrow.GameObject.SetActive(false);
+            CAC.CM?.SettingBattleCameraWork();
+            CAC.UM?.ShowBossMark();
+        }
+    }
+
+    /// <summary>The point 1.5 body heights above the climber, projected by the follow camera, is below the
+    /// bottom edge of the screen.</summary>
+    public bool IsOutOfScreen(Player c)
+    {
+        var cam = CAC.CM?.CameraObj;
+        if (cam is null) return false;
+        var head = c.Transform.Position + new Vector3(0f, 1.5f * c.Body.BodySize.Y, 0f);
+        return cam.WorldToScreenPoint(head).Y < 0f;
     }
 
     /// <summary>Adds collected coins to the stored total (saved at once) and shows the new total.</summary>

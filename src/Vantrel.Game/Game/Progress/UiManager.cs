@@ -43,6 +43,16 @@ public class UiManager : SingletonCustom<UiManager>
     {
     }
 
+    /// <summary>Flashes the damage colour over the screen.</summary>
+    public virtual void StartDamageAni()
+    {
+    }
+
+    /// <summary>Fades in the boss mark.</summary>
+    public virtual void ShowBossMark()
+    {
+    }
+
     public virtual void ShowUpgradeButton()
     {
     }
