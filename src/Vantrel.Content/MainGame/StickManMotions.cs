@@ -164,8 +164,8 @@ internal static class StickManMotions
     public static AnimationClip Grab()
     {
         Pose Hang(float sway) => P().At(0f, 0.5f + sway * 0.01f, 0f)
-            .A(StickManBones.Spine, 14f + sway * 3f).A(StickManBones.Chest, 4f).A(StickManBones.Head, -22f - sway * 4f)
-            .Arms(-46f + sway * 4f, -10f, -84f, -152f, 8f, -12f)
+            .A(StickManBones.Spine, 20f + sway * 3f).A(StickManBones.Chest, 6f).A(StickManBones.Head, -26f - sway * 4f)
+            .Arms(-40f + sway * 4f, -10f, -84f, -168f, 6f, -4f)
             .A(StickManBones.ThighL, -72f - sway * 3f).A(StickManBones.ShinL, 62f).A(StickManBones.FootL, -25f)
             .A(StickManBones.ThighR, -28f + sway * 4f).A(StickManBones.ShinR, 72f).A(StickManBones.FootR, -30f);
         return Clip("StickMan_Grab", 1.4f, true, KeyInterpolation.Smooth, (0f, Hang(0f)), (0.7f, Hang(1f)), (1.4f, Hang(0f)));

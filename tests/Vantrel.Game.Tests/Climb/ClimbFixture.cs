@@ -110,9 +110,7 @@ public abstract class ClimbTestBase : IDisposable
             trigger ? GameDataParams.LAYER_OBJECT : "Default", trigger);
         so.modelList = new[] { model };
         so.obj = new[] { model };
-        var sizeBox = model.AddComponent<SizeBox>();
-        sizeBox.Size = size;
-        so.sizeCor = new[] { sizeBox };
+        so.sizeCor = new[] { model.GetComponent<BoxCollider>()! };
         return so;
     }
 

@@ -53,17 +53,6 @@ public class CharacterScript : BehaviourBase, ICollisionEnterHandler, ITriggerEn
         }
     }
 
-    /// <summary>The magnet gather effect around the body.</summary>
-    public ParticleSystem? gatherEffect;
-
-    /// <summary>False stops the gather effect; true starts it unless the body is retired.</summary>
-    public void PlayGatherEffect(bool _flg)
-    {
-        if (gatherEffect is null) return;
-        if (!_flg) gatherEffect.Stop();
-        else if (!isRetire) gatherEffect.Play();
-    }
-
     public BoxCollider? BodyCol => bodyCol;
     public Vector3 BodySize => bodySize;
     public Vector3 BodySizeHalf => bodySizeHalf;
