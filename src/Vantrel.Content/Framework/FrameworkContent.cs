@@ -17,13 +17,18 @@ internal sealed class FrameworkContent : IContentModule
     /// <summary>A scene that plays every sound effect in turn and then quits (<c>--scene sound-check</c>).</summary>
     public const string SoundCheckScene = "sound-check";
 
+    /// <summary>The framework scene starting on the title stand-in, whose tap changes to the main game behind the
+    /// fade and the loading picture (<c>--scene framework-demo</c>).</summary>
+    public const string DemoScene = "framework-demo";
+
     public void Register(Engine.Engine engine)
     {
         var res = engine.Resources;
         Engine.Ui2D.SpriteCollection.Register(LoadingPictures.CollectionName, LoadingPictures.Build);
         res.Register(ContentRegistry.StartScene, BuildLoadingScene);
-        res.Register(MainSceneName, BuildMainScene);
+        res.Register(MainSceneName, () => BuildMainScene(MainSceneName, SceneManager.SceneType.MAIN_GAME));
         res.Register(SoundCheckScene, BuildSoundCheck);
+        res.Register(DemoScene, () => BuildMainScene(DemoScene, SceneManager.SceneType.TITLE));
         res.Register("Scene_Title", () => Placeholder("Scene_Title", new Color(0.98f, 0.75f, 0.35f), SceneManager.SceneType.MAIN_GAME));
         res.Register("Scene_Connect", () => GameObject.CreateTemplate("Scene_Connect"));
         res.Register("Scene_SkinSelect", () => GameObject.CreateTemplate("Scene_SkinSelect"));
@@ -82,9 +87,9 @@ internal sealed class FrameworkContent : IContentModule
         return root;
     }
 
-    private static GameObject BuildMainScene()
+    private static GameObject BuildMainScene(string name, SceneManager.SceneType start)
     {
-        var root = GameObject.CreateTemplate(MainSceneName);
+        var root = GameObject.CreateTemplate(name);
 
         var debug = new GameObject("DebugManager", root.Transform);
         debug.AddComponent<DebugManager>();
@@ -117,7 +122,7 @@ internal sealed class FrameworkContent : IContentModule
 
         var scenes = new GameObject("SceneManager", root.Transform);
         var sm = scenes.AddComponent<SceneManager>();
-        sm.START_SCENE = SceneManager.SceneType.MAIN_GAME;
+        sm.START_SCENE = start;
         sm.mLoadingManager = lm;
         sm.mFadeCanvas = fadeCanvas;
         return root;
