@@ -18,6 +18,7 @@ public sealed class DemoSceneTests : IDisposable
     public DemoSceneTests()
     {
         UiTouch.Override = null;
+        EngineTouchSampler.ScreenToWorld = EngineTouchSampler.DefaultScreenToWorld;
         _in = new FrameInput(_engine);
         ContentRegistry.RegisterAll(_engine);
         _engine.Scenes.LoadScene(DemoContent.SceneName);
@@ -25,11 +26,7 @@ public sealed class DemoSceneTests : IDisposable
         _in.Step();
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        EngineTouchSampler.ScreenToWorld = p => new Vector3(p.X, p.Y, 0f);
-    }
+    public void Dispose() => _engine.Dispose();
 
     // Native units to window pixels (the window is 450 x 800).
     private static Vector2 W(float x, float y) => new(x * 450f / DemoContent.NATIVE_W, y * 800f / DemoContent.NATIVE_H);
