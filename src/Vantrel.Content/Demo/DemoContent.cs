@@ -161,7 +161,12 @@ internal sealed class DemoContent : IContentModule
         button.Transform.LocalPosition = new Vector3(560f, 260f, 0f);
         Panel(button, new Vector2(240f, 120f), new Color(0.95f, 0.55f, 0.2f));
         var label = Label(button, "ACTION", 48, Color.White);
+        // The stick and the button take touches on the lower part of the screen only, so the strip's drags stay the strip's.
+        var stickArea = new GameObject("StickArea", controllerGo.Transform);
+        stickArea.Transform.LocalPosition = new Vector3(NATIVE_W / 2f, 380f, 0f);
+        stickArea.AddComponent<UiBoxArea>().size = new Vector3(NATIVE_W, 760f, 0f);
         var controller = controllerGo.AddComponent<ControllerManager>();
+        controller.touchArea = stickArea;
         controller.rootObj = stickRoot;
         controller.stickObj[0].back = back;
         controller.stickObj[0].stick = stick;
