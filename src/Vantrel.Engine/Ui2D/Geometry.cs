@@ -2,27 +2,6 @@ using System.Numerics;
 
 namespace Vantrel.Engine.Ui2D;
 
-/// <summary>Helpers of the engine's <see cref="Rect"/> used by the 2D layer.</summary>
-public static class RectExtensions
-{
-    extension(Rect r)
-    {
-        /// <summary>The corner with the smallest x and y.</summary>
-        public Vector2 Min => new(r.X, r.Y);
-
-        /// <summary>The corner with the largest x and y.</summary>
-        public Vector2 Max => new(r.XMax, r.YMax);
-
-        /// <summary>Whether the point lies inside, all edges included.</summary>
-        public bool ContainsInclusive(Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
-
-        /// <summary>The smallest rectangle holding both (an empty one yields to the other).</summary>
-        public Rect Union(Rect o)
-            => r.Width <= 0 && r.Height <= 0 ? o : o.Width <= 0 && o.Height <= 0 ? r
-                : Rect.MinMax(MathF.Min(r.X, o.X), MathF.Min(r.Y, o.Y), MathF.Max(r.XMax, o.XMax), MathF.Max(r.YMax, o.YMax));
-    }
-}
-
 /// <summary>Which point of a text or a sprite sits at its object's position.</summary>
 public enum TextAnchor
 {

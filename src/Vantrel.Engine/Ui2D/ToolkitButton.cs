@@ -29,7 +29,7 @@ public sealed class UiBoxCollider : Behaviour
     public bool ContainsWorldPoint(Vector3 world)
     {
         var local = Transform.InverseTransformPoint(new Vector3(world.X, world.Y, Transform.Position.Z));
-        return GetLocalRect().ContainsInclusive(new Vector2(local.X, local.Y));
+        return GetLocalRect().Contains(new Vector2(local.X, local.Y));
     }
 
     protected internal override void Awake() => Register();
