@@ -31,6 +31,9 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Helpers that get through the menus (title, profile panel, result screen) by tapping their buttons.</summary>
     public List<MenuTapper> Menus { get; } = new();
 
+    /// <summary>Receives a line for every decision (diagnostics).</summary>
+    public Action<string>? Trace { get; set; }
+
     /// <summary>Taps made, for reports.</summary>
     public int TapCount { get; private set; }
 
@@ -91,6 +94,7 @@ public sealed class AutoPlayer : IInputSource
             var waited = frame - _standingSince;
             var plan = Plan(c, waited);
             if (plan is null) return false;
+            Trace?.Invoke($"f{frame} jump from ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) right={c.IsRightJump} second={plan.Value.secondTap} expect y={plan.Value.y:0.00}");
             _secondTapAt = plan.Value.secondTap < 0 ? -1 : frame + plan.Value.secondTap;
             _jumpFrame = frame;
             _standingSince = -1;
@@ -137,6 +141,8 @@ public sealed class AutoPlayer : IInputSource
         foreach (var d in SecondTapDelays) Consider(Simulate(c, p, v, d, c.IsRightJump), d);
         // Climb when a plan gains height; after waiting a while take a level or slightly lower one.
         var need = waited < 90 ? 0.3f : waited < 240 ? -0.6f : -2f;
+        if (waited % 120 == 0 && waited > 0)
+            Trace?.Invoke($"waiting {waited} at ({p.X:0.00},{p.Y:0.00}) right={c.IsRightJump} best={bestScore:0.00} single=({single.landed},{single.deadly},{single.y:0.00})");
         if (best is null || bestScore < need) return null;
         return best;
 
@@ -163,6 +169,9 @@ public sealed class AutoPlayer : IInputSource
         var dt = 1f / 60f;
         var mask = ~(GameDataParams.ConvertLayerMask(GameDataParams.LAYER_PLAYER) | GameDataParams.ConvertLayerMask(GameDataParams.LAYER_NO_HIT_OBJ));
         var start = p;
+        // The body passes through everything until its surroundings are clear, as the climber's own check does.
+        var solid = body.BodyCol is { IsTrigger: false } && c.JumpNo > 0;
+        var checkMask = ~GameDataParams.ConvertLayerMask(GameDataParams.LAYER_PLAYER);
         for (var f = 0; f < SimFrames; f += SimStep)
         {
             var next = p;
@@ -175,6 +184,14 @@ public sealed class AutoPlayer : IInputSource
             }
             var delta = next - p;
             var dist = delta.Length();
+            if (!solid)
+            {
+                solid = !Physics.CheckBox(next + new Vector3(0f, half.Y, 0f), half * 1.5f, Quaternion.Identity, checkMask, QueryTriggerInteraction.Ignore);
+                p = next;
+                v = nv;
+                if (p.Y < start.Y - 12f) break;
+                continue;
+            }
             if (dist > 1e-5f)
             {
                 var centre = p + new Vector3(0f, half.Y, 0f);
