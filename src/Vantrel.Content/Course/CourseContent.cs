@@ -212,6 +212,7 @@ public static class CourseBuilder
             case T.POWER:
             case T.POWER_DOUBLE:
                 BuildGate(go, so, p);
+                parts.AddRange(so.hideObjs); // the panels carry the triggers
                 break;
             case T.SAW:
             {
