@@ -13,9 +13,11 @@ namespace Vantrel.Content.Progress;
 /// list of rows placed by code, a scroll bar that is switched off), the next button and the game-over banner.</summary>
 public static class ResultLayout
 {
-    /// <summary>Height of one row of the board and the width of the list, in canvas units.</summary>
+    /// <summary>Height and width of one row of the board and the size of the list's window, in canvas units. The
+    /// rows leave room at the sides for the player's row, which grows by a fifth while it climbs.</summary>
     public const float RowHeight = 64f;
-    public const float ListWidth = 604f;
+    public const float RowWidth = 536f;
+    public const float ListWidth = 646f;
     public const float ListHeight = 590f;
 
     /// <summary>Background of the rows with an odd rank (even ranks are white, the player's row yellow).</summary>
@@ -23,7 +25,7 @@ public static class ResultLayout
 
     /// <summary>Centre of the board on the screen (canvas units from the centre) and its size.</summary>
     public static readonly Vector2 BoardCentre = new(0, -40);
-    public static readonly Vector2 BoardSize = new(660, 720);
+    public static readonly Vector2 BoardSize = new(690, 720);
 
     public const float TitleY = 452f, ScoreY = 360f, ButtonY = -508f, BannerY = 150f;
 
@@ -37,7 +39,8 @@ public static class ResultLayout
         result.rootObj = visible;
 
         var backdrop = HudLayout.Sliced(visible, "Backdrop", atlas, "white", 0, 0, 1200, 2200, UiStyle.Navy.WithAlpha(0.62f));
-        backdrop.SortingOrder = 10;
+        // Under the HUD: the coins and the height of the run stay bright above it.
+        backdrop.SortingOrder = -1;
 
         var title = HudLayout.Plain(visible, "Title", atlas, ProgressSprites.ResultTitle, 0, TitleY, 1f);
         title.SortingOrder = 11;
@@ -115,7 +118,7 @@ public static class ResultLayout
 
         // Scroll bar beside the list.
         var barRect = RectTransform.Create("Scrollbar", board.Transform);
-        barRect.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(10, ListHeight), new Vector2(-20, -96));
+        barRect.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(10, ListHeight), new Vector2(-16, -96));
         var track = barRect.GameObject.AddComponent<Image>();
         track.Sprite = atlas.GetSprite("round_rect");
         track.Type = ImageType.Sliced;
@@ -146,7 +149,7 @@ public static class ResultLayout
     private static ResultBaseContent BuildRow(Transform parent, SpriteCollection atlas)
     {
         var row = RectTransform.Create("RowTemplate", parent);
-        row.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(ListWidth, RowHeight), new Vector2(0, -RowHeight / 2));
+        row.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(RowWidth, RowHeight), new Vector2(0, -RowHeight / 2));
         var content = row.GameObject.AddComponent<ResultBaseContent>();
         content.rectTransform = row;
 
@@ -159,22 +162,22 @@ public static class ResultLayout
         content.back = back;
 
         var rank = UiText(row.Transform, "Rank", "0", 28, TextAnchor.MiddleCenter, UiStyle.Navy, bold: true);
-        rank.RectTransform!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(112, 50), new Vector2(66, 0));
+        rank.RectTransform!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100, 50), new Vector2(56, 0));
         content.rank = rank;
 
         var flagRect = RectTransform.Create("Flag", row.Transform);
-        flagRect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(57, 38), new Vector2(156, 0));
+        flagRect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(57, 38), new Vector2(140, 0));
         var flag = flagRect.GameObject.AddComponent<Image>();
         flag.PreserveAspect = true;
         content.image = flag;
 
         var name = UiText(row.Transform, "Name", "", 30, TextAnchor.MiddleLeft, UiStyle.Ink);
         name.Wrap = false;
-        name.RectTransform!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(250, 50), new Vector2(200, 0));
+        name.RectTransform!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(200, 50), new Vector2(182, 0));
         content.playerName = name;
 
         var score = UiText(row.Transform, "Score", "0.0", 30, TextAnchor.MiddleRight, UiStyle.Ink, bold: true);
-        score.RectTransform!.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(150, 50), new Vector2(-22, 0));
+        score.RectTransform!.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(140, 50), new Vector2(-18, 0));
         content.score = score;
         return content;
     }
