@@ -81,6 +81,13 @@ public static class GameApp
         Log.Info($"vantrel {typeof(Program).Assembly.GetName().Version} on the {backend.Name} backend, seed {engineOptions.Seed}, data in {dataDir}");
         ContentRegistry.RegisterAll(engine);
         if (replay is not null) engine.AddInputSource(new TapReplayer(replay));
+        Tools.Bot.AutoPlayer? bot = null;
+        if (options.Autoplay)
+        {
+            bot = new Tools.Bot.AutoPlayer { StopAtHeight = options.AutoplayUntil };
+            foreach (var m in BotMenus.All()) bot.Menus.Add(m);
+            engine.AddInputSource(bot);
+        }
         var recorder = options.RecordFile is null ? null : new TapRecorder(engine, engineOptions.Seed);
         engine.Scenes.LoadScene(options.Scene ?? ContentRegistry.StartScene);
         engine.Run(options.Frames);

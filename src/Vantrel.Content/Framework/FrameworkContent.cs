@@ -17,6 +17,7 @@ internal sealed class FrameworkContent : IContentModule
     public void Register(Engine.Engine engine)
     {
         var res = engine.Resources;
+        Engine.Ui2D.SpriteCollection.Register(LoadingPictures.CollectionName, LoadingPictures.Build);
         res.Register(ContentRegistry.StartScene, BuildLoadingScene);
         res.Register(MainSceneName, BuildMainScene);
         res.Register("Scene_Title", () => GameObject.CreateTemplate("Scene_Title"));
@@ -63,11 +64,13 @@ internal sealed class FrameworkContent : IContentModule
         for (var i = 0; i < SoundSynth.EffectNames.Length; i++) am.arraySeName.Add(EffectClipName(i));
         am.arrayBgmName.AddRange(MusicClipNames);
 
-        var touch = new GameObject("TouchManager", root.Transform);
-        touch.AddComponent<TouchManager>();
-
         var camera = new GameObject("GlobalCameraManager", root.Transform);
-        FrameworkScene.BuildCamera(camera);
+        var uiCamera = FrameworkScene.BuildCamera(camera);
+
+        var touch = new GameObject("TouchManager", root.Transform);
+        var tm = touch.AddComponent<TouchManager>();
+        tm.myCamera = uiCamera;
+        tm.mSpriteCamera = uiCamera;
 
         var dialogs = new GameObject("DialogManager", root.Transform);
         FrameworkScene.BuildPart(FrameworkScene.DialogHolder, dialogs);
@@ -77,7 +80,7 @@ internal sealed class FrameworkContent : IContentModule
         var lm = loading.AddComponent<LoadingManager>();
         lm.FADE_TIME = 0.3f;
         lm.originColor = new Color(0f, 0f, 0f, 0f);
-        FrameworkScene.BuildOverlay(lm);
+        FrameworkScene.BuildOverlay(fadeCanvas, lm);
 
         var scenes = new GameObject("SceneManager", root.Transform);
         var sm = scenes.AddComponent<SceneManager>();

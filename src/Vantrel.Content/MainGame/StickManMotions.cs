@@ -24,13 +24,13 @@ internal static class StickManBones
 
     public const float HipHeight = 0.48f;
     public const float SpineLength = 0.06f;
-    public const float ChestLength = 0.2f;
-    public const float NeckHeight = 0.2f;
+    public const float ChestOffset = 0.06f;
+    public const float NeckHeight = 0.17f;
     public const float ShoulderHeight = 0.16f;
     public const float ShoulderWidth = 0.13f;
     public const float HipWidth = 0.075f;
-    public const float UpperArm = 0.17f;
-    public const float Forearm = 0.16f;
+    public const float UpperArm = 0.19f;
+    public const float Forearm = 0.17f;
     public const float Thigh = 0.22f;
     public const float Shin = 0.22f;
     public const float AnkleHeight = HipHeight - Thigh - Shin;
@@ -116,9 +116,9 @@ internal static class StickManMotions
     public static AnimationClip Start()
     {
         var a = P().Crouch(-8f, 14f).A(StickManBones.Spine, 4f).A(StickManBones.Chest, 2f).A(StickManBones.Head, -3f)
-            .Arms(-12f, -14f, -28f, -8f, 14f, -24f);
+            .Arms(-12f, -7f, -28f, -8f, 7f, -24f);
         var b = P().Crouch(-18f, 34f).A(StickManBones.Spine, 8f).A(StickManBones.Chest, 4f).A(StickManBones.Head, -6f)
-            .Arms(-18f, -18f, -40f, -14f, 18f, -36f);
+            .Arms(-18f, -10f, -40f, -14f, 10f, -36f);
         return Clip("StickMan_Start", 1.2f, true, KeyInterpolation.Smooth, (0f, a), (0.6f, b), (1.2f, a));
     }
 
@@ -131,31 +131,31 @@ internal static class StickManMotions
             .A(StickManBones.ThighL, 4f).A(StickManBones.ShinL, 6f).A(StickManBones.FootL, 40f)
             .A(StickManBones.ThighR, 10f).A(StickManBones.ShinR, 8f).A(StickManBones.FootR, 45f)
             .A(StickManBones.Spine, -6f).A(StickManBones.Chest, -6f).A(StickManBones.Head, -14f)
-            .Arms(-165f, -14f, -10f, -150f, 16f, -12f);
+            .Arms(-172f, -12f, -6f, 30f, 16f, -12f);
         var tuck = P().At(0f, 0.52f, 0f)
             .A(StickManBones.ThighL, -85f).A(StickManBones.ShinL, 100f).A(StickManBones.FootL, 15f)
             .A(StickManBones.ThighR, -60f).A(StickManBones.ShinR, 95f).A(StickManBones.FootR, 20f)
             .A(StickManBones.Spine, 12f).A(StickManBones.Head, -8f)
-            .Arms(-125f, -40f, -45f, -105f, 40f, -40f);
+            .Arms(-165f, -30f, -20f, 45f, 30f, -35f);
         var air = AirA();
         return Clip("StickMan_Jump", 0.5f, false, KeyInterpolation.Smooth, (0f, crouch), (0.09f, stretch), (0.26f, tuck), (0.5f, air));
     }
 
     private static Pose AirA() => P().At(0f, 0.5f, 0f)
-        .A(StickManBones.ThighL, -55f).A(StickManBones.ShinL, 75f).A(StickManBones.FootL, 10f)
-        .A(StickManBones.ThighR, 15f).A(StickManBones.ShinR, 45f).A(StickManBones.FootR, 25f)
-        .A(StickManBones.Spine, 6f).A(StickManBones.Head, -10f)
-        .Arms(-140f, -45f, -25f, -120f, 45f, -20f);
+        .A(StickManBones.ThighL, -75f).A(StickManBones.ShinL, 85f).A(StickManBones.FootL, 10f)
+        .A(StickManBones.ThighR, 28f).A(StickManBones.ShinR, 55f).A(StickManBones.FootR, 30f)
+        .A(StickManBones.Spine, 8f).A(StickManBones.Chest, -4f).A(StickManBones.Head, -14f)
+        .Arms(-168f, -18f, -12f, 55f, 22f, -30f);
 
     /// <summary>In the air after the take-off: the springy pose with a little flutter of arms and legs.</summary>
     public static AnimationClip JumpAir()
     {
         var a = AirA();
         var b = P().At(0f, 0.51f, 0f)
-            .A(StickManBones.ThighL, -45f).A(StickManBones.ShinL, 60f).A(StickManBones.FootL, 15f)
-            .A(StickManBones.ThighR, 5f).A(StickManBones.ShinR, 55f).A(StickManBones.FootR, 25f)
-            .A(StickManBones.Spine, 4f).A(StickManBones.Head, -12f)
-            .Arms(-150f, -52f, -18f, -128f, 52f, -28f);
+            .A(StickManBones.ThighL, -68f).A(StickManBones.ShinL, 72f).A(StickManBones.FootL, 15f)
+            .A(StickManBones.ThighR, 20f).A(StickManBones.ShinR, 68f).A(StickManBones.FootR, 30f)
+            .A(StickManBones.Spine, 6f).A(StickManBones.Chest, -6f).A(StickManBones.Head, -16f)
+            .Arms(-160f, -24f, -20f, 62f, 28f, -22f);
         return Clip("StickMan_JumpAir", 0.7f, true, KeyInterpolation.Smooth, (0f, a), (0.35f, b), (0.7f, a));
     }
 
@@ -163,10 +163,10 @@ internal static class StickManMotions
     /// toes against it, looking up.</summary>
     public static AnimationClip Grab()
     {
-        Pose Hang(float sway) => P().At(0f, 0.5f + sway * 0.01f, 0.06f)
-            .A(StickManBones.Spine, 14f + sway * 3f).A(StickManBones.Chest, 4f).A(StickManBones.Head, -22f - sway * 4f)
-            .Arms(-82f + sway * 4f, -8f, -32f, -152f, 8f, -12f)
-            .A(StickManBones.ThighL, -52f - sway * 4f).A(StickManBones.ShinL, 64f).A(StickManBones.FootL, -22f)
+        Pose Hang(float sway) => P().At(0f, 0.5f + sway * 0.01f, 0f)
+            .A(StickManBones.Spine, 20f + sway * 3f).A(StickManBones.Chest, 6f).A(StickManBones.Head, -26f - sway * 4f)
+            .Arms(-40f + sway * 4f, -10f, -84f, -168f, 6f, -4f)
+            .A(StickManBones.ThighL, -72f - sway * 3f).A(StickManBones.ShinL, 62f).A(StickManBones.FootL, -25f)
             .A(StickManBones.ThighR, -28f + sway * 4f).A(StickManBones.ShinR, 72f).A(StickManBones.FootR, -30f);
         return Clip("StickMan_Grab", 1.4f, true, KeyInterpolation.Smooth, (0f, Hang(0f)), (0.7f, Hang(1f)), (1.4f, Hang(0f)));
     }

@@ -27,9 +27,11 @@ public static class RenderTestLayout
     public static readonly Color RightColor = Color.FromBytes(230, 60, 60);
     public static readonly Color LeftColor = Color.FromBytes(60, 110, 230);
 
-    /// <summary>A white box far away, deep in the fog.</summary>
-    public static readonly Vector3 FarBox = new(0f, 6f, 55f);
+    /// <summary>A black box half way into the fog: its pixels are the fog colour times the fog factor.</summary>
+    public static readonly Vector3 FarBox = new(0f, 6f, 30f);
     public const float FarBoxSize = 6f;
+
+    public static readonly Vector3 Burst = new(-3.5f, 5.5f, 4f);
 
     public static readonly Vector3 Sphere = new(0f, 1.2f, 4f);
     public static readonly Color SphereColor = Color.FromBytes(250, 200, 40);
@@ -64,7 +66,7 @@ internal sealed class RenderTestContent : IContentModule
         _ = ground;
         Box(root, "Right", RenderTestLayout.RightBox, new Vector3(2, 2, 2), RenderTestLayout.RightColor);
         Box(root, "Left", RenderTestLayout.LeftBox, new Vector3(2, 2, 2), RenderTestLayout.LeftColor);
-        Box(root, "Far", RenderTestLayout.FarBox, new Vector3(RenderTestLayout.FarBoxSize), Color.White);
+        Box(root, "Far", RenderTestLayout.FarBox, new Vector3(RenderTestLayout.FarBoxSize), Color.Black);
         Color[] palette = [Color.FromBytes(240, 150, 60), Color.FromBytes(150, 90, 220), Color.FromBytes(60, 200, 200), Color.FromBytes(240, 100, 160)];
         for (var row = 0; row < 6; row++)
         {
@@ -84,7 +86,7 @@ internal sealed class RenderTestContent : IContentModule
         sphere.AddComponent<MeshRenderer>().SharedMaterial = new Material("Sphere") { Color = RenderTestLayout.SphereColor };
 
         var burst = new GameObject("Burst", root.Transform);
-        burst.Transform.LocalPosition = new Vector3(-1.5f, 3.5f, 2f);
+        burst.Transform.LocalPosition = RenderTestLayout.Burst;
         var ps = burst.AddComponent<ParticleSystem>();
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.2f;

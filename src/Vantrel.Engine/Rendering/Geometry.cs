@@ -20,7 +20,18 @@ public struct Rect : IEquatable<Rect>
     public readonly Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
     public readonly Vector2 Size => new(Width, Height);
 
-    public readonly bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+    public readonly Vector2 Min => new(X, Y);
+    public readonly Vector2 Max => new(X + Width, Y + Height);
+
+    /// <summary>Whether the point lies inside, edges included.</summary>
+    public readonly bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    public readonly bool Overlaps(Rect o) => o.X + o.Width > X && o.X < X + Width && o.Y + o.Height > Y && o.Y < Y + Height;
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public readonly Rect Union(Rect o)
+        => Width <= 0 && Height <= 0 ? o : o.Width <= 0 && o.Height <= 0 ? this
+            : MinMax(MathF.Min(X, o.X), MathF.Min(Y, o.Y), MathF.Max(X + Width, o.X + o.Width), MathF.Max(Y + Height, o.Y + o.Height));
 
     public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 

@@ -134,6 +134,7 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
     private bool _registered;
     private Bounds _bounds;
     private bool _autoPlayed;
+    private bool _autoPlayPending;
 
     public float Duration { get; set; } = 5f;
     public bool Loop { get; set; } = true;
@@ -301,6 +302,12 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
 
     internal void Advance(float dt)
     {
+        if (_autoPlayPending)
+        {
+            _autoPlayPending = false;
+            _autoPlayed = true;
+            if (PlayOnAwake && !_playing) PlaySelf();
+        }
         if (_paused || dt <= 0) return;
         if (_count == 0 && !_emitting) { _playing = false; return; }
         // Move and age.
@@ -470,11 +477,8 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
     {
         var rs = RenderSystem.Of(Engine.Current);
         if (!_registered) { rs.ParticleSystems.Add(this); _registered = true; }
-        if (PlayOnAwake && !_autoPlayed)
-        {
-            _autoPlayed = true;
-            PlaySelf();
-        }
+        // Played at the first frame step, so that settings made right after AddComponent count.
+        _autoPlayPending = !_autoPlayed;
     }
 
     protected internal override void OnDisable()

@@ -189,7 +189,7 @@ public sealed class ToolkitButton : Behaviour
     private void AnimateTo(float target)
     {
         _growTarget = target;
-        if (_anim is not null) return;
+        if (_anim is { IsDone: false }) return;
         if (!GameObject.ActiveInHierarchy) return;
         _anim = StartCoroutine(GrowRoutine());
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Framework.Audio;
 using Vantrel.Game.Course;
 using Type = Vantrel.Game.Course.StageObj.ObjType;
 
@@ -10,7 +11,7 @@ namespace Vantrel.Game.Tests.Course;
 public abstract class CourseFixture : IDisposable
 {
     protected readonly Vantrel.Engine.Engine Engine;
-    protected readonly List<(int se, float volume, float delay)> Sounds = new();
+    protected readonly List<(AudioManager.SE_INDEX se, float volume, float delay)> Sounds = new();
     protected readonly List<string> Errors = new();
 
     protected CourseFixture(ulong seed = 1)
@@ -31,7 +32,6 @@ public abstract class CourseFixture : IDisposable
         Log.Listener -= OnLog;
         Log.Output = Console.Error;
         CourseSound.Player = null;
-        StageData.CameraRig = null;
         Engine.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -66,13 +66,14 @@ public abstract class CourseFixture : IDisposable
         var so = go.AddComponent<StageObj>();
         so.objType = type;
         var models = new GameObject[variants];
-        var boxes = new SizeBox[variants];
+        var boxes = new BoxCollider[variants];
         var parts = new List<GameObject>();
         for (var i = 0; i < variants; i++)
         {
             var m = new GameObject("Model" + i, go.Transform);
             m.SetActive(false);
-            var box = m.AddComponent<SizeBox>();
+            var box = m.AddComponent<BoxCollider>();
+            box.Enabled = false;
             box.Size = size ?? new Vector3(1, 1, 1);
             models[i] = m;
             boxes[i] = box;

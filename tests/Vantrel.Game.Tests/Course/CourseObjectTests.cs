@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Framework.Audio;
 using Vantrel.Game.Course;
 using Type = Vantrel.Game.Course.StageObj.ObjType;
 
@@ -8,7 +9,6 @@ namespace Vantrel.Game.Tests.Course;
 [Collection("Engine")]
 public sealed class CourseObjectTests : CourseFixture
 {
-    private const int COIN = 9, POWER_UP = 10, POWER_DOWN = 11, BREAK_ROCK = 14, CRASH_FENCE = 16;
 
     /// <summary>One part holding one object of the type, built into a course.</summary>
     private StageObj Build(StageObj obj)
@@ -46,7 +46,7 @@ public sealed class CourseObjectTests : CourseFixture
         var so = Build(MakeObj(type, new Vector3(0.5f, 2, 0), size: new Vector3(1, 2, 1), effect: MakeEffect()));
         Assert.True(so.Obj.ActiveSelf);
         so.Hide(1, 0);
-        Assert.Equal(sounds, string.Join(" ", Sounds.Select(s => $"{s.se}@{s.volume}+{s.delay}")));
+        Assert.Equal(sounds, string.Join(" ", Sounds.Select(s => $"{(int)s.se}@{s.volume}+{s.delay}")));
         Assert.Equal(!hidden, so.GameObject.ActiveSelf);
         var burst = Assert.Single(so.Transform.Parent!.GameObject.GetComponentsInChildren<Transform>(true), t => t.Name == "Burst");
         Assert.Equal(so.Transform.Position + new Vector3(0, 1, 0), burst.Position); // middle of the object
@@ -61,12 +61,12 @@ public sealed class CourseObjectTests : CourseFixture
         for (var i = 0; i < 2; i++)
         {
             panels[i] = new GameObject("Panel" + i, gate.Transform);
-            var parts = new Component[3];
+            var parts = new MeshRenderer[3];
             for (var j = 0; j < 3; j++)
             {
                 var m = new GameObject($"Mesh{i}{j}", panels[i].Transform);
                 m.Transform.LocalPosition = new Vector3(i * 2 - 1, j, 0);
-                parts[j] = m.Transform;
+                parts[j] = m.AddComponent<MeshRenderer>();
             }
             meshes[i].mesh = parts;
         }
@@ -75,7 +75,7 @@ public sealed class CourseObjectTests : CourseFixture
         gate.gateEffect = new[] { MakeEffect("Sparkle") };
         var so = Build(gate);
         so.Hide(1, 1);
-        Assert.Equal((POWER_UP, 1f, 0.1f), Assert.Single(Sounds));
+        Assert.Equal((AudioManager.SE_INDEX.POWER_UP, 1f, 0.1f), Assert.Single(Sounds));
         Assert.True(so.GameObject.ActiveSelf);
         Assert.True(so.hideObjs[0].ActiveSelf);
         Assert.False(so.hideObjs[1].ActiveSelf);
@@ -87,7 +87,8 @@ public sealed class CourseObjectTests : CourseFixture
     public void A_collected_coin_loses_its_body_flies_to_the_coin_counter_and_goes_out_after_a_second()
     {
         var coin = MakeObj(Type.COIN, new Vector3(0, 3, 0));
-        coin.rigid = coin.GameObject.AddComponent<SizeBox>(); // stands for the physics body
+        coin.rigid = coin.GameObject.AddComponent<Rigidbody>();
+        coin.rigid.IsKinematic = true;
         var so = Build(coin);
         var anchor = new GameObject("CoinAnchor");
         anchor.Transform.Position = new Vector3(4, 20, -2);

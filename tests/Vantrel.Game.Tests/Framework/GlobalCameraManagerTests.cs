@@ -29,10 +29,10 @@ public sealed class GlobalCameraManagerTests : IDisposable
         Assert.Equal(nw, _gc.GetNativeWidth());
         Assert.Equal(nh, _gc.GetNativeHeight());
         var r = _gc.GetGlobalRect();
-        Assert.Equal(x, r.x, 3);
-        Assert.Equal(y, r.y, 3);
-        Assert.Equal(w, r.width, 3);
-        Assert.Equal(h, r.height, 3);
+        Assert.Equal(x, r.X, 3);
+        Assert.Equal(y, r.Y, 3);
+        Assert.Equal(w, r.Width, 3);
+        Assert.Equal(h, r.Height, 3);
         Assert.Equal(750f, _gc.GameWidthBuf);
         Assert.Equal(1334f, _gc.GameHeightBuf);
     }
@@ -50,5 +50,31 @@ public sealed class GlobalCameraManagerTests : IDisposable
         Assert.Equal(450f / 800f, _gc.ScreenRatio, 4);
         Assert.Equal(1f, _gc.ScreenScaleMag);
         Assert.False(_gc.CheckChangingScreenDir());
+    }
+}
+
+[Collection("Engine")]
+public sealed class FrameworkSceneFittingTests : IDisposable
+{
+    private readonly GameFixture _f = new();
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void The_ui_camera_is_fitted_to_the_window_and_touches_read_in_its_units()
+    {
+        _f.StartUp();
+        var gc = GlobalCameraManager.Instance!;
+        Assert.Equal(750f, gc.GetNativeWidth());
+        Assert.Equal(1334f, gc.GetNativeHeight());
+        _f.Input.At(_f.Frame + 1, s => s.TouchDown(0, GameFixture.P(225, 400)));
+        _f.Step();
+        var p = TouchManager.Instance!.GetTouchPos();
+        Assert.Equal(375f, p.X, 1);
+        Assert.Equal(667f, p.Y, 1);
+
+        ((HeadlessBackend)_f.Engine.Backend).ScreenWidth = 600; // a wider window: the native area widens with it
+        _f.Step();
+        Assert.Equal(1000f, gc.GetNativeWidth());
+        Assert.Equal(1334f, gc.GetNativeHeight());
     }
 }

@@ -36,14 +36,14 @@ public sealed class SceneManagerTests : IDisposable
         Assert.False(sawOpaque);
         Assert.Equal(SceneType.MAIN_GAME, _f.Scenes.GetNowScene());
         Assert.Same(_f.Scenes.Transform, MainTree.Transform.Parent);
-        Assert.NotNull(MainTree.GetComponent<MainGamePlaceholder>());
+        Assert.NotNull(MainTree.GetComponentInChildren<Vantrel.Game.Flow.Scene_MainGame>());
         Assert.Equal(0, _f.Engine.Settings.VSyncCount);
         Assert.Equal(60, _f.Engine.Settings.TargetFrameRate);
         Assert.False(_f.Engine.Settings.GyroEnabled || _f.Engine.Settings.CompassEnabled);
         Assert.False(Log.Enabled);
         Assert.Equal(1f, _f.Engine.Time.TimeScale);
         Assert.Equal(StateBaseClass.PAUSE_LEVEL.NONE, StateBaseClass.mPauseFlg);
-        Assert.True(MainTree.GetComponent<MainGamePlaceholder>()!.IsActive());
+        Assert.True(MainTree.GetComponentInChildren<Vantrel.Game.Flow.Scene_MainGame>()!.IsActive());
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class SceneManagerTests : IDisposable
     public void The_back_key_reaches_only_the_top_layer_and_plays_the_click()
     {
         _f.StartUp();
-        var main = MainTree.GetComponent<MainGamePlaceholder>()!;
+        var main = MainTree.GetComponentInChildren<Vantrel.Game.Flow.Scene_MainGame>()!;
         var dialog = new GameObject("Dialog").AddComponent<LayerProbe>();
         dialog.Open();
         Assert.True(dialog.IsActive());
@@ -146,7 +146,7 @@ public sealed class SceneManagerTests : IDisposable
         Assert.False(AudioManager.Instance.IsSePlaying(AudioManager.SE_INDEX.CHEER_JOY));
         // Only the new scene's layer is on the stack.
         Assert.Single(_f.Scenes.mLayerCloseList);
-        Assert.True(MainTree.GetComponent<MainGamePlaceholder>()!.IsActive());
+        Assert.True(MainTree.GetComponentInChildren<Vantrel.Game.Flow.Scene_MainGame>()!.IsActive());
     }
 
     [Fact]

@@ -106,7 +106,7 @@ public sealed class SpriteControllerTests : IDisposable
         var c = Make<ClippedSpriteController, ToolkitClippedSprite>(_atlas, "panel");
         c.RegionW = 0.5f;
         c.RegionX = 0.25f;
-        Assert.Equal(new Vantrel.Engine.Ui2D.Rect(0.25f, 0, 0.5f, 1), c.Clipped!.ClipRect);
+        Assert.Equal(new Vantrel.Engine.Rect(0.25f, 0, 0.5f, 1), c.Clipped!.ClipRect);
         c.TextureName = "off_button";
         Assert.Equal("off_button", c.Clipped.SpriteName);
     }

@@ -179,6 +179,8 @@ public sealed class ScoreTests : SpineTestBase
         Array.Reverse(tris);
         Assert.Equal(6f, MainGameManager.VolumeOfMesh(v, tris), 0.001f);
         Assert.Equal(0f, MainGameManager.VolumeOfMesh(null, null));
+        Assert.Equal(0f, MainGameManager.VolumeOfMesh(null));
+        Assert.Equal(6f, MainGameManager.VolumeOfMesh(Primitives.Box(new(1f, 2f, 3f), Color.White)), 0.001f);
         Assert.Equal(0f, MainGameManager.VolumeOfMesh(v, [0, 1, 99]));
     }
 }

@@ -1,15 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Engine.Ui2D;
+using Rect = Vantrel.Engine.Rect;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Framework.Core;
-
-/// <summary>A viewport rectangle in normalised window coordinates (0 to 1, origin bottom left).</summary>
-public record struct CameraRect(float x, float y, float width, float height)
-{
-    public static readonly CameraRect Full = new(0, 0, 1, 1);
-}
 
 /// <summary>The authority on the design resolution and the screen: the 2D layout is authored for 750 × 1334;
 /// fits the 2D camera to any screen (letter-boxed or full screen) and gives cameras their viewport rectangle.</summary>
@@ -35,7 +31,9 @@ public partial class GlobalCameraManager : SingletonCustom<GlobalCameraManager>
     [NonSerialized] public float screenScaleMag = 1f;
     [NonSerialized] public float screenRatio;
     /// <summary>Viewport rectangle for cameras; the scene gives its first value, fitting overwrites it.</summary>
-    public CameraRect mGlobalRect = CameraRect.Full;
+    public Rect mGlobalRect = FullRect;
+
+    private static readonly Rect FullRect = new(0, 0, 1, 1);
     public Transform? mLeftBottomAnchor;
     public Transform? mRightTopAnchor;
     /// <summary>Show two debug texts with the window size.</summary>
@@ -76,8 +74,8 @@ public partial class GlobalCameraManager : SingletonCustom<GlobalCameraManager>
         AwakeCamera();
     }
 
-    public void SetGlobalRect(CameraRect _rect) => mGlobalRect = _rect;
-    public CameraRect GetGlobalRect() => mGlobalRect;
+    public void SetGlobalRect(Rect _rect) => mGlobalRect = _rect;
+    public Rect GetGlobalRect() => mGlobalRect;
 
     /// <summary>The design width (750).</summary>
     public float GetWidth() => STANDARD_RESOLUTION.X;
@@ -86,7 +84,7 @@ public partial class GlobalCameraManager : SingletonCustom<GlobalCameraManager>
     public float GetHeight() => STANDARD_RESOLUTION.Y;
 
     /// <summary>Stores the screen size and fits the 2D camera to it (full screen or letter-boxed).</summary>
-    public void SetInit(int _width, int _heiht, object? _camera = null, bool _fullScreen = true)
+    public void SetInit(int _width, int _heiht, ToolkitCamera? _camera = null, bool _fullScreen = true)
     {
         mScreenWidth = _width;
         mScreenHeight = _heiht;
@@ -101,7 +99,7 @@ public partial class GlobalCameraManager : SingletonCustom<GlobalCameraManager>
         var h = Math.Max(mScreenHeight, 1);
         var rx = w / STANDARD_RESOLUTION.X;
         var ry = h / STANDARD_RESOLUTION.Y;
-        mGlobalRect = CameraRect.Full;
+        mGlobalRect = FullRect;
         isVerticalFull = rx > ry;
         mGameWidthBuf = mGameWidth;
         mGameHeightBuf = mGameHeight;
@@ -109,7 +107,7 @@ public partial class GlobalCameraManager : SingletonCustom<GlobalCameraManager>
     }
 
     /// <summary>Letter-boxes the 2D camera to the design aspect, widening up to 1000 native pixels.</summary>
-    public void ViewSetting(object? _camera = null)
+    public void ViewSetting(ToolkitCamera? _camera = null)
     {
         var (rx, ry, s) = BeginFit();
         float w = Math.Max(mScreenWidth, 1), h = Math.Max(mScreenHeight, 1);
@@ -119,11 +117,11 @@ public partial class GlobalCameraManager : SingletonCustom<GlobalCameraManager>
         SetNative((int)nw, (int)nh);
         var rw = s * nw / w;
         var rh = s * nh / h;
-        mGlobalRect = new CameraRect((1 - rw) / 2, (1 - rh) / 2, rw, rh);
+        mGlobalRect = new Rect((1 - rw) / 2, (1 - rh) / 2, rw, rh);
     }
 
     /// <summary>Fills the screen, stretching the native size along the longer side.</summary>
-    public void ViewSettingFullScreen(object? _camera = null)
+    public void ViewSettingFullScreen(ToolkitCamera? _camera = null)
     {
         var (rx, ry, s) = BeginFit();
         float w = Math.Max(mScreenWidth, 1), h = Math.Max(mScreenHeight, 1);
@@ -131,7 +129,7 @@ public partial class GlobalCameraManager : SingletonCustom<GlobalCameraManager>
         if (rx <= ry) SetNative((int)STANDARD_RESOLUTION.X, (int)((double)h * STANDARD_RESOLUTION.X / w));
         else SetNative((int)((double)w * STANDARD_RESOLUTION.Y / h), (int)STANDARD_RESOLUTION.Y);
         Log.Info("mGameWidth = " + mGameWidth + " : mGameHeight = " + mGameHeight);
-        mGlobalRect = CameraRect.Full;
+        mGlobalRect = FullRect;
     }
 
     private void SetNative(int width, int height)

@@ -1,6 +1,22 @@
+using Vantrel.Engine;
+using Vantrel.Engine.Ui2D;
+using Vantrel.Framework.UI;
+
 namespace Vantrel.Framework.Core;
 
 public partial class LoadingObject
 {
-    private void ShowPicture(string name) { }
+    /// <summary>The picture's sprite wrapper; without one, the UI image on this object shows the picture.</summary>
+    public SpriteController? mSprite;
+
+    private void ShowPicture(string name)
+    {
+        if (mSprite.Alive())
+        {
+            mSprite.TextureName = name;
+            return;
+        }
+        if (GetComponent<Image>() is { } image)
+            image.SetSprite(image.Sprite?.Collection ?? SpriteCollection.Find("LoadingAtlas"), name);
+    }
 }

@@ -34,9 +34,6 @@ public class SceneManager : SingletonCustom<SceneManager>
     /// <summary>Closes every open dialog when the scene changes; the dialog manager subscribes.</summary>
     public static event Action<LayerCloseType>? CloseAllDialogs;
 
-    /// <summary>Stops every running parameter-table tween when the scene changes.</summary>
-    public static event Action? StopAllTweens;
-
     public LoadingManager? mLoadingManager;
     public GameObject? mFadeCanvas;
     [NonSerialized] public SceneType mPrevScene;
@@ -98,7 +95,7 @@ public class SceneManager : SingletonCustom<SceneManager>
         mLayerCloseList.Clear();
         if (AudioManager.Instance is { } audio) audio.SeStop(AudioManager.SE_INDEX.MAX_NUM);
         StopAllCoroutines();
-        StopAllTweens?.Invoke();
+        Vantrel.Engine.Tweening.TableTween.StopAll();
         mBeforLastScene = mPrevScene;
         mPrevScene = mNowScene;
         if ((uint)_scene < (uint)SceneType.MAX)

@@ -74,7 +74,10 @@ public static class UiTouch
         }
     }
 
-    // The scene's touch manager, looked for at most once a frame while there is none.
+    // While there is no touch manager, the scenes are searched again when their roots change, and once a second.
+    private const int SEARCH_INTERVAL_FRAMES = 60;
+    private static int s_searchRoots = -1;
+
     private static TouchManager? FindTouchManager()
     {
         var tm = s_managerSource.Manager;
@@ -82,9 +85,13 @@ public static class UiTouch
         var engine = Engine.Engine.CurrentOrNull;
         if (engine is null) return null;
         var frame = engine.Time.FrameCount;
-        if (ReferenceEquals(engine, s_searchEngine) && frame == s_searchFrame) return null;
+        var loaded = engine.Scenes.Loaded;
+        var roots = 0;
+        for (var i = 0; i < loaded.Count; i++) roots += loaded[i].RootCount;
+        if (ReferenceEquals(engine, s_searchEngine) && roots == s_searchRoots && (uint)(frame - s_searchFrame) < SEARCH_INTERVAL_FRAMES) return null;
         s_searchEngine = engine;
         s_searchFrame = frame;
+        s_searchRoots = roots;
         tm = engine.Scenes.FindFirstObjectOfType<TouchManager>();
         s_managerSource.Manager = tm;
         return tm.Alive() && tm.IsActiveAndEnabled ? tm : null;

@@ -1,6 +1,6 @@
 using Vantrel.Engine;
 using Vantrel.Engine.Ui2D;
-using Rect = Vantrel.Engine.Ui2D.Rect;
+using Rect = Vantrel.Engine.Rect;
 
 namespace Vantrel.Framework.UI;
 

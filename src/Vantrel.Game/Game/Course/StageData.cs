@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Game.Player;
 
 namespace Vantrel.Game.Course;
 
@@ -35,8 +36,8 @@ public class StageData : Behaviour
     public Transform? roadCreateAnchor;
     public Transform[] roadSizeAnchor = new Transform[2];
     public float roadLengthTotal;
-    public Component[] roadColor = Array.Empty<Component>();
-    public Component[] roadSideColor = Array.Empty<Component>();
+    public MeshRenderer[] roadColor = Array.Empty<MeshRenderer>();
+    public MeshRenderer[] roadSideColor = Array.Empty<MeshRenderer>();
     public int nextCreatePartsNo;
     public Transform? objAnchor;
     public StageParts[] stagePartsPrefs = Array.Empty<StageParts>();
@@ -49,9 +50,6 @@ public class StageData : Behaviour
     /// <summary>Base height (exclusive) above which needle parts may be drawn.</summary>
     public const float NEEDLE_MIN_BASE = 50f;
 
-    /// <summary>Where the far background is hung so that it travels with the camera; the scene sets it (the follow
-    /// camera's rig).</summary>
-    public static Func<Transform?>? CameraRig;
 
     private sealed class PartInfo
     {
@@ -87,13 +85,13 @@ public class StageData : Behaviour
     {
         for (var i = 0; i < roadColor.Length; i++)
         {
-            if (roadColor[i] is IColorTarget c && roadColor[i].Alive()) c.Color = _roadColor * 0.75f;
-            if (i < roadSideColor.Length && roadSideColor[i] is IColorTarget s && roadSideColor[i].Alive()) s.Color = _roadColor;
+            if (roadColor[i].Alive()) roadColor[i].SetColor(Material.ColorProperty, _roadColor * 0.75f);
+            if (i < roadSideColor.Length && roadSideColor[i].Alive()) roadSideColor[i].Material.Color = _roadColor;
         }
         nextCreatePartsNo = 0;
         createLocalPos = Vector3.Zero;
         CreateStageParts(_createRoadNum, true);
-        var rig = CameraRig?.Invoke();
+        var rig = CameraManager.Instance?.MoveAnchor;
         if (backGroundAnchor.Alive() && rig.Alive()) backGroundAnchor.SetParent(rig, true);
     }
 
@@ -208,13 +206,13 @@ public class StageData : Behaviour
     /// back by <see cref="MOVE_ROAD_LENGTH"/>.</summary>
     public void RoadDisconnect()
     {
-        if (roadCreateAnchor.Alive()) CourseTween.LocalMoveZ(this, roadCreateAnchor, -MOVE_ROAD_LENGTH, MOVE_ROAD_TIME, MOVE_ROAD_DELAY);
+        if (roadCreateAnchor.Alive()) CourseTween.LocalMoveZ(roadCreateAnchor, -MOVE_ROAD_LENGTH, MOVE_ROAD_TIME, MOVE_ROAD_DELAY);
         foreach (var so in stageObjList)
         {
             if (!so.Alive()) continue;
             if (so.objType is StageObj.ObjType.CORN or StageObj.ObjType.WOOD_BOX or StageObj.ObjType.WOOD_BARREL or StageObj.ObjType.CONE_AND_POLE)
                 continue;
-            CourseTween.LocalMoveZ(this, so.Transform, -MOVE_ROAD_LENGTH, MOVE_ROAD_TIME, MOVE_ROAD_DELAY);
+            CourseTween.LocalMoveZ(so.Transform, -MOVE_ROAD_LENGTH, MOVE_ROAD_TIME, MOVE_ROAD_DELAY);
         }
     }
 

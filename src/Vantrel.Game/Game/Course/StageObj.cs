@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vantrel.Engine;
+using SE = Vantrel.Framework.Audio.AudioManager.SE_INDEX;
 
 namespace Vantrel.Game.Course;
 
@@ -35,12 +36,12 @@ public class StageObj : Behaviour
     [Serializable]
     public struct GateMesh
     {
-        public Component[] mesh;
+        public MeshRenderer[] mesh;
     }
 
     public ObjType objType;
     public GameObject[] obj = Array.Empty<GameObject>();
-    public SizeBox[] sizeCor = Array.Empty<SizeBox>();
+    public BoxCollider[] sizeCor = Array.Empty<BoxCollider>();
     public Vector3 objSize;
     public GameObject[] modelList = Array.Empty<GameObject>();
     public int objNo;
@@ -49,7 +50,7 @@ public class StageObj : Behaviour
     public GameObject[] hideObjs = Array.Empty<GameObject>();
     public GateMesh[] gateMesh = Array.Empty<GateMesh>();
     public GameObject[] gateEffect = Array.Empty<GameObject>();
-    public Component? rigid;
+    public Rigidbody? rigid;
     public bool isGather;
     public float moveSpeed = 10f;
     public float moveTime;
@@ -67,8 +68,8 @@ public class StageObj : Behaviour
 
     public ObjType Type => objType;
     public GameObject Obj => obj[objNo];
-    public SizeBox SizeCor => sizeCor[objNo];
-    public Component? Rigid => rigid;
+    public BoxCollider SizeCor => sizeCor[objNo];
+    public Rigidbody? Rigid => rigid;
     public bool IsHitDisable { get => isHitDisable; set => isHitDisable = value; }
 
     /// <summary>A coin being pulled to the climber by a magnet gather. Setting it tells the course, which keeps
@@ -166,31 +167,31 @@ public class StageObj : Behaviour
         switch (objType)
         {
             case ObjType.COIN:
-                CourseSound.Play(CourseSound.COIN, 0.25f);
+                CourseSound.Play(SE.COIN, 0.25f);
                 if (rigid.Alive()) Destroy(rigid);
                 if (GameObject.ActiveInHierarchy) StartCoroutine(CoinFlight());
                 PlayBreakEffect(_no);
                 break;
             case ObjType.POWER:
             case ObjType.POWER_DOUBLE:
-                CourseSound.Play(CourseSound.POWER_UP, 1f, 0.1f);
+                CourseSound.Play(SE.POWER_UP, 1f, 0.1f);
                 HideSelf(_no);
                 break;
             case ObjType.FENCE:
-                CourseSound.Play(CourseSound.CRASH_FENCE, 0.5f);
-                CourseSound.Play(CourseSound.BREAK_ROCK, 0.5f);
-                CourseSound.Play(CourseSound.POWER_DOWN, 1f);
+                CourseSound.Play(SE.CRASH_FENCE, 0.5f);
+                CourseSound.Play(SE.BREAK_ROCK, 0.5f);
+                CourseSound.Play(SE.POWER_DOWN, 1f);
                 HideSelf(_no);
                 break;
             case ObjType.ROCK_BROWN:
             case ObjType.ROCK_GRAY:
             case ObjType.CONCRETE:
-                CourseSound.Play(CourseSound.BREAK_ROCK, 0.5f);
-                CourseSound.Play(CourseSound.POWER_DOWN, 1f);
+                CourseSound.Play(SE.BREAK_ROCK, 0.5f);
+                CourseSound.Play(SE.POWER_DOWN, 1f);
                 HideSelf(_no);
                 break;
             case ObjType.MAGNET:
-                CourseSound.Play(CourseSound.COIN, 0.25f);
+                CourseSound.Play(SE.COIN, 0.25f);
                 GameObject.SetActive(false);
                 PlayBreakEffect(_no);
                 break;

@@ -182,6 +182,9 @@ public class MainGameManager : SingletonCustom<MainGameManager>
     }
 
     /// <summary>The enclosed volume of a closed triangle mesh; 0 for none.</summary>
+    public static float VolumeOfMesh(Mesh? mesh) => mesh is null ? 0f : VolumeOfMesh(mesh.Vertices, mesh.Triangles);
+
+    /// <summary>The enclosed volume of a closed triangle mesh given as vertices and index triples; 0 for none.</summary>
     public static float VolumeOfMesh(IReadOnlyList<Vector3>? _vertices, IReadOnlyList<int>? _triangles)
     {
         if (_vertices is null || _triangles is null) return 0f;

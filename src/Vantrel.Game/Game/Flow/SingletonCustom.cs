@@ -41,6 +41,18 @@ public abstract class SingletonCustom<T> : BehaviourBase where T : SingletonCust
         }
     }
 
+    /// <summary>The live instance, or null without a log (for tools that look before the scene exists).</summary>
+    public static T? InstanceQuiet
+    {
+        get
+        {
+            if (instance.Alive()) return instance;
+            var found = Engine.Engine.CurrentOrNull?.Scenes.FindFirstObjectOfType<T>();
+            if (found.Alive()) instance = found;
+            return found.Alive() ? found : null;
+        }
+    }
+
     /// <summary>True if this component is the live instance; otherwise destroys this object and returns false.</summary>
     protected bool CheckInstance()
     {

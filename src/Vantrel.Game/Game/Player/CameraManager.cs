@@ -43,8 +43,7 @@ public class CameraManager : SingletonCustom<CameraManager>
         var gcm = GlobalCameraManager.Instance;
         if (cameraObj is not null && gcm is not null)
         {
-            var r = gcm.GetGlobalRect();
-            cameraObj.Rect = new Rect(r.x, r.y, r.width, r.height);
+            gcm.SetCameraGlobalRect(cameraObj);
             cameraObj.FieldOfView += (gcm.GetNativeHeight() - gcm.STANDARD_RESOLUTION.Y) / 40f;
         }
         if (_player is null) return;

@@ -40,6 +40,9 @@ public class CharacterScript : BehaviourBase, ICollisionEnterHandler, ITriggerEn
     private CallBackCollision? callBackCollisionEnter;
     [SerializeField] private bool isRetire;
 
+    /// <summary>The magnet's gather effect around the body.</summary>
+    public ParticleSystem? gatherEffect;
+
     /// <summary>The body's animation driver, taken from this object on first use.</summary>
     public CharacterAnim? Anim_jumper
     {
@@ -48,17 +51,6 @@ public class CharacterScript : BehaviourBase, ICollisionEnterHandler, ITriggerEn
             if (!char_anim_jumper.Alive()) char_anim_jumper = GetComponent<CharacterAnim>();
             return char_anim_jumper;
         }
-    }
-
-    /// <summary>The magnet gather effect around the body.</summary>
-    public ParticleSystem? gatherEffect;
-
-    /// <summary>False stops the gather effect; true starts it unless the body is retired.</summary>
-    public void PlayGatherEffect(bool _flg)
-    {
-        if (gatherEffect is null) return;
-        if (!_flg) gatherEffect.Stop();
-        else if (!isRetire) gatherEffect.Play();
     }
 
     public BoxCollider? BodyCol => bodyCol;
@@ -106,6 +98,14 @@ public class CharacterScript : BehaviourBase, ICollisionEnterHandler, ITriggerEn
             bodySize = new Vector3(size.X * scale.X, size.Y * scale.Y, size.Z * scale.Z);
         }
         bodySizeHalf = bodySize * 0.5f;
+    }
+
+    /// <summary>Starts (unless the body is retired) or stops the gather effect.</summary>
+    public void PlayGatherEffect(bool _flg)
+    {
+        if (gatherEffect is null) return;
+        if (!_flg) gatherEffect.Stop();
+        else if (!isRetire) gatherEffect.Play();
     }
 
     /// <summary>Forwards a solid contact to the owner, with the body's last movement.</summary>

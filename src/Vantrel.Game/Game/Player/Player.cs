@@ -179,6 +179,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
             if (stage is not null)
             {
                 // The coins within 5 units, from the course's index (the same set a walk over every object gives).
+                _nearCoins.Clear();
                 stage.FindCoinsNear(pos, 5f, _nearCoins);
                 for (var i = 0; i < _nearCoins.Count; i++)
                 {

@@ -4,7 +4,8 @@ using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Progress;
 
-/// <summary>The table of skins and of stick-man body materials for the whole application run.</summary>
+/// <summary>The table of skins and of stick-man body materials for the whole application run: it survives scene
+/// loads, so the one instance serves every load of the main-game scene.</summary>
 public class SkinListManager : SingletonCustom<SkinListManager>
 {
     /// <summary>One row of the skin table.</summary>
@@ -26,12 +27,23 @@ public class SkinListManager : SingletonCustom<SkinListManager>
     }
 
     public List<Skin> skins = new();
+
+    /// <summary>Stick-man body materials by colour number.</summary>
+    public List<Material> stickManMaterialsList = new();
     public List<SelectUniformOrderInsertData> selectUniformOrderInsertData = new() { new SelectUniformOrderInsertData { order = 0, insertNo = -1 } };
     public List<int> selectUniformOrderTemp = new();
     public int[] selectUniformOrder = [];
 
     protected override void Awake()
     {
+        if (Transform.Parent is null) DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        // Placed inside a scene's tree, the table leaves it (once the tree is built) so that only it survives.
+        if (IsDestroyPending || Transform.Parent is null) return;
+        Transform.SetParent(null, true);
         DontDestroyOnLoad(GameObject);
     }
 
@@ -48,6 +60,9 @@ public class SkinListManager : SingletonCustom<SkinListManager>
         if (skins.Count == 0) return null;
         return skins[_no].model;
     }
+
+    /// <summary>The body material of colour number <paramref name="_no"/>; none when the list has no such entry.</summary>
+    public Material? GetStickManMaterial(int _no) => _no >= 0 && _no < stickManMaterialsList.Count ? stickManMaterialsList[_no] : null;
 
     /// <summary>Puts a copy of skin <paramref name="_no"/> on a head anchor, with no rotation of its own.</summary>
     public SkinObject? WearSkin(Transform _headAnchor, int _no)

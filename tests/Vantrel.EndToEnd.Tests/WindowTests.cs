@@ -1,0 +1,211 @@
+using System.Numerics;
+using Vantrel.Content;
+using Vantrel.Content.RenderTest;
+using Vantrel.Engine;
+using RL = Raylib_cs.Raylib;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Vantrel.EndToEnd.Tests;
+
+/// <summary>The real window under Xvfb: the test scene's picture, input driven by xdotool, closing, no display.</summary>
+public sealed class WindowTests : IClassFixture<XvfbFixture>
+{
+    private readonly XvfbDisplay _x;
+
+    public WindowTests(XvfbFixture fixture) => _x = fixture.Display;
+
+    private Dictionary<string, string?> Env() => new() { ["DISPLAY"] = _x.Display, ["PULSE_SERVER"] = "unix:/nonexistent" };
+
+    /// <summary>Where the headless engine, with the same scene and window size, projects a world point (image pixels, y down).</summary>
+    private static (int x, int y)[] Project(params Vector3[] points)
+    {
+        using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true }, new HeadlessBackend(450, 800));
+        ContentRegistry.RegisterAll(engine);
+        engine.Scenes.LoadScene(RenderTestLayout.SceneName);
+        engine.Step();
+        engine.Step();
+        var cam = Camera.Main!;
+        return points.Select(p =>
+        {
+            var s = cam.WorldToScreenPoint(p);
+            return ((int)MathF.Round(s.X), 800 - (int)MathF.Round(s.Y));
+        }).ToArray();
+    }
+
+    private static (int r, int g, int b) Pixel(Raylib_cs.Image img, (int x, int y) at)
+    {
+        // Median of a 3x3 patch, against single-pixel edges.
+        var rs = new List<int>(); var gs = new List<int>(); var bs = new List<int>();
+        for (var dy = -1; dy <= 1; dy++)
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            var c = RL.GetImageColor(img, at.x + dx, at.y + dy);
+            rs.Add(c.R); gs.Add(c.G); bs.Add(c.B);
+        }
+        rs.Sort(); gs.Sort(); bs.Sort();
+        return (rs[4], gs[4], bs[4]);
+    }
+
+    private static void Near((int r, int g, int b) actual, Color expected, int tolerance, string what)
+    {
+        var (er, eg, eb, _) = expected.ToBytes();
+        Assert.True(Math.Abs(actual.r - er) <= tolerance && Math.Abs(actual.g - eg) <= tolerance && Math.Abs(actual.b - eb) <= tolerance,
+            $"{what}: pixel {actual} is not within {tolerance} of ({er}, {eg}, {eb})");
+    }
+
+    [WindowFact]
+    public void Test_scene_screenshot_shows_sky_fog_and_lit_boxes_where_the_camera_says()
+    {
+        var dir = Harness.NewTempDir("shot");
+        var shot = Path.Combine(dir, "sub", "frame 30.png");
+        var (code, _, err) = Harness.Run("dotnet", [Harness.AppDll, "--scene", RenderTestLayout.SceneName, "--fixed-step", "--frames", "40",
+            "--screenshot", shot, "--screenshot-frame", "30", "--data-dir", dir], Env());
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.True(File.Exists(shot), "no screenshot written: " + err);
+
+        var img = RL.LoadImage(shot);
+        try
+        {
+            Assert.Equal((450, 800), (img.Width, img.Height));
+            var lb = RenderTestLayout.LeftBox;
+            var rb = RenderTestLayout.RightBox;
+            var far = RenderTestLayout.FarBox;
+            var p = Project(
+                rb + new Vector3(0, 0, -1f),          // front face of the red box (faces the camera)
+                lb + new Vector3(0, 0, -1f),          // front face of the blue box
+                lb + new Vector3(1f, 0, 0.2f),        // right side of the blue box, turned away from the light
+                far + new Vector3(2f, 0, -3f));       // front face of the black box in the fog
+
+            // Sky at the top of the window.
+            Near(Pixel(img, (225, 2)), RenderTestLayout.SkyTop, 8, "sky");
+
+            // The red box at +x is on the right half, the blue one at -x on the left.
+            Assert.True(p[0].x > 225 && p[1].x < 225, $"red at {p[0]}, blue at {p[1]}");
+            var red = Pixel(img, p[0]);
+            var blue = Pixel(img, p[1]);
+            Assert.True(red.r > red.g + 80 && red.r > red.b + 80, $"red box pixel {red}");
+            Assert.True(blue.b > blue.r + 80 && blue.b > blue.g + 40, $"blue box pixel {blue}");
+
+            // Lit: the face toward the light is much brighter than the face turned away (ambient only).
+            var shade = Pixel(img, p[2]);
+            Assert.True(blue.b > shade.b * 1.6, $"lit face {blue} against shaded face {shade}");
+            // Its blue is the box colour x (ambient + light x cos), tinted a little by the fog at its distance.
+            var light = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEulerDegrees(RenderTestLayout.LightEuler));
+            var lit = RenderTestLayout.LeftColor.B * (0.48f + 0.9f * Vector3.Dot(-Vector3.UnitZ, -light));
+            var near = Vector3.Distance(RenderTestLayout.CameraPosition, lb + new Vector3(0, 0, -1f));
+            var fogNear = (near - RenderTestLayout.FogStart) / (RenderTestLayout.FogEnd - RenderTestLayout.FogStart);
+            var expectB = 255f * (lit + (RenderTestLayout.Fog.B - lit) * fogNear);
+            Assert.InRange(blue.b, expectB - 8, expectB + 8);
+
+            // Fog: a black box shows the fog colour in proportion to its distance.
+            var camPos = RenderTestLayout.CameraPosition;
+            var d = Vector3.Distance(camPos, far + new Vector3(2f, 0, -3f));
+            var f = (d - RenderTestLayout.FogStart) / (RenderTestLayout.FogEnd - RenderTestLayout.FogStart);
+            Near(Pixel(img, p[3]), RenderTestLayout.Fog * f, 10, $"fogged black box at {d:0.0} (factor {f:0.00})");
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+    }
+
+    [WindowFact("xdotool")]
+    public void Clicks_keys_and_typing_reach_the_game_and_closing_the_window_ends_it()
+    {
+        var dir = Harness.NewTempDir("input");
+        using var game = Harness.StartGame(["--scene", RenderTestLayout.InputSceneName, "--data-dir", dir], Env());
+        var log = Path.Combine(dir, "input-test.txt");
+        var wid = Xdo("search", "--sync", "--onlyvisible", "--name", "^Vantrel$").Trim().Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(wid), "the window did not appear: " + game.StdErr);
+        WaitFor(log, "ready", game);
+        Xdo("windowfocus", "--sync", wid);
+        Xdo("mousemove", "--window", wid, "100", "200", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        WaitFor(log, "touch 0 Ended", game);
+        Xdo("mousemove", "--window", wid, "300", "700");
+        Xdo("key", "--delay", "60", "space");
+        Xdo("key", "--delay", "60", "Escape");
+        Xdo("type", "--delay", "60", "Hi");
+        WaitFor(log, "text i", game);
+
+        var lines = File.ReadAllLines(log);
+        string Find(string what) => lines.FirstOrDefault(l => l.Contains(what)) ?? "";
+        // The click: finger 0 down at the pointer, in window pixels with y growing upward.
+        Assert.EndsWith("touch 0 Began 100 600", Find("touch 0 Began"));
+        var spaceLine = Array.FindIndex(lines, l => l.EndsWith("key Space"));
+        Assert.True(spaceLine >= 0, string.Join("\n", lines));
+        // Space taps finger 0 at the pointer.
+        Assert.Contains(lines.Skip(spaceLine - 1), l => l.EndsWith("touch 0 Began 300 100"));
+        Assert.Contains(lines, l => l.EndsWith("key Escape"));
+        Assert.Contains(lines, l => l.EndsWith(" back"));
+        Assert.Contains(lines, l => l.EndsWith("text H"));
+
+        X11.CloseWindow(_x.Display!, ulong.Parse(wid));
+        var code = game.WaitForExit(15000);
+        Assert.True(code == 0, $"closing the window should end the game cleanly, exit {code}: {game.StdErr}");
+    }
+
+    [WindowFact]
+    public void Window_is_portrait_450_by_800_and_fits_the_screen()
+    {
+        Assert.Equal((450, 800), Engine.Raylib.RaylibBackend.FitWindow(null, null, 1280, 1024));
+        Assert.Equal((405, 720), Engine.Raylib.RaylibBackend.FitWindow(null, null, 1280, 784));
+        Assert.Equal((300, 200), Engine.Raylib.RaylibBackend.FitWindow(600, 400, 616, 264));
+        var dir = Harness.NewTempDir("size");
+        var shot = Path.Combine(dir, "s.png");
+        var (code, _, err) = Harness.Run("dotnet", [Harness.AppDll, "--scene", RenderTestLayout.SceneName, "--window", "300x500",
+            "--frames", "3", "--screenshot", shot, "--screenshot-frame", "2", "--data-dir", dir], Env());
+        Assert.True(code == 0, err);
+        var img = RL.LoadImage(shot);
+        Assert.Equal((300, 500), (img.Width, img.Height));
+        RL.UnloadImage(img);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_1(string? display)
+    {
+        var (code, stdout, err) = Harness.Run("dotnet", [Harness.AppDll, "--frames", "3"], new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.Equal(1, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, "stderr: " + err + stdout);
+        Assert.Contains("--headless", lines[0]);
+    }
+
+    private string Xdo(params string[] args)
+    {
+        var (code, stdout, err) = Harness.Run("xdotool", args, new Dictionary<string, string?> { ["DISPLAY"] = _x.Display }, 20000);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)}: exit {code} {err}");
+        return stdout;
+    }
+
+    private static void WaitFor(string file, string text, RunningProcess game, int timeoutMs = 10000)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (File.Exists(file))
+            {
+                try
+                {
+                    using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                    if (new StreamReader(fs).ReadToEnd().Contains(text)) return;
+                }
+                catch (IOException)
+                {
+                }
+            }
+            if (game.Process.HasExited) break;
+            Thread.Sleep(50);
+        }
+        var seen = File.Exists(file) ? File.ReadAllText(file) : "(no file)";
+        Assert.Fail($"\"{text}\" did not arrive; log so far:\n{seen}\nstderr: {game.StdErr}");
+    }
+}
+
+public sealed class XvfbFixture : IDisposable
+{
+    public XvfbDisplay Display { get; } = new();
+    public void Dispose() => Display.Dispose();
+}
