@@ -18,7 +18,7 @@ public class ToastManager : SingletonCustom<ToastManager>
     public float FADE_TIME;
     public float FADE_ALPHA;
     public float FADE_INTERVAL;
-    public ToolkitSprite? mBackFade;
+    public ToolkitSpriteBase? mBackFade;
     public TextMesh? mToastText;
     [NonSerialized] public Color mColor;
     [NonSerialized] public List<string> mTextList = new();
