@@ -10,7 +10,7 @@ namespace Vantrel.Content.Course;
 /// "course-test" (the tower, with the camera rising along it at 3 units a second from height 3) and
 /// "course-gallery" (every kind of course object in a row; the camera moves to the next one every second, and
 /// each is touched half a second after the camera arrives so that its effect shows).</summary>
-internal sealed class CourseContent : IContentModule
+public sealed class CourseContent : IContentModule
 {
     public const string TestScene = "course-test";
     public const string GalleryScene = "course-gallery";
@@ -21,12 +21,18 @@ internal sealed class CourseContent : IContentModule
     {
         engine.GetSystem<PhysicsSystem>().Gravity = new Vector3(0, -CourseMetrics.Gravity, 0);
         engine.Resources.Register(Vantrel.Game.Course.Effects.BattleEffect.PLAYER_PREF, () => CourseEffects.StickMan());
+        // the course of the main-game scene, on the stage manager's holder; the camera rig starts at its offset
+        MainGame.MainGameScene.SetPart(MainGame.MainGameScene.StageHolder, holder =>
+        {
+            holder.AddComponent<CourseLookSettings>();
+            CourseBuilder.FillStage(holder, MainGame.MainGameScene.CameraOffset);
+        });
         engine.Resources.Register(TestScene, () => BuildTestScene());
         engine.Resources.Register(GalleryScene, () => BuildGalleryScene());
     }
 
     /// <summary>A follow-camera rig like the game's: looking along +z at the shaft from in front and a little above.</summary>
-    internal static (GameObject rig, Camera cam) CameraRig(Transform parent, Vector3 at)
+    public static (GameObject rig, Camera cam) CameraRig(Transform parent, Vector3 at)
     {
         var rig = new GameObject("CameraRig", parent);
         rig.Transform.LocalPosition = at;
@@ -42,7 +48,7 @@ internal sealed class CourseContent : IContentModule
         return (rig, cam);
     }
 
-    internal static void Sun(Transform parent)
+    public static void Sun(Transform parent)
     {
         var light = new GameObject("Sun", parent);
         light.Transform.LocalEulerAngles = new Vector3(45, 25, 0);
@@ -73,7 +79,9 @@ internal sealed class CourseContent : IContentModule
         cam.Transform.LocalPosition = new Vector3(0, 1.2f, -4.5f);
         cam.Transform.LocalEulerAngles = new Vector3(10, 0, 0);
         var sm = CourseBuilder.BuildStage(root.Transform, Vector3.Zero);
-        sm.stageData!.stagePartsPrefs = new[] { BuildGalleryPart() };
+        var gallery = BuildGalleryPart();
+        sm.stageData!.stagePartsPrefs = new[] { gallery, gallery };
+        sm.stageData.NeedleStageNoList = Array.Empty<int>();
         var driver = root.AddComponent<CourseGalleryDriver>();
         driver.stage = sm;
         driver.rig = rig.Transform;
@@ -160,7 +168,7 @@ internal sealed class CourseGalleryDriver : Behaviour
     protected override void Start()
     {
         if (stage?.Stage is not { } data) return;
-        data.Init(1, 1, Color.FromBytes(180, 180, 180));
+        data.CreateStageParts(1, false);
     }
 
     protected override void Update()

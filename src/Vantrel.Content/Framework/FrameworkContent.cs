@@ -14,13 +14,22 @@ internal sealed class FrameworkContent : IContentModule
 
     public int Order => -100;
 
+    /// <summary>A scene that plays every sound effect in turn and then quits (<c>--scene sound-check</c>).</summary>
+    public const string SoundCheckScene = "sound-check";
+
+    /// <summary>The framework scene starting on the title stand-in, whose tap changes to the main game behind the
+    /// fade and the loading picture (<c>--scene framework-demo</c>).</summary>
+    public const string DemoScene = "framework-demo";
+
     public void Register(Engine.Engine engine)
     {
         var res = engine.Resources;
         Engine.Ui2D.SpriteCollection.Register(LoadingPictures.CollectionName, LoadingPictures.Build);
         res.Register(ContentRegistry.StartScene, BuildLoadingScene);
-        res.Register(MainSceneName, BuildMainScene);
-        res.Register("Scene_Title", () => GameObject.CreateTemplate("Scene_Title"));
+        res.Register(MainSceneName, () => BuildMainScene(MainSceneName, SceneManager.SceneType.MAIN_GAME));
+        res.Register(SoundCheckScene, BuildSoundCheck);
+        res.Register(DemoScene, () => BuildMainScene(DemoScene, SceneManager.SceneType.TITLE));
+        res.Register("Scene_Title", () => Placeholder("Scene_Title", new Color(0.98f, 0.75f, 0.35f), SceneManager.SceneType.MAIN_GAME));
         res.Register("Scene_Connect", () => GameObject.CreateTemplate("Scene_Connect"));
         res.Register("Scene_SkinSelect", () => GameObject.CreateTemplate("Scene_SkinSelect"));
         for (var i = 0; i < SoundSynth.EffectNames.Length; i++)
@@ -42,6 +51,35 @@ internal sealed class FrameworkContent : IContentModule
 
     public static readonly string[] MusicClipNames = ["bgm_main_game", "bgm_menu"];
 
+    /// <summary>A stand-in scene: a coloured screen with its name; a tap changes to <paramref name="next"/>.</summary>
+    internal static GameObject Placeholder(string name, Color color, SceneManager.SceneType next)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.AddComponent<MainGamePlaceholder>().next = next;
+        var canvas = new GameObject("Canvas", root.Transform);
+        canvas.AddComponent<Engine.Ui2D.RectTransform>();
+        canvas.AddComponent<Engine.Ui2D.Canvas>().SortingOrder = 0;
+        canvas.AddComponent<Engine.Ui2D.CanvasScaler>();
+        var back = Engine.Ui2D.RectTransform.Create("Background", canvas.Transform).Stretch();
+        back.GameObject.AddComponent<Engine.Ui2D.Image>().Color = color;
+        var label = Engine.Ui2D.RectTransform.Create("Label", canvas.Transform).Stretch(40, 500, 40, 500);
+        var text = label.GameObject.AddComponent<Engine.Ui2D.Text>();
+        text.Value = name + "\n(tap to change scene)";
+        text.FontSize = 44;
+        text.Alignment = Engine.Ui2D.TextAnchor.MiddleCenter;
+        text.Color = new Color(0.1f, 0.12f, 0.2f);
+        return root;
+    }
+
+    private static GameObject BuildSoundCheck()
+    {
+        var root = GameObject.CreateTemplate(SoundCheckScene);
+        var am = root.AddComponent<AudioManager>();
+        for (var i = 0; i < SoundSynth.EffectNames.Length; i++) am.arraySeName.Add(EffectClipName(i));
+        root.AddComponent<SoundCheck>();
+        return root;
+    }
+
     private static GameObject BuildLoadingScene()
     {
         var root = GameObject.CreateTemplate(ContentRegistry.StartScene);
@@ -49,9 +87,9 @@ internal sealed class FrameworkContent : IContentModule
         return root;
     }
 
-    private static GameObject BuildMainScene()
+    private static GameObject BuildMainScene(string name, SceneManager.SceneType start)
     {
-        var root = GameObject.CreateTemplate(MainSceneName);
+        var root = GameObject.CreateTemplate(name);
 
         var debug = new GameObject("DebugManager", root.Transform);
         debug.AddComponent<DebugManager>();
@@ -84,7 +122,7 @@ internal sealed class FrameworkContent : IContentModule
 
         var scenes = new GameObject("SceneManager", root.Transform);
         var sm = scenes.AddComponent<SceneManager>();
-        sm.START_SCENE = SceneManager.SceneType.MAIN_GAME;
+        sm.START_SCENE = start;
         sm.mLoadingManager = lm;
         sm.mFadeCanvas = fadeCanvas;
         return root;
@@ -103,23 +141,52 @@ internal sealed class MainGamePlaceholderContent : IContentModule
         if (engine.Resources.IsRegistered(Name)) return;
         engine.Resources.Register(Name, () =>
         {
-            var root = GameObject.CreateTemplate(Name);
-            root.AddComponent<MainGamePlaceholder>();
-            return root;
+            return FrameworkContent.Placeholder(Name, new Color(0.45f, 0.75f, 0.98f), SceneManager.SceneType.TITLE);
         });
     }
 }
 
-/// <summary>Stand-in scene component: owns its layer on the layer-close stack while it is enabled.</summary>
+/// <summary>Stand-in scene component: owns its layer on the layer-close stack while it is enabled; a tap on it
+/// asks for the next scene.</summary>
 public sealed class MainGamePlaceholder : BehaviourBase
 {
+    public SceneManager.SceneType next = SceneManager.SceneType.TITLE;
+
     protected override void OnEnable()
     {
-        Log.Info("Scene_MainGame (placeholder) enabled");
+        Log.Info(Name + " (placeholder) enabled");
         SceneManager.Instance?.AddNowLayerCloseCallBack(LayerEnd);
+    }
+
+    protected override void Update()
+    {
+        if (IsActive() && TouchManager.Instance is { } tm && tm.CheckTouchDown(0)) SceneManager.Instance?.NextScene(next);
     }
 
     public bool IsActive() => Equals(SceneManager.Instance?.GetNowLayerCloseCallBack(), (SceneManager.LayerClose)LayerEnd);
 
     private void LayerEnd(SceneManager.LayerCloseType _closeType) { }
+}
+
+/// <summary>Plays the effects one after another, 0.8 s apart, from 0.5 s on, then ends the run.</summary>
+public sealed class SoundCheck : BehaviourBase
+{
+    public float START = 0.5f;
+    public float INTERVAL = 0.8f;
+    [NonSerialized] public int next;
+
+    protected override void Update()
+    {
+        var t = Engine.Engine.Current.Time.UnscaledTime;
+        if (next < (int)AudioManager.SE_INDEX.MAX_NUM && t >= START + next * INTERVAL)
+        {
+            Log.User($"sound-check: {(AudioManager.SE_INDEX)next} at {t:0.00} s");
+            GetComponent<AudioManager>()?.SePlay((AudioManager.SE_INDEX)next);
+            next++;
+        }
+        else if (next >= (int)AudioManager.SE_INDEX.MAX_NUM && t >= START + next * INTERVAL + 0.5f)
+        {
+            Engine.Engine.Current.QuitRequested = true;
+        }
+    }
 }

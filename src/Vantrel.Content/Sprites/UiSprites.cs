@@ -75,10 +75,15 @@ internal sealed class UiSpritesContent : IContentModule
 {
     public int Order => -90;
 
+    private static Task? s_prepaint;
+
     public void Register(Engine.Engine engine)
     {
         UiSprites.EnsureRegistered();
         engine.Resources.Register(UiSprites.CollectionName, () => UiSprites.Collection);
+        // Paint the atlas beside the rest of the start-up; the first use waits for it if it is not done.
+        _ = Font.Default;
+        s_prepaint ??= Task.Run(() => SpriteCollection.Find(UiSprites.CollectionName));
     }
 }
 

@@ -104,12 +104,16 @@ public sealed class Font
         }
     }
 
-    public static void Register(Font font) => s_registry[font.Name] = font;
+    public static void Register(Font font)
+    {
+        lock (s_registry) s_registry[font.Name] = font;
+    }
 
     /// <summary>A registered font by name ("DejaVuSans", "DejaVuSans-Bold"), or null.</summary>
     public static Font? Find(string name)
     {
-        if (s_registry.TryGetValue(name, out var f)) return f;
+        lock (s_registry)
+            if (s_registry.TryGetValue(name, out var f)) return f;
         var path = Path.Combine(AppContext.BaseDirectory, "Fonts", name + ".ttf");
         return File.Exists(path) ? Load(path) : null;
     }
@@ -121,17 +125,25 @@ public sealed class Font
         get
         {
             if (s_default is not null) return s_default;
-            s_default = Find("DejaVuSans");
-            s_defaultBold = Find("DejaVuSans-Bold");
-            if (s_default is null)
-            {
-                if (!s_missingLogged) Log.Error("the default font DejaVuSans.ttf is missing from the Fonts folder");
-                s_missingLogged = true;
-                return null;
-            }
-            if (s_defaultBold is not null) s_default.Bold = s_defaultBold;
-            return s_default;
+            lock (s_registry) return LoadDefault();
         }
+    }
+
+    private static Font? LoadDefault()
+    {
+        if (s_default is not null) return s_default;
+        var regular = Find("DejaVuSans");
+        var bold = Find("DejaVuSans-Bold");
+        if (regular is null)
+        {
+            if (!s_missingLogged) Log.Error("the default font DejaVuSans.ttf is missing from the Fonts folder");
+            s_missingLogged = true;
+            return null;
+        }
+        if (bold is not null) regular.Bold = bold;
+        s_defaultBold = bold;
+        s_default = regular;
+        return regular;
     }
 
     private static bool s_missingLogged;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Vantrel.Engine.Ui2D;
 
+/// <summary>Which point of a text or a sprite sits at its object's position.</summary>
 public enum TextAnchor
 {
     UpperLeft, UpperCenter, UpperRight,

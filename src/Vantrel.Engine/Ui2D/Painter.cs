@@ -201,7 +201,6 @@ public sealed class Painter
     private readonly int _ox, _oy;
     private readonly PaintPath _scratch = new();
     private float[] _coverage = [];
-    private readonly List<(float x, int dir)> _crossings = new();
 
     public Painter(RgbaImage image, int x, int y, int width, int height)
     {
@@ -281,18 +280,44 @@ public sealed class Painter
     /// <summary>Fills the outlines of <paramref name="path"/> (non-zero rule) with <paramref name="paint"/>.</summary>
     public void Fill(PaintPath path, Paint paint) => Fill(path, paint, raw: false);
 
+    private struct Edge
+    {
+        public float X0, Y0, X1, Y1;
+        public int Dir;
+    }
+
+    private Edge[] _edges = new Edge[64];
+    private int[] _active = new int[16];
+    private (float x, int dir)[] _cross = new (float, int)[16];
+
     private void Fill(PaintPath path, Paint paint, bool raw)
     {
         _ = raw;
         var contours = path.Contours;
         if (contours.Count == 0) return;
-        float minY = float.MaxValue, maxY = float.MinValue, minX = float.MaxValue, maxX = float.MinValue;
+        // Edges going down (y grows), sorted by their top; horizontal ones never cross a scanline.
+        var ne = 0;
+        float minX = float.MaxValue, maxX = float.MinValue;
         foreach (var c in contours)
-            foreach (var p in c)
+        {
+            var n = c.Count;
+            for (int i = 0, j = n - 1; i < n; j = i++)
             {
-                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
-                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                var a = c[j];
+                var b = c[i];
+                minX = MathF.Min(minX, a.X); maxX = MathF.Max(maxX, a.X);
+                if (a.Y == b.Y) continue;
+                if (ne == _edges.Length) Array.Resize(ref _edges, ne * 2);
+                _edges[ne++] = b.Y > a.Y
+                    ? new Edge { X0 = a.X, Y0 = a.Y, X1 = b.X, Y1 = b.Y, Dir = 1 }
+                    : new Edge { X0 = b.X, Y0 = b.Y, X1 = a.X, Y1 = a.Y, Dir = -1 };
             }
+        }
+        if (ne == 0) return;
+        Array.Sort(_edges, 0, ne, EdgeTopComparer.Instance);
+        var minY = _edges[0].Y0;
+        var maxY = float.MinValue;
+        for (var i = 0; i < ne; i++) maxY = MathF.Max(maxY, _edges[i].Y1);
         var y0 = Math.Max(0, (int)MathF.Floor(minY));
         var y1 = Math.Min(Height, (int)MathF.Ceiling(maxY));
         var x0 = Math.Max(0, (int)MathF.Floor(minX));
@@ -301,54 +326,69 @@ public sealed class Painter
         var w = x1 - x0;
         if (_coverage.Length < w + 2) _coverage = new float[w + 2];
         const float weight = 1f / SubRows;
+        var next = 0;
+        var nActive = 0;
         for (var py = y0; py < y1; py++)
         {
+            // Active edges: those that reach into this pixel row.
+            while (next < ne && _edges[next].Y0 < py + 1)
+            {
+                if (nActive == _active.Length) Array.Resize(ref _active, nActive * 2);
+                _active[nActive++] = next++;
+            }
+            for (var k = nActive - 1; k >= 0; k--)
+                if (_edges[_active[k]].Y1 <= py) _active[k] = _active[--nActive];
+            if (nActive < 2) continue;
             Array.Clear(_coverage, 0, w + 2);
             var any = false;
             for (var s = 0; s < SubRows; s++)
             {
                 var sy = py + (s + 0.5f) / SubRows;
-                _crossings.Clear();
-                foreach (var c in contours)
+                var nc = 0;
+                for (var k = 0; k < nActive; k++)
                 {
-                    var n = c.Count;
-                    for (int i = 0, j = n - 1; i < n; j = i++)
-                    {
-                        var a = c[j];
-                        var b = c[i];
-                        if (a.Y == b.Y) continue;
-                        var dir = b.Y > a.Y ? 1 : -1;
-                        var lo = dir > 0 ? a : b;
-                        var hi = dir > 0 ? b : a;
-                        if (sy < lo.Y || sy >= hi.Y) continue;
-                        var x = lo.X + (sy - lo.Y) * (hi.X - lo.X) / (hi.Y - lo.Y);
-                        _crossings.Add((x, dir));
-                    }
+                    ref readonly var e = ref _edges[_active[k]];
+                    if (sy < e.Y0 || sy >= e.Y1) continue;
+                    if (nc == _cross.Length) Array.Resize(ref _cross, nc * 2);
+                    _cross[nc++] = (e.X0 + (sy - e.Y0) * (e.X1 - e.X0) / (e.Y1 - e.Y0), e.Dir);
                 }
-                if (_crossings.Count < 2) continue;
-                _crossings.Sort(static (p, q) => p.x.CompareTo(q.x));
-                var winding = 0;
-                for (var k = 0; k < _crossings.Count - 1; k++)
+                if (nc < 2) continue;
+                for (var i = 1; i < nc; i++)
                 {
-                    winding += _crossings[k].dir;
+                    var v = _cross[i];
+                    var j = i - 1;
+                    while (j >= 0 && _cross[j].x > v.x) { _cross[j + 1] = _cross[j]; j--; }
+                    _cross[j + 1] = v;
+                }
+                var winding = 0;
+                for (var k = 0; k < nc - 1; k++)
+                {
+                    winding += _cross[k].dir;
                     if (winding == 0) continue;
-                    var xa = Math.Clamp(_crossings[k].x - x0, 0, w);
-                    var xb = Math.Clamp(_crossings[k + 1].x - x0, 0, w);
+                    var xa = Math.Clamp(_cross[k].x - x0, 0, w);
+                    var xb = Math.Clamp(_cross[k + 1].x - x0, 0, w);
                     if (xb <= xa) continue;
                     AddSpan(xa, xb, weight);
                     any = true;
                 }
             }
             if (!any) continue;
+            var solid = paint.Kind == Paint.PaintKind.Solid;
             for (var i = 0; i < w; i++)
             {
                 var cov = _coverage[i];
                 if (cov <= 0.002f) continue;
                 var px = x0 + i;
-                _image.BlendPixel(_ox + px, _oy + py, paint.At(px + 0.5f, py + 0.5f), MathF.Min(cov, 1f));
+                _image.BlendPixel(_ox + px, _oy + py, solid ? paint.A : paint.At(px + 0.5f, py + 0.5f), MathF.Min(cov, 1f));
             }
         }
         _image.MarkChanged();
+    }
+
+    private sealed class EdgeTopComparer : IComparer<Edge>
+    {
+        public static readonly EdgeTopComparer Instance = new();
+        public int Compare(Edge a, Edge b) => a.Y0.CompareTo(b.Y0);
     }
 
     private void AddSpan(float xa, float xb, float weight)

@@ -51,6 +51,12 @@ public sealed class RgbaImage
         if (sa <= 0) return;
         var i = (y * Width + x) * 4;
         var p = Pixels;
+        if (sa >= 0.999f || p[i + 3] == 0)
+        {
+            // Opaque paint, or paint on an empty pixel: no mixing needed.
+            p[i] = ToByte(c.R); p[i + 1] = ToByte(c.G); p[i + 2] = ToByte(c.B); p[i + 3] = ToByte(sa);
+            return;
+        }
         var da = p[i + 3] / 255f;
         var oa = sa + da * (1 - sa);
         if (oa <= 0) return;
@@ -76,37 +82,47 @@ public sealed class RgbaImage
 
     /// <summary>Gives fully transparent pixels next to painted ones the painted colour (alpha stays 0), so that
     /// filtered drawing shows no dark fringe at the edges of a sprite.</summary>
-    public void BleedEdges(int passes = 2)
+    public void BleedEdges(int passes = 2) => BleedEdges(0, 0, Width, Height, passes);
+
+    /// <summary><see cref="BleedEdges(int)"/> inside one rectangle of the picture.</summary>
+    public void BleedEdges(int rx, int ry, int rw, int rh, int passes = 2)
     {
         var p = Pixels;
-        var done = new bool[Width * Height];
-        for (var i = 0; i < done.Length; i++) done[i] = p[i * 4 + 3] > 0;
-        var next = new List<(int idx, byte r, byte g, byte b)>();
+        var x0 = Math.Max(0, rx);
+        var y0 = Math.Max(0, ry);
+        var x1 = Math.Min(Width, rx + rw);
+        var y1 = Math.Min(Height, ry + rh);
+        var w = x1 - x0;
+        var h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+        var done = new bool[w * h];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+            done[y * w + x] = p[((y0 + y) * Width + x0 + x) * 4 + 3] > 0;
+        var next = new List<(int local, int pixel, byte r, byte g, byte b)>();
         for (var pass = 0; pass < passes; pass++)
         {
             next.Clear();
-            for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++)
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
             {
-                var idx = y * Width + x;
-                if (done[idx]) continue;
+                if (done[y * w + x]) continue;
                 int r = 0, g = 0, b = 0, n = 0;
                 for (var oy = -1; oy <= 1; oy++)
                 for (var ox = -1; ox <= 1; ox++)
                 {
                     var nx = x + ox;
                     var ny = y + oy;
-                    if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height) continue;
-                    var j = ny * Width + nx;
-                    if (!done[j]) continue;
-                    r += p[j * 4]; g += p[j * 4 + 1]; b += p[j * 4 + 2]; n++;
+                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h || !done[ny * w + nx]) continue;
+                    var j = ((y0 + ny) * Width + x0 + nx) * 4;
+                    r += p[j]; g += p[j + 1]; b += p[j + 2]; n++;
                 }
-                if (n > 0) next.Add((idx, (byte)(r / n), (byte)(g / n), (byte)(b / n)));
+                if (n > 0) next.Add((y * w + x, (y0 + y) * Width + x0 + x, (byte)(r / n), (byte)(g / n), (byte)(b / n)));
             }
-            foreach (var (idx, r, g, b) in next)
+            foreach (var (local, pixel, r, g, b) in next)
             {
-                p[idx * 4] = r; p[idx * 4 + 1] = g; p[idx * 4 + 2] = b;
-                done[idx] = true;
+                p[pixel * 4] = r; p[pixel * 4 + 1] = g; p[pixel * 4 + 2] = b;
+                done[local] = true;
             }
         }
         MarkChanged();

@@ -198,8 +198,8 @@ public sealed class SpriteAtlasBuilder(string name)
             {
                 Log.Error($"painting sprite \"{n}\" failed: {e.Message}");
             }
+            atlas.BleedEdges(pos[i].x - 2, pos[i].y - 2, w + 4, h + 4);
         }
-        atlas.BleedEdges();
         return collection;
     }
 }

@@ -138,7 +138,13 @@ public sealed class Ui2DSystem : EngineSystem
             if (_canvases[k].IsDestroyed) _canvases.RemoveAt(k);
         foreach (var c in _canvases)
             if (c.IsActiveAndEnabled && !c.IsNested) _canvasOrder.Add(c);
-        _canvasOrder.Sort(_canvasComparer);
+        for (var i = 1; i < _canvasOrder.Count; i++)
+        {
+            var c = _canvasOrder[i];
+            var j = i - 1;
+            while (j >= 0 && _canvasComparer.Compare(_canvasOrder[j], c) > 0) { _canvasOrder[j + 1] = _canvasOrder[j]; j--; }
+            _canvasOrder[j + 1] = c;
+        }
     }
 
     private int SortRenderers()
@@ -153,7 +159,14 @@ public sealed class Ui2DSystem : EngineSystem
             if (!r.IsActiveAndEnabled || r.GameObject.Scene is null) continue;
             _sorted[n++] = new Entry { Renderer = r, Order = r.SortingOrder, Z = r.Transform.Position.Z, Key = HierarchyKey.Of(r.Transform), Seq = k };
         }
-        Array.Sort(_sorted, 0, n, _comparer);
+        // Insertion sort: the order hardly changes from frame to frame, and it allocates nothing.
+        for (var i = 1; i < n; i++)
+        {
+            var e = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && _comparer.Compare(_sorted[j], e) > 0) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = e;
+        }
         return n;
     }
 

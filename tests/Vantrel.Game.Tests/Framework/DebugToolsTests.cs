@@ -93,5 +93,6 @@ public sealed class DebugToolsTests : IDisposable
         _f.Engine.Time.TimeScale = 0; // real time: the counters go on
         _f.Step(2);
         Assert.Equal("fps : 60.0", fps.Label);
+        Assert.Equal("fps : 60.0", go.GetComponentInChildren<Vantrel.Engine.Ui2D.Text>()!.Value);
     }
 }

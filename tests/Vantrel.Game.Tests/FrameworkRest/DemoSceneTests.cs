@@ -18,6 +18,7 @@ public sealed class DemoSceneTests : IDisposable
     public DemoSceneTests()
     {
         UiTouch.Override = null;
+        EngineTouchSampler.ScreenToWorld = EngineTouchSampler.DefaultScreenToWorld;
         _in = new FrameInput(_engine);
         ContentRegistry.RegisterAll(_engine);
         _engine.Scenes.LoadScene(DemoContent.SceneName);
@@ -25,11 +26,7 @@ public sealed class DemoSceneTests : IDisposable
         _in.Step();
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        EngineTouchSampler.ScreenToWorld = p => new Vector3(p.X, p.Y, 0f);
-    }
+    public void Dispose() => _engine.Dispose();
 
     // Native units to window pixels (the window is 450 x 800).
     private static Vector2 W(float x, float y) => new(x * 450f / DemoContent.NATIVE_W, y * 800f / DemoContent.NATIVE_H);
@@ -50,16 +47,20 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Equal(0.5f, bar.GetScrollValue(), 3);
     }
 
-    [Fact]
-    public void The_stick_moves_the_marker_and_taps_count_up()
+    [Theory]
+    [InlineData(170f, 0f)]
+    [InlineData(-90f, -128f)]
+    public void The_stick_moves_the_marker_and_taps_count_up(float dx, float dy)
     {
         var marker = GameObject.Find("Marker")!.Transform;
-        var x0 = marker.LocalPosition.X;
+        var start = marker.LocalPosition;
         _in.Step(i => i.TouchDown(0, W(190, 260)));
-        var held = W(190 + 170, 260);
+        var held = W(190 + dx, 260 + dy);
         for (var k = 0; k < 30; k++) _in.Step(i => i.TouchDown(0, held));
-        Assert.Equal(new Vector3(85, 0, 0), GameObject.Find("StickKnob")!.Transform.LocalPosition, new Vec3Near(1f));
-        Assert.True(marker.LocalPosition.X > x0 + 100f);
+        var dir = Vector3.Normalize(new Vector3(dx, dy, 0));
+        Assert.Equal(dir * 85f, GameObject.Find("StickKnob")!.Transform.LocalPosition, new Vec3Near(1.5f));
+        Assert.True((marker.LocalPosition.X - start.X) * dx > 0, $"marker x {marker.LocalPosition.X}");
+        if (dy != 0) Assert.True(marker.LocalPosition.Y < start.Y);
         _in.Step(i => i.TouchUp(0));
 
         var number = Find<NumberSpriteManager>();

@@ -162,3 +162,34 @@ public sealed class LocalizerTests : IDisposable
         Assert.False(bare.isFading);
     }
 }
+
+[Collection("Engine")]
+public sealed class ToolkitLocalizerTests : IDisposable
+{
+    private readonly Engine.Engine _engine = new(new EngineOptions { FixedFrameTime = true });
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void Helpers_act_on_the_toolkit_s_text_mesh_and_sprites()
+    {
+        var go = new GameObject("t");
+        var mesh = go.AddComponent<Vantrel.Engine.Ui2D.TextMesh>();
+        var loc = go.AddComponent<TextLocalizer>();
+        loc.m_EnglishText = "RANKING";
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal("RANKING", mesh.Text);
+        go.AddComponent<FontScalable>().fontScale = 2f;
+        _engine.Step();
+        Assert.Equal((12, 12.8f / 12f * 2f), (mesh.FontSize, mesh.CharacterSize));
+
+        var sgo = new GameObject("s");
+        var sliced = sgo.AddComponent<Vantrel.Engine.Ui2D.ToolkitSlicedSprite>();
+        var setter = sgo.AddComponent<SpriteColorSetter>();
+        Assert.Same(sliced, setter.targetSpriteSliced);
+        setter.FadeIn(4f);
+        for (var i = 0; i < 16; i++) _engine.Step();
+        Assert.Equal(1f, sliced.Color.A);
+    }
+}

@@ -251,3 +251,40 @@ public sealed class SpriteNumbersTests : IDisposable
         Assert.Equal(new Color(1, 1, 1, 0.25f), _digits[2].color);
     }
 }
+
+[Collection("Engine")]
+public sealed class ToolkitNumberSpriteTests : IDisposable
+{
+    private readonly Engine.Engine _engine = new(new EngineOptions { FixedFrameTime = true });
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void The_number_display_lays_out_toolkit_sprites_by_their_bounds_and_switches_collections()
+    {
+        Vantrel.Engine.Ui2D.SpriteCollection.Register("numtest_a", () => Atlas("numtest_a", 30));
+        Vantrel.Engine.Ui2D.SpriteCollection.Register("numtest_b", () => Atlas("numtest_b", 50));
+        var glyph = GameObject.CreateTemplate("glyph");
+        glyph.AddComponent<Vantrel.Engine.Ui2D.ToolkitSprite>().SetSprite(Vantrel.Engine.Ui2D.SpriteCollection.Find("numtest_a"), "0");
+        var adapter = glyph.AddComponent<ToolkitNumberSprite>();
+        var nm = new GameObject("n").AddComponent<NumberSpriteManager>();
+        nm.mSpritePref = adapter;
+        nm.mFont = ["numtest_a", "numtest_b"];
+        nm.SetNumber("12", 2f, 0f, NumberSpriteManager.FONT_TYPE.NORMAL);
+        var s = nm.mSprite!.Cast<ToolkitNumberSprite>().ToArray();
+        Assert.Equal(["1", "2"], s.Select(x => x.SpriteName));
+        Assert.Equal(60f, s[0].Width, 3);
+        Assert.Equal([30f, 90f], s.Select(x => x.Transform.Position.X));
+        nm.SetFont(1);
+        var sprite = s[1].GetComponent<Vantrel.Engine.Ui2D.ToolkitSprite>()!;
+        Assert.Equal(("numtest_b", "2"), (sprite.Collection!.Name, sprite.SpriteName));
+        Assert.Equal(100f, s[1].Width, 3);
+    }
+
+    private static Vantrel.Engine.Ui2D.SpriteCollection Atlas(string name, int w)
+    {
+        var b = new Vantrel.Engine.Ui2D.SpriteAtlasBuilder(name);
+        for (var d = 0; d <= 9; d++) b.Add(d.ToString(), w, 40, p => p.FillRect(0, 0, w, 40, Color.White));
+        return b.Build();
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Framework.Core;
 
@@ -97,6 +98,13 @@ public static class UiTouch
         return tm.Alive() && tm.IsActiveAndEnabled ? tm : null;
     }
 
+    /// <summary>A UI world point lies on the object's touch box (its <see cref="IUiTouchArea"/> or the 2D toolkit's box collider).</summary>
+    public static bool HitArea(GameObject obj, Vector3 p)
+    {
+        if (obj.GetComponent<IUiTouchArea>() is { } area) return area.ContainsWorldPoint(p);
+        return obj.GetComponent<UiBoxCollider>() is { Enabled: true } box && box.ContainsWorldPoint(p);
+    }
+
     public static UiTouchType Type(int _fingerNo = 0) => Current.GetTouchType(_fingerNo);
     public static bool CheckTouchDown(int _fingerNo = 0) => Current.GetTouchType(_fingerNo) == UiTouchType.DOWN;
     public static bool CheckTouchMove(int _fingerNo = 0) => Current.GetTouchType(_fingerNo) == UiTouchType.MOVE;
@@ -130,7 +138,7 @@ public sealed class TouchManagerSource : IUiTouchSource
     public bool CheckHitObject(GameObject _checkObj, int _fingerNo)
     {
         if (!_checkObj.Alive() || !_checkObj.ActiveInHierarchy || GetTouchType(_fingerNo) == UiTouchType.MAX) return false;
-        return _checkObj.GetComponent<IUiTouchArea>() is { } area && area.ContainsWorldPoint(GetTouchPos(UiTouchType.MAX, _fingerNo));
+        return UiTouch.HitArea(_checkObj, GetTouchPos(UiTouchType.MAX, _fingerNo));
     }
 }
 
@@ -155,8 +163,19 @@ public sealed class EngineTouchSampler : IUiTouchSource
     public Engine.Engine Engine { get; }
     public int TouchMax => TOUCH_MAX;
 
-    /// <summary>Window pixels (y up) to UI world units. Identity unless the scene sets its UI camera's mapping.</summary>
-    public static Func<Vector2, Vector3> ScreenToWorld { get; set; } = p => new Vector3(p.X, p.Y, 0f);
+    /// <summary>Window pixels (y up) to UI world units: through the 2D toolkit's main camera when there is one,
+    /// else unchanged.</summary>
+    public static Func<Vector2, Vector3> ScreenToWorld { get; set; } = DefaultScreenToWorld;
+
+    public static Vector3 DefaultScreenToWorld(Vector2 p)
+    {
+        if (ToolkitCamera.Main is { } cam)
+        {
+            var w = cam.ScreenToWorldPoint(p);
+            return new Vector3(w.X, w.Y, 0f);
+        }
+        return new Vector3(p.X, p.Y, 0f);
+    }
 
     internal void EnsureSampled()
     {
@@ -229,7 +248,7 @@ public sealed class EngineTouchSampler : IUiTouchSource
         if (!_checkObj.Alive() || !Valid(_fingerNo) || _type[_fingerNo] == UiTouchType.MAX) return false;
         if (!_checkObj.ActiveInHierarchy) return false;
         var p = GetTouchPos(UiTouchType.MAX, _fingerNo);
-        return _checkObj.GetComponent<IUiTouchArea>() is { } area && area.ContainsWorldPoint(p);
+        return UiTouch.HitArea(_checkObj, p);
     }
 }
 

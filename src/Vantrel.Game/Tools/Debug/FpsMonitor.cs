@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Tools.Debug;
@@ -24,11 +26,37 @@ public partial class FpsMonitor : BehaviourBase
     /// <summary>The label as drawn.</summary>
     public string Label => "fps : " + fps.ToString("0.0", CultureInfo.InvariantCulture);
 
+    private Text? _label;
+    private float _shown = -1;
+
     protected override void Start()
     {
         outer = (MARGIN_X, MARGIN_Y, GUI_WIDTH, GUI_HEIGHT);
         inner = (MARGIN_X + INNER_X, MARGIN_Y + INNER_Y, GUI_WIDTH - 2 * INNER_X, GUI_HEIGHT - 2 * INNER_Y);
+        BuildGui();
     }
+
+    // The box and the label on a canvas of window pixels above everything, placed from the top left corner.
+    private void BuildGui()
+    {
+        var root = new GameObject("FpsMonitorGui", Transform);
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>().SortingOrder = 1000;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        var box = Place("Box", root.Transform, outer);
+        box.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        var label = Place("Label", root.Transform, inner);
+        _label = label.GameObject.AddComponent<Text>();
+        _label.FontSize = FONT_SIZE;
+        _label.Color = Color.White;
+        _label.Alignment = TextAnchor.MiddleLeft;
+        _label.Value = Label;
+    }
+
+    private static RectTransform Place(string name, Transform parent, (float x, float y, float w, float h) r)
+        => RectTransform.Create(name, parent).Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
+            new Vector2(r.w, r.h), new Vector2(r.x, -r.y));
 
     protected override void Update()
     {
@@ -39,5 +67,10 @@ public partial class FpsMonitor : BehaviourBase
         fps = tick / elapsed;
         tick = 0;
         elapsed = 0;
+        if (_label.Alive() && fps != _shown)
+        {
+            _shown = fps;
+            _label.Value = Label;
+        }
     }
 }

@@ -42,6 +42,7 @@ public class AutoStopParticleSystem : Behaviour
     private IEnumerator PauseLater(float wait)
     {
         if (wait > 0f) yield return new WaitForSeconds(wait);
+        else yield return null; // a system that plays on its own starts with the frame's particle step
         particleSystem?.Pause();
     }
 }

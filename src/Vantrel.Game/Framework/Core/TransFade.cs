@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.Engine.Ui2D;
+using Vantrel.Game.Flow;
+
+namespace Vantrel.Framework.Core;
+
+/// <summary>A screen wipe on its own top canvas: <see cref="FadeIn"/> covers the screen (colour and wipe value
+/// rise), <see cref="FadeOut"/> uncovers it with a radial fill. Both run in real time.</summary>
+public class TransFade : BehaviourBase
+{
+    public Color transitionColor = Color.Black;
+    /// <summary>Blocks touches while a wipe runs (scene).</summary>
+    public GameObject? touchObj;
+    /// <summary>Names of the wipe looks; one is picked at random (scene).</summary>
+    public string[] matTransition = [];
+
+    [NonSerialized] public Canvas? fadeCanvas;
+    [NonSerialized] public CanvasScaler? fadeCancasScaler;
+    [NonSerialized] public GameObject? transImageObj;
+    [NonSerialized] public RectTransform? transImageRectTransfrm;
+    [NonSerialized] public Image? transImage;
+    [NonSerialized] public string transSprite = "TranstionName";
+    [NonSerialized] public string chosenTransition = "";
+
+    /// <summary>The wipe value the look reads, 0 (open) to 1 (covered).</summary>
+    public float TransValue { get; private set; }
+
+    protected override void Awake()
+    {
+        fadeCanvas = GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
+        fadeCanvas.SortingOrder = 999;
+        if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
+        fadeCancasScaler = GetComponent<CanvasScaler>() ?? GameObject.AddComponent<CanvasScaler>();
+        fadeCancasScaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        fadeCancasScaler.ReferenceResolution = new Vector2(Math.Max(Screen.Width, 1), Math.Max(Screen.Height, 1));
+        fadeCancasScaler.MatchMode = ScreenMatchMode.Shrink;
+        fadeCancasScaler.ReferencePixelsPerUnit = 100;
+        transImageRectTransfrm = RectTransform.Create("Transition Image", Transform).Stretch();
+        transImageObj = transImageRectTransfrm.GameObject;
+        var s = Math.Max(Screen.Height / (float)Math.Max(Screen.Width, 1), 1f);
+        transImageObj.Transform.LocalScale = new Vector3(s, s, 1);
+        transImage = transImageObj.AddComponent<Image>();
+        transImage.Color = transitionColor;
+        transImage.Type = ImageType.Filled;
+        transImage.FillMethod = FillMethod.Radial360;
+        transImage.FillAmount = 1;
+        transImage.PreserveAspect = true;
+        chosenTransition = matTransition.Length == 0 ? "" : matTransition[Rng.Range(0, matTransition.Length)];
+    }
+
+    /// <summary>Covers the screen over <paramref name="_time"/> seconds of real time.</summary>
+    public void FadeIn(float _time) => StartCoroutine(Cover(_time));
+
+    /// <summary>Uncovers the screen over <paramref name="_time"/> seconds of real time.</summary>
+    public void FadeOut(float _time) => StartCoroutine(Uncover(_time));
+
+    private IEnumerator Cover(float time)
+    {
+        touchObj?.SetActive(true);
+        TransValue = 0;
+        if (transImage.Alive()) transImage.FillAmount = 1;
+        var counter = 0f;
+        while (counter <= time)
+        {
+            var v = time <= 0 ? 1f : Math.Clamp(counter / time, 0f, 1f);
+            if (transImage.Alive()) transImage.Color = transitionColor.WithAlpha(v);
+            TransValue = v;
+            counter += Engine.Engine.Current.Time.UnscaledDeltaTime;
+            yield return WaitForEndOfFrame.Instance;
+        }
+        TransValue = 1;
+        touchObj?.SetActive(false);
+    }
+
+    private IEnumerator Uncover(float time)
+    {
+        if (transImage.Alive()) transImage.FillAmount = 1;
+        var counter = 0f;
+        while (counter <= time)
+        {
+            if (transImage.Alive()) transImage.FillAmount = 1f - (time <= 0 ? 1f : Math.Clamp(counter / time, 0f, 1f));
+            counter += Engine.Engine.Current.Time.UnscaledDeltaTime;
+            yield return WaitForEndOfFrame.Instance;
+        }
+        if (transImage.Alive()) transImage.FillAmount = 0;
+        TransValue = 0;
+        touchObj?.SetActive(false);
+    }
+}
