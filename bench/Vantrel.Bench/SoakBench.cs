@@ -130,6 +130,10 @@ public static class Soak
                     problem, titleBy, nextBy, errorsThisRun, census);
                 result.Runs.Add(run);
                 onRun?.Invoke(run);
+                // Keep the name counts of runs 1 and 10 and the last only, so that the soak's own records do not
+                // grow with the runs it measures.
+                if (result.Runs.Count >= 2 && result.Runs[^2] is { Census: not null, Number: not (1 or 10) } older)
+                    result.Runs[^2] = older with { Census = null };
                 errorsThisRun = 0;
             }
 
