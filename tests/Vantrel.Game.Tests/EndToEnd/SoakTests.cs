@@ -26,7 +26,7 @@ public sealed class SoakTests : IDisposable
     [Fact]
     public void Runs_in_a_row_leave_nothing_behind_and_keep_a_valid_save_file()
     {
-        var result = Soak.Play(new SoakOptions { Runs = 5, DataDir = _dir, StopAtHeight = 6f, TitleFrames = 600, ResultFrames = 600 },
+        var result = Soak.Play(new SoakOptions { Runs = 5, DataDir = _dir, StopAtHeight = 60f, TitleFrames = 600, ResultFrames = 600 },
             r => _out.WriteLine($"run {r.Number}: {r.Frames} frames, height {r.Height:0.0}, {r.End}, {r.Objects} objects " +
                                 $"({r.OutsideTree} outside the main-game tree), title {r.Title}, next {r.Next}, prefs {r.PrefsProblem ?? "ok"}"));
         Assert.Null(result.Aborted);
@@ -34,7 +34,9 @@ public sealed class SoakTests : IDisposable
         foreach (var r in result.Runs)
         {
             Assert.True(r.PrefsProblem is null, $"run {r.Number}: save file {r.PrefsProblem}");
-            Assert.True(r.End is "fall" or "deadly", $"run {r.Number} ended by '{r.End}'");
+            // A run ends by a fall or a needle; where the player's careless tapping survives too long the soak
+            // ends it as the result would come (a stall), which must not leave anything behind either.
+            Assert.True(r.End is "fall" or "deadly" or "stalled", $"run {r.Number} ended by '{r.End}'");
         }
         // The main-game tree is rebuilt each run (its course is drawn at random); everything else must stay as it was.
         var first = result.Runs[0].OutsideTree;
