@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Vantrel.Engine;
 
 namespace Vantrel.Game.Flow;
@@ -9,31 +12,31 @@ public interface IAnalyticsReporter
     void GameFinish(string _levelName, bool _completed, int _score);
 }
 
-/// <summary>The publisher's analytics: reports go to the installed reporter (by default only the log).</summary>
+/// <summary>The publisher's analytics. By default each report is logged and appended as one JSON line to
+/// "analytics.jsonl" in the data folder of the running engine (only logged when the engine keeps no data folder).
+/// A report never throws into the game.</summary>
 public static class Analytics
 {
-    private static IAnalyticsReporter reporter = new LogReporter();
+    /// <summary>File name of the report log in the data folder.</summary>
+    public const string FILE_NAME = "analytics.jsonl";
 
-    /// <summary>The reporter in use; setting none restores the log-only one.</summary>
+    private static IAnalyticsReporter reporter = new JsonLinesReporter();
+
+    /// <summary>The reporter in use; setting none restores the default one.</summary>
     public static IAnalyticsReporter Reporter
     {
         get => reporter;
-        set => reporter = value ?? new LogReporter();
+        set => reporter = value ?? new JsonLinesReporter();
     }
 
     /// <summary>The level name of a report: "Stage_" followed by the level number.</summary>
-    public static string LevelName(int _level) => "Stage_" + _level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string LevelName(int _level) => "Stage_" + _level.ToString(CultureInfo.InvariantCulture);
 
-    public static void GameStart(string _levelName) => Guard(() => reporter.GameStart(_levelName));
-
-    public static void GameFinish(string _levelName, bool _completed, int _score)
-        => Guard(() => reporter.GameFinish(_levelName, _completed, _score));
-
-    private static void Guard(Action report)
+    public static void GameStart(string _levelName)
     {
         try
         {
-            report();
+            reporter.GameStart(_levelName);
         }
         catch (Exception e)
         {
@@ -41,11 +44,93 @@ public static class Analytics
         }
     }
 
-    private sealed class LogReporter : IAnalyticsReporter
+    public static void GameFinish(string _levelName, bool _completed, int _score)
     {
-        public void GameStart(string _levelName) => Log.Info("analytics: start " + _levelName);
+        try
+        {
+            reporter.GameFinish(_levelName, _completed, _score);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("analytics report failed: " + e.Message);
+        }
+    }
+}
 
-        public void GameFinish(string _levelName, bool _completed, int _score)
-            => Log.Info($"analytics: finish {_levelName} completed={_completed} score={_score}");
+/// <summary>Logs each report and appends it as one JSON object a line to <see cref="Analytics.FILE_NAME"/> in a
+/// folder (by default the current engine's data folder):
+/// {"event":"start","level":"Stage_1","time":"2026-01-01T00:00:00.000Z"} and
+/// {"event":"finish","level":"Stage_1","completed":true,"score":0,"time":"..."}. A folder that cannot be written
+/// is reported once in the log (per folder) and the reports are then only logged.</summary>
+public sealed class JsonLinesReporter : IAnalyticsReporter
+{
+    private readonly string? fixedDirectory;
+    private string? failedDirectory;
+
+    /// <summary>A reporter writing into <paramref name="_directory"/>, or into the running engine's data folder
+    /// when none is given.</summary>
+    public JsonLinesReporter(string? _directory = null)
+    {
+        fixedDirectory = _directory;
+    }
+
+    /// <summary>Supplies the time stamp of a report (tests pin it).</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
+
+    /// <summary>The file the reports go to now, or null when there is no data folder.</summary>
+    public string? FilePath
+    {
+        get
+        {
+            var dir = fixedDirectory ?? Engine.Engine.CurrentOrNull?.Settings.DataDirectory;
+            return string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, Analytics.FILE_NAME);
+        }
+    }
+
+    public void GameStart(string _levelName)
+    {
+        Log.Info("analytics: start " + _levelName);
+        Append(Line("start", _levelName, null, null));
+    }
+
+    public void GameFinish(string _levelName, bool _completed, int _score)
+    {
+        Log.Info($"analytics: finish {_levelName} completed={_completed} score={_score}");
+        Append(Line("finish", _levelName, _completed, _score));
+    }
+
+    private string Line(string ev, string level, bool? completed, int? score)
+    {
+        using var buffer = new MemoryStream(128);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", ev);
+            w.WriteString("level", level ?? "");
+            if (completed is { } c) w.WriteBoolean("completed", c);
+            if (score is { } s) w.WriteNumber("score", s);
+            w.WriteString("time", Clock().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private void Append(string line)
+    {
+        var path = FilePath;
+        if (path is null) return;
+        var dir = Path.GetDirectoryName(path)!;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.AppendAllText(path, line + "\n", new UTF8Encoding(false));
+            if (failedDirectory == dir) failedDirectory = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            if (failedDirectory == dir) return;
+            failedDirectory = dir;
+            Log.Warning($"analytics: cannot write {path}: {e.Message}; reports are only logged");
+        }
     }
 }

@@ -1,16 +1,95 @@
+using System.Globalization;
 using Vantrel.Engine;
+using Vantrel.Engine.Tweening;
+using Vantrel.Engine.Ui2D;
+using Vantrel.Framework.Audio;
+using Vantrel.Framework.Core;
+using Vantrel.Framework.UI;
+using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Progress;
 
-/// <summary>The result screen of a run, created from the "ResultManager" resource when a run ends.</summary>
+/// <summary>The result screen of a run, created from the "ResultManager" resource when a run ends: reports the
+/// finish, stores a new best height, opens the ranking board, and its button reloads the main game.</summary>
 public class ResultManager : Behaviour
 {
-    /// <summary>Root of the screen's visible objects; inactive until shown.</summary>
-    public GameObject? rootObj;
+    /// <summary>Sprite of the next button after a lost run.</summary>
+    public const string RETRY_BUTTON = "retry_button";
 
+    public GameObject? rootObj;
+    public TextMesh? totalScore;
+    public SpriteButtonController? nextButton;
+    public GameObject? gameOver;
+    public Ranking? ranking;
+    [SerializeField] private bool isEndProduction;
+    [SerializeField] private bool isNewRecord;
+
+    [NonSerialized] private bool listening;
+
+    /// <summary>The next button works.</summary>
+    public bool IsEndProduction => isEndProduction;
+
+    /// <summary>The run beat the stored best height.</summary>
+    public bool IsNewRecord => isNewRecord;
+
+    protected override void Awake()
+    {
+        if (listening || nextButton is null) return;
+        nextButton.AddClickEvent(ClickNextButton);
+        listening = true;
+    }
+
+    /// <summary>Shows the screen for a run that ended normally (false) or was lost (true).</summary>
     public virtual void Show(bool _gameOver)
     {
+        var level = GameSaveData.GetHighLevel();
+        Log.Info("終了:Level_" + level.ToString(CultureInfo.InvariantCulture));
+        Analytics.GameFinish(Analytics.LevelName(level), true, 0);
+
         rootObj?.SetActive(true);
+        var score = CAC.MGM?.GetScore(0) ?? 0;
+        if (totalScore.Alive()) totalScore.Text = score.ToString(CultureInfo.InvariantCulture);
+        GameSaveData.AddHavePoint(score, true);
+
+        if (_gameOver)
+        {
+            if (gameOver.Alive())
+            {
+                gameOver.SetActive(true);
+                var t = gameOver.Transform;
+                var y = t.LocalPosition.Y;
+                t.LocalPosition = t.LocalPosition with { Y = y + 1000f };
+                ChainTween.MoveLocalY(gameOver, y, 1f).SetEase(EaseType.EaseOutBounce);
+            }
+            if (nextButton.Alive()) nextButton.TextureName = RETRY_BUTTON;
+        }
+        else
+        {
+            var h = CAC.PM?.ReachDistance ?? 0f;
+            if (h > GameSaveData.GetBestScore())
+            {
+                isNewRecord = true;
+                GameSaveData.SetBestScore(h, true);
+            }
+            if (ranking.Alive()) ranking.Show(h, EndRankingProduction);
+            else Log.Warning("ResultManager: no ranking board");
+        }
+        CAC.UM?.ShowUpgradeButton();
+        isEndProduction = true;
+    }
+
+    /// <summary>The ranking board's end callback.</summary>
+    public void EndRankingProduction()
+    {
+        isEndProduction = true;
+    }
+
+    /// <summary>Reloads the main game, once the screen has been shown.</summary>
+    public void ClickNextButton()
+    {
+        if (!isEndProduction) return;
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
+        SceneManager.Instance?.NextScene(SceneManager.SceneType.MAIN_GAME, LoadingManager.FADE_TYPE.OUT, false, 0f);
     }
 
     public virtual void Hide()

@@ -15,6 +15,8 @@ public sealed class AutoPlayer : IInputSource
     private const int SimFrames = 150;        // how far ahead an arc is followed
     private static readonly int[] SecondTapDelays = { 4, 8, 12, 16, 20, 24, 28, 32, 38, 44 };
 
+    private const float HazardMargin = 0.35f;
+    private static readonly Collider[] s_near = new Collider[32];
     private bool _down;
     private int _secondTapAt = -1;
     private int _standingSince = -1;
@@ -211,6 +213,11 @@ public sealed class AutoPlayer : IInputSource
                 if (p.Y < start.Y - 12f) break;
                 continue;
             }
+            // Deadly things move (saws, rollers): keep a margin around every one of them, solid or not.
+            var n = Physics.OverlapBoxNonAlloc(next + new Vector3(0f, half.Y, 0f), half + new Vector3(HazardMargin), s_near,
+                Quaternion.Identity, mask, QueryTriggerInteraction.Collide);
+            for (var i = 0; i < n; i++)
+                if (s_near[i].GameObject.Tag == GameDataParams.TAG_NG_HIT) return (false, true, 0f, false);
             if (dist > 1e-5f)
             {
                 var centre = p + new Vector3(0f, half.Y, 0f);

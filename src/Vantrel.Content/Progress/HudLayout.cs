@@ -1,0 +1,184 @@
+using System.Numerics;
+using Vantrel.Content.Sprites;
+using Vantrel.Engine;
+using Vantrel.Engine.Ui2D;
+using Vantrel.Framework.UI;
+using Vantrel.Game.Progress;
+
+namespace Vantrel.Content.Progress;
+
+/// <summary>The in-game HUD under the main-game scene's "UiManager" object, in native pixels of the 2D camera:
+/// the coin counter (a coin icon and the coins owned) at the top left, the height display at the top centre
+/// (hidden until the run starts), the boss mark below it (transparent until faded in), a red vignette for the
+/// damage flash, and the parts this game keeps hidden: the level gauge, the upgrade button, the attack gauges,
+/// the crowd label, the confetti and the tutorial display.</summary>
+public static class HudLayout
+{
+    /// <summary>Colours of the HUD.</summary>
+    public static readonly Color Frame = UiStyle.Navy.WithAlpha(0.78f);
+    public static readonly Color Label = Color.FromBytes(190, 214, 255);
+    public static readonly Color BossColor = Color.FromBytes(255, 70, 60, 0);
+
+    /// <summary>Alpha of the damage vignette at the peak of the flash.</summary>
+    public const float DamageAlpha = 0.9f;
+
+    /// <summary>Names of the objects that tests and the coin flight look for.</summary>
+    public const string CoinAnchorName = "CoinAnchor";
+    public const string CoinIconName = "CoinIcon";
+
+    /// <summary>Builds the HUD on <paramref name="root"/> (its UiManager is added when missing) and returns the manager.</summary>
+    public static UiManager Build(GameObject root)
+    {
+        var atlas = UiSprites.Collection;
+        var um = root.GetComponent<UiManager>() ?? root.AddComponent<UiManager>();
+        root.AddComponent<NativeAnchor>().Fraction = new Vector2(0.5f, 0.5f);
+
+        // Everything at the top edge hangs from one anchor at the middle of the top edge.
+        var top = new GameObject("HudTop", root.Transform);
+        top.AddComponent<NativeAnchor>().Fraction = new Vector2(0.5f, 1f);
+
+        // Coin counter: a dark pill, the coin icon on its left, the coins owned.
+        var coinFrame = Sliced(top, "CoinFrame", atlas, "panel_dark", -248, -66, 212, 78, Frame);
+        var icon = Plain(coinFrame.GameObject, CoinIconName, atlas, "icon_coin", -70, 1, 0.64f);
+        icon.Transform.LocalPosition = new Vector3(-70, 1, -0.1f);
+        um.scoreText = Text(coinFrame.GameObject, "ScoreText", "0", -30, 0, 44, TextAnchor.MiddleLeft, Color.White, bold: true);
+        var coinAnchor = new GameObject(CoinAnchorName, root.Transform);
+        coinAnchor.AddComponent<CoinAnchorFollow>().icon = icon.Transform;
+
+        // Secondary counter: its frame under the coin counter; the text is hidden in this game.
+        var addFrame = new GameObject("AddScoreFrame", top.Transform);
+        addFrame.Transform.LocalPosition = new Vector3(-248, -126, 0);
+        um.addScoreText = Text(addFrame, "AddScoreText", "0", 0, 0, 32, TextAnchor.MiddleCenter, UiStyle.Gold, bold: true);
+        um.addScoreText.GameObject.SetActive(false);
+
+        // Height display: a panel with a small label over the best height of the run.
+        var heightBack = Sliced(top, "ReachDistanceBack", atlas, "panel_dark", 0, -80, 252, 116, Frame);
+        var heightIcon = Plain(heightBack.GameObject, "HeightIcon", atlas, ProgressSprites.HeightIcon, -64, 30, 0.36f);
+        heightIcon.Color = UiStyle.Yellow;
+        Text(heightBack.GameObject, "HeightLabel", "HEIGHT", 10, 30, 24, TextAnchor.MiddleCenter, Label, bold: true);
+        um.reachDistanceText = Text(heightBack.GameObject, "ReachDistanceText", "0.0", 0, -14, 56, TextAnchor.MiddleCenter, Color.White, bold: true);
+        um.reachDistanceBack = heightBack.Transform;
+        heightBack.GameObject.SetActive(false);
+
+        // Boss mark: transparent until it is faded in.
+        um.bossMark = Text(top, "BossMark", "BOSS!", 0, -196, 64, TextAnchor.MiddleCenter, BossColor, bold: true);
+
+        BuildHiddenParts(root, top, atlas, um);
+
+        // Damage flash: a red vignette over the whole screen, above the HUD, for a moment.
+        var flash = Plain(root, "DamageFade", atlas, ProgressSprites.DamageVignette, 0, 0, 1f);
+        flash.Scale = new Vector3(1100f / 128f, 1900f / 128f, 1f);
+        flash.Color = Color.White.WithAlpha(DamageAlpha);
+        flash.SortingOrder = 5;
+        um.damageFade = flash.GameObject.AddComponent<SpriteController>();
+        flash.GameObject.SetActive(false);
+        return um;
+    }
+
+    private static void BuildHiddenParts(GameObject root, GameObject top, SpriteCollection atlas, UiManager um)
+    {
+        // Level-progress gauge: anchor / frame / number backs with the two level numbers, the bar and a line.
+        var stageAnchor = new GameObject("StageDataAnchor", top.Transform);
+        stageAnchor.Transform.LocalPosition = new Vector3(0, -280, 0);
+        var stageFrame = new GameObject("StageFrame", stageAnchor.Transform);
+        var line = Sliced(stageFrame, "StageLine", atlas, "white", 0, 0, 300, 6, UiStyle.Gray);
+        um.stageLine = line.GameObject.AddComponent<SlicedSpriteController>();
+        var bar = Sliced(stageFrame, "StageGauge", atlas, "round_rect", -150, 0, 0, 20, UiStyle.Green);
+        bar.Anchor = TextAnchor.MiddleLeft;
+        um.stageSprite = [bar.GameObject.AddComponent<SlicedSpriteController>()];
+        um.stageGaugeLength = 300f;
+        var backs = new SpriteController[2];
+        var texts = new TextMesh[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var back = Plain(stageFrame, "StageTextBack" + i, atlas, "circle", i == 0 ? -180 : 180, 0, 0.8f);
+            back.Color = UiStyle.Blue;
+            backs[i] = back.GameObject.AddComponent<SpriteController>();
+            texts[i] = Text(back.GameObject, "StageText" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0, 32,
+                TextAnchor.MiddleCenter, Color.White, bold: true);
+        }
+        um.stageTextBack = backs;
+        um.stageText = texts;
+        um.stageDataAnchor = stageAnchor;
+        stageAnchor.SetActive(false);
+
+        // Upgrade button with its price and level; hidden for the whole scene.
+        var upgrade = Sliced(root, "UpgradeButton", atlas, "button_orange", 0, -520, 260, 110, Color.White);
+        upgrade.GameObject.AddComponent<UiBoxCollider>();
+        var button = upgrade.GameObject.AddComponent<ToolkitButton>();
+        button.Target = root;
+        button.MessageName = nameof(UiManager.ClickUpgradeBtn);
+        um.upgradePointLevel = Text(upgrade.GameObject, "UpgradePointLevel", "Lv.1", 0, 22, 30, TextAnchor.MiddleCenter, Color.White, bold: true);
+        um.upgradePointText = Text(upgrade.GameObject, "UpgradePointText", "1000", 0, -16, 38, TextAnchor.MiddleCenter, Color.White, bold: true);
+        upgrade.GameObject.SetActive(false);
+
+        // Attack gauges (the player's and two enemies'), hidden again after every frame of the run.
+        um.gaugePlayer = Gauge(root, "GaugePlayer", atlas, new Vector2(0, -300), UiStyle.Green);
+        um.gaugeEnemy = [Gauge(root, "GaugeEnemy0", atlas, new Vector2(-200, 200), UiStyle.Red), Gauge(root, "GaugeEnemy1", atlas, new Vector2(200, 200), UiStyle.Red)];
+
+        // Crowd-size label.
+        var crowd = Sliced(root, "CharaNumBack", atlas, "panel_dark", 0, -380, 140, 64, Frame);
+        Text(crowd.GameObject, "CharaNumText", "1", 0, 0, 36, TextAnchor.MiddleCenter, Color.White, bold: true);
+        um.charaNumBack = crowd.Transform;
+        crowd.GameObject.SetActive(false);
+
+        var confetti = new GameObject("ConfettiEffect", root.Transform);
+        confetti.SetActive(false);
+        um.confettiEffect = confetti;
+
+        um.tutorial = new GameObject("Tutorial", root.Transform).AddComponent<TutorialManager>();
+    }
+
+    private static UiManager.AttackGauge Gauge(GameObject root, string name, SpriteCollection atlas, Vector2 at, Color color)
+    {
+        var anchor = new GameObject(name, root.Transform);
+        anchor.Transform.LocalPosition = new Vector3(at.X, at.Y, 0);
+        Sliced(anchor, "Back", atlas, "round_rect", 0, 0, 160, 24, UiStyle.Navy.WithAlpha(0.6f));
+        var bar = Sliced(anchor, "Gauge", atlas, "round_rect", -78, 0, 120, 18, color);
+        bar.Anchor = TextAnchor.MiddleLeft;
+        anchor.SetActive(false);
+        return new UiManager.AttackGauge { anchor = anchor.Transform, gauge = bar.GameObject.AddComponent<SlicedSpriteController>() };
+    }
+
+    internal static ToolkitSlicedSprite Sliced(GameObject parent, string name, SpriteCollection atlas, string sprite,
+        float x, float y, float w, float h, Color color)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        var s = go.AddComponent<ToolkitSlicedSprite>();
+        s.SetSprite(atlas, sprite);
+        s.Dimensions = new Vector2(w, h);
+        s.Color = color;
+        return s;
+    }
+
+    internal static ToolkitSprite Plain(GameObject parent, string name, SpriteCollection atlas, string sprite, float x, float y, float scale)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        var s = go.AddComponent<ToolkitSprite>();
+        s.SetSprite(atlas, sprite);
+        s.Scale = new Vector3(scale, scale, 1);
+        return s;
+    }
+
+    internal static TextMesh Text(GameObject parent, string name, string text, float x, float y, int size, TextAnchor anchor, Color color, bool bold = false)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.LocalPosition = new Vector3(x, y, -0.2f);
+        var t = go.AddComponent<TextMesh>();
+        if (bold) t.Font = Font.DefaultBold;
+        t.Text = text;
+        t.FontSize = size;
+        t.CharacterSize = 10;
+        t.Anchor = anchor;
+        t.Alignment = anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => TextAlignment.Left,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => TextAlignment.Right,
+            _ => TextAlignment.Center,
+        };
+        t.Color = color;
+        return t;
+    }
+}

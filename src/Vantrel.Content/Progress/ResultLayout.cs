@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using Vantrel.Content.Sprites;
+using Vantrel.Engine;
+using Vantrel.Engine.Ui2D;
+using Vantrel.Framework.UI;
+using Vantrel.Game.Progress;
+
+namespace Vantrel.Content.Progress;
+
+/// <summary>The "ResultManager" template, created under the HUD's object (at the centre of the screen): a dimmed
+/// backdrop, the title, the score line, the ranking board (a canvas of the UI package: a cream panel, a masked
+/// list of rows placed by code, a scroll bar that is switched off), the next button and the game-over banner.</summary>
+public static class ResultLayout
+{
+    /// <summary>Height and width of one row of the board and the size of the list's window, in canvas units. The
+    /// rows leave room at the sides for the player's row, which grows by a fifth while it climbs.</summary>
+    public const float RowHeight = 64f;
+    public const float RowWidth = 536f;
+    public const float ListWidth = 646f;
+    public const float ListHeight = 590f;
+
+    /// <summary>Background of the rows with an odd rank (even ranks are white, the player's row yellow).</summary>
+    public static readonly Color OddRow = Color.FromBytes(226, 236, 252);
+
+    /// <summary>Centre of the board on the screen (canvas units from the centre) and its size.</summary>
+    public static readonly Vector2 BoardCentre = new(0, -40);
+    public static readonly Vector2 BoardSize = new(690, 720);
+
+    public const float TitleY = 452f, ScoreY = 360f, ButtonY = -508f, BannerY = 150f;
+
+    public static GameObject Build()
+    {
+        var atlas = UiSprites.Collection;
+        var root = GameObject.CreateTemplate("ResultManager");
+        var result = root.AddComponent<ResultManager>();
+
+        var visible = new GameObject("RootObj", root.Transform);
+        result.rootObj = visible;
+
+        var backdrop = HudLayout.Sliced(visible, "Backdrop", atlas, "white", 0, 0, 1200, 2200, UiStyle.Navy.WithAlpha(0.62f));
+        // Under the HUD: the coins and the height of the run stay bright above it.
+        backdrop.SortingOrder = -1;
+
+        var title = HudLayout.Plain(visible, "Title", atlas, ProgressSprites.ResultTitle, 0, TitleY, 1f);
+        title.SortingOrder = 11;
+
+        // Score line: the coin icon and the run's score, which is added to the coins owned.
+        var scoreFrame = HudLayout.Sliced(visible, "ScoreFrame", atlas, "panel_dark", 0, ScoreY, 240, 76, HudLayout.Frame);
+        scoreFrame.SortingOrder = 11;
+        var coin = HudLayout.Plain(scoreFrame.GameObject, "Coin", atlas, "icon_coin", -62, 1, 0.6f);
+        coin.SortingOrder = 12;
+        var total = HudLayout.Text(scoreFrame.GameObject, "TotalScore", "0", -24, 0, 44, TextAnchor.MiddleLeft, Color.White, bold: true);
+        total.SortingOrder = 12;
+        result.totalScore = total;
+
+        // The next button: a plain sprite with a touch box, the toolkit button and its wrapper.
+        var next = HudLayout.Plain(visible, "NextButton", atlas, ProgressSprites.NextButton, 0, ButtonY, 1f);
+        next.SortingOrder = 12;
+        next.GameObject.AddComponent<UiBoxCollider>();
+        next.GameObject.AddComponent<ToolkitButton>();
+        next.GameObject.AddComponent<SpriteController>();
+        result.nextButton = next.GameObject.AddComponent<SpriteButtonController>();
+
+        var banner = HudLayout.Plain(visible, "GameOver", atlas, ProgressSprites.GameOverBanner, 0, BannerY, 1f);
+        banner.SortingOrder = 14;
+        banner.GameObject.SetActive(false);
+        result.gameOver = banner.GameObject;
+
+        result.ranking = BuildBoard(visible, atlas);
+        visible.SetActive(false);
+        return root;
+    }
+
+    private static Ranking BuildBoard(GameObject parent, SpriteCollection atlas)
+    {
+        var canvasObj = new GameObject("RankingCanvas", parent.Transform);
+        canvasObj.AddComponent<RectTransform>();
+        canvasObj.AddComponent<Canvas>().SortingOrder = 10;
+        var scaler = canvasObj.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(750, 1334);
+        scaler.MatchMode = ScreenMatchMode.Expand;
+        var ranking = canvasObj.AddComponent<Ranking>();
+
+        var board = RectTransform.Create("Board", canvasObj.Transform);
+        board.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), BoardSize, BoardCentre);
+        var panel = board.GameObject.AddComponent<Image>();
+        panel.Sprite = atlas.GetSprite("panel_cream");
+        panel.Type = ImageType.Sliced;
+        ranking.rootObj = board.GameObject;
+
+        // Header: a trophy and the word.
+        var trophy = RectTransform.Create("Trophy", board.Transform);
+        trophy.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(56, 56), new Vector2(-128, -52));
+        var trophyImage = trophy.GameObject.AddComponent<Image>();
+        trophyImage.Sprite = atlas.GetSprite("icon_trophy");
+        trophyImage.PreserveAspect = true;
+        trophyImage.Color = UiStyle.Gold;
+        var header = UiText(board.Transform, "Header", "RANKING", 46, TextAnchor.MiddleLeft, UiStyle.Navy, bold: true);
+        header.RectTransform!.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(300, 60), new Vector2(-90, -52));
+
+        // The list: a masked window, the rows' parent (moved to scroll), the layout group (switched off by the board).
+        var view = RectTransform.Create("Viewport", board.Transform);
+        view.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(ListWidth, ListHeight), new Vector2(-8, -96));
+        var viewBack = view.GameObject.AddComponent<Image>();
+        viewBack.Sprite = atlas.GetSprite("round_rect");
+        viewBack.Type = ImageType.Sliced;
+        viewBack.Color = Color.FromBytes(236, 228, 204);
+        view.GameObject.AddComponent<RectMask2D>();
+
+        var contents = RectTransform.Create("Contents", view.Transform);
+        contents.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, ListHeight), Vector2.Zero);
+        var layout = contents.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 0;
+        ranking.contentsAnchor = contents;
+        ranking.scrollLayout = layout;
+        ranking.baseContent = BuildRow(contents.Transform, atlas);
+
+        // Scroll bar beside the list.
+        var barRect = RectTransform.Create("Scrollbar", board.Transform);
+        barRect.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(10, ListHeight), new Vector2(-16, -96));
+        var track = barRect.GameObject.AddComponent<Image>();
+        track.Sprite = atlas.GetSprite("round_rect");
+        track.Type = ImageType.Sliced;
+        track.PixelsPerUnitMultiplier = 4;
+        track.Color = Color.FromBytes(214, 200, 170);
+        var bar = barRect.GameObject.AddComponent<Scrollbar>();
+        bar.Direction = ScrollbarDirection.TopToBottom;
+        var handle = RectTransform.Create("Handle", barRect.Transform);
+        handle.Stretch();
+        var handleImage = handle.GameObject.AddComponent<Image>();
+        handleImage.Sprite = atlas.GetSprite("round_rect");
+        handleImage.Type = ImageType.Sliced;
+        handleImage.PixelsPerUnitMultiplier = 4;
+        handleImage.Color = Color.FromBytes(176, 150, 110, 0);
+        bar.HandleRect = handle;
+        bar.Size = 0.3f;
+        ranking.scrollbar = bar;
+
+        var flags = new Sprite?[FlagSprites.Count];
+        for (var i = 0; i < flags.Length; i++) flags[i] = atlas.GetSprite(FlagSprites.Prefix + i);
+        ranking.flagSprites = flags;
+
+        board.GameObject.SetActive(false);
+        return ranking;
+    }
+
+    /// <summary>The template row: background, rank, flag, name and height, at the top of the list.</summary>
+    private static ResultBaseContent BuildRow(Transform parent, SpriteCollection atlas)
+    {
+        var row = RectTransform.Create("RowTemplate", parent);
+        row.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(RowWidth, RowHeight), new Vector2(0, -RowHeight / 2));
+        var content = row.GameObject.AddComponent<ResultBaseContent>();
+        content.rectTransform = row;
+
+        var backRect = RectTransform.Create("Back", row.Transform);
+        backRect.Stretch(6, 3, 6, 3);
+        var back = backRect.GameObject.AddComponent<Image>();
+        back.Sprite = atlas.GetSprite("row_back");
+        back.Type = ImageType.Sliced;
+        back.Color = OddRow;
+        content.back = back;
+
+        var rank = UiText(row.Transform, "Rank", "0", 28, TextAnchor.MiddleCenter, UiStyle.Navy, bold: true);
+        rank.RectTransform!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100, 50), new Vector2(56, 0));
+        content.rank = rank;
+
+        var flagRect = RectTransform.Create("Flag", row.Transform);
+        flagRect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(57, 38), new Vector2(140, 0));
+        var flag = flagRect.GameObject.AddComponent<Image>();
+        flag.PreserveAspect = true;
+        content.image = flag;
+
+        var name = UiText(row.Transform, "Name", "", 30, TextAnchor.MiddleLeft, UiStyle.Ink);
+        name.Wrap = false;
+        name.RectTransform!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(200, 50), new Vector2(182, 0));
+        content.playerName = name;
+
+        var score = UiText(row.Transform, "Score", "0.0", 30, TextAnchor.MiddleRight, UiStyle.Ink, bold: true);
+        score.RectTransform!.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(140, 50), new Vector2(-18, 0));
+        content.score = score;
+        return content;
+    }
+
+    private static Text UiText(Transform parent, string name, string value, int size, TextAnchor align, Color color, bool bold = false)
+    {
+        var rt = RectTransform.Create(name, parent);
+        var t = rt.GameObject.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Alignment = align;
+        t.Color = color;
+        if (bold) t.FontStyle = FontStyle.Bold;
+        return t;
+    }
+}
+
+/// <summary>Registers the result screen and adds the HUD to the main-game scene.</summary>
+internal sealed class ProgressContent : IContentModule
+{
+    public void Register(Engine.Engine engine)
+    {
+        UiSprites.EnsureRegistered();
+        engine.Resources.Register(Game.Shared.ResourceName.RESULT_MANAGER, ResultLayout.Build);
+        MainGame.MainGameScene.SetPart(MainGame.MainGameScene.UiHolder, go => HudLayout.Build(go));
+    }
+}

@@ -1,0 +1,31 @@
+using Vantrel.Engine;
+using Vantrel.Game.Progress;
+
+namespace Vantrel.Content.Progress;
+
+/// <summary>The developer scene "main-run" (--scene main-run): starts the application as usual but with the title
+/// already passed, so the main game opens straight into a run, as it does after a retry.</summary>
+internal sealed class RunSceneContent : IContentModule
+{
+    public const string SceneName = "main-run";
+
+    public void Register(Engine.Engine engine)
+    {
+        engine.Resources.Register(SceneName, () =>
+        {
+            var root = GameObject.CreateTemplate(SceneName);
+            root.AddComponent<RunSceneStart>();
+            return root;
+        });
+    }
+}
+
+/// <summary>Passes the title and loads the framework scene.</summary>
+public sealed class RunSceneStart : Behaviour
+{
+    protected override void Awake()
+    {
+        GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
+        Engine.Engine.Current.Scenes.LoadScene(Framework.FrameworkContent.MainSceneName);
+    }
+}
