@@ -49,6 +49,7 @@ public sealed class AutoPlayer : IInputSource
         }
         foreach (var m in Menus)
         {
+            if (m.TryType(engine, input)) return;
             if (m.TryGetTap(engine, out var at))
             {
                 Tap(input, at);
@@ -94,7 +95,22 @@ public sealed class AutoPlayer : IInputSource
             if (frame - _lastPlanFrame < 6) return false;
             _lastPlanFrame = frame;
             var waited = frame - _standingSince;
-            if (finishing) return Mash(frame);
+            if (finishing)
+            {
+                // Take a jump that ends the run when there is one; otherwise tap without looking.
+                if (frame - _lastPlanFrame >= 6)
+                {
+                    _lastPlanFrame = frame;
+                    var bad = Finish(c);
+                    if (bad is { } b && b.y == float.NegativeInfinity)
+                    {
+                        _secondTapAt = b.secondTap < 0 ? -1 : frame + b.secondTap;
+                        _jumpFrame = frame;
+                        return true;
+                    }
+                }
+                return Mash(frame);
+            }
             var plan = Plan(c, waited);
             if (plan is null) return false;
             Trace?.Invoke($"f{frame} jump from ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) right={c.IsRightJump} second={plan.Value.secondTap} expect y={plan.Value.y:0.00}");
@@ -105,7 +121,16 @@ public sealed class AutoPlayer : IInputSource
         }
 
         _standingSince = -1;
-        if (finishing) return c.JumpNo < 2 && Mash(frame);
+        if (finishing)
+        {
+            if (c.JumpNo == 1 && _secondTapAt >= 0)
+            {
+                if (frame < _secondTapAt) return false;
+                _secondTapAt = -1;
+                return true;
+            }
+            return c.JumpNo < 2 && Mash(frame);
+        }
         if (c.JumpNo == 1)
         {
             if (_secondTapAt >= 0 && frame >= _secondTapAt)
@@ -164,7 +189,7 @@ public sealed class AutoPlayer : IInputSource
                 bestDelay = d;
             }
         }
-        return (bestDelay, p.Y);
+        return (bestDelay, bestY);
     }
 
     /// <summary>The best plan from a support: no second tap (-1) or a second tap that many frames after the first.
@@ -281,4 +306,7 @@ public sealed class AutoPlayer : IInputSource
 public abstract class MenuTapper
 {
     public abstract bool TryGetTap(Engine.Engine engine, out Vector2 at);
+
+    /// <summary>Types into an open text entry this frame (keys and characters), if the menu wants it.</summary>
+    public virtual bool TryType(Engine.Engine engine, InputState input) => false;
 }
