@@ -40,6 +40,9 @@ public sealed class BenchReport
 
 public static class Program
 {
+    /// <summary>Numbers given after the benchmark names (a benchmark's own settings).</summary>
+    public static string[] Arguments { get; private set; } = [];
+
     public static int Main(string[] args)
     {
         var all = typeof(Program).Assembly.GetTypes()
@@ -53,8 +56,11 @@ public static class Program
             foreach (var b in all) Console.WriteLine($"  {b.Name,-20} {b.Description}");
             return args.Length == 0 ? 2 : 0;
         }
-        var chosen = args[0] == "all" ? all : all.Where(b => args.Contains(b.Name)).ToList();
-        var unknown = args.Where(a => a != "all" && all.All(b => b.Name != a)).ToList();
+        // Words after the benchmark names that are not names are the benchmarks' own arguments.
+        var names = args.TakeWhile(a => a == "all" || all.Any(b => b.Name == a) || !char.IsDigit(a[0])).ToList();
+        Arguments = args.Skip(names.Count).ToArray();
+        var chosen = names.Contains("all") ? all : all.Where(b => names.Contains(b.Name)).ToList();
+        var unknown = names.Where(a => a != "all" && all.All(b => b.Name != a)).ToList();
         if (unknown.Count > 0)
         {
             Console.Error.WriteLine($"unknown benchmark: {string.Join(", ", unknown)}");

@@ -92,6 +92,7 @@ public static class GameApp
         engine.Scenes.LoadScene(options.Scene ?? ContentRegistry.StartScene);
         engine.Run(options.Frames);
         if (recorder is not null) recorder.Save(options.RecordFile!);
+        Log.Info("run summary: " + Tools.Bot.RunReport.Summary(engine));
         Log.Info($"ran {engine.Time.FrameCount} frames");
         return 0;
     }

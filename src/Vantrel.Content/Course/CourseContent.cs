@@ -430,10 +430,15 @@ public static class CourseBuilder
     /// with anchors, the road at the tower's foot, near scenery (follows the climber) and a far background with the
     /// "CoinAnchor" (travels with the camera once the course has started).</summary>
     public static StageManager BuildStage(Transform parent, Vector3 cameraStart)
+        => FillStage(new GameObject("StageManager", parent), cameraStart);
+
+    /// <summary>Gives the object that carries (or will carry) the stage manager its course, as
+    /// <see cref="BuildStage"/> does; <paramref name="cameraStart"/> is the camera rig's world position at the start.</summary>
+    public static StageManager FillStage(GameObject holder, Vector3 cameraStart)
     {
-        var smGo = new GameObject("StageManager", parent);
-        var sm = smGo.AddComponent<StageManager>();
+        var sm = holder.GetComponent<StageManager>() ?? holder.AddComponent<StageManager>();
         sm.blueSkyboxMaterials = new[] { CourseLook.Sky };
+        var parent = holder.Transform;
         var stage = new GameObject("StageData", parent);
         var data = stage.AddComponent<StageData>();
         sm.stageData = data;
@@ -496,7 +501,7 @@ public static class CourseBuilder
         clouds.Transform.LocalPosition = new Vector3(0, 0, 45);
         Show(clouds, CourseLook.Cached("clouds", BuildClouds), CourseLook.Unlit);
         var coinAnchor = new GameObject("CoinAnchor", far.Transform);
-        coinAnchor.Transform.LocalPosition = new Vector3(-2.4f, 5.2f, 11f); // the top left of the view, where the coin counter sits
+        coinAnchor.Transform.LocalPosition = new Vector3(-2.2f, 4.4f, 11f); // the top left of the view, where the coin counter sits
         return sm;
     }
 

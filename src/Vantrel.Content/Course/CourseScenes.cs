@@ -21,6 +21,12 @@ public sealed class CourseContent : IContentModule
     {
         engine.GetSystem<PhysicsSystem>().Gravity = new Vector3(0, -CourseMetrics.Gravity, 0);
         engine.Resources.Register(Vantrel.Game.Course.Effects.BattleEffect.PLAYER_PREF, () => CourseEffects.StickMan());
+        // the course of the main-game scene, on the stage manager's holder; the camera rig starts at its offset
+        MainGame.MainGameScene.SetPart(MainGame.MainGameScene.StageHolder, holder =>
+        {
+            holder.AddComponent<CourseLookSettings>();
+            CourseBuilder.FillStage(holder, MainGame.MainGameScene.CameraOffset);
+        });
         engine.Resources.Register(TestScene, () => BuildTestScene());
         engine.Resources.Register(GalleryScene, () => BuildGalleryScene());
     }

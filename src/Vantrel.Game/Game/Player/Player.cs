@@ -222,7 +222,9 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
         {
             var centre = pos + new Vector3(0f, body.BodySizeHalf.Y, 0f);
             var mask = ~GameDataParams.ConvertLayerMask(GameDataParams.LAYER_PLAYER);
-            if (!Physics.CheckBox(centre, body.BodySizeHalf * 1.5f, Quaternion.Identity, mask)) col.IsTrigger = false;
+            // Pick-ups (trigger volumes) do not count: a line of coins must not keep the body passing through walls.
+            if (!Physics.CheckBox(centre, body.BodySizeHalf * 1.5f, Quaternion.Identity, mask, QueryTriggerInteraction.Ignore))
+                col.IsTrigger = false;
         }
     }
 
@@ -263,6 +265,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
 
     private void HitDeadly()
     {
+        Vantrel.Tools.Bot.RunReport.Ended("needle");
         isDrop = true;
         if (rigid is not null)
         {

@@ -119,6 +119,7 @@ public class PlayerManager : SingletonCustom<PlayerManager>
             if (TouchManager.Instance?.CheckTouchDown(0) == true) c.Jump();
             if (IsOutOfScreen(c))
             {
+                Vantrel.Tools.Bot.RunReport.Ended("fell");
                 c.IsDrop = true;
                 CAC.MGM?.GameEnd();
             }

@@ -1,13 +1,26 @@
 using Vantrel.Engine;
+using Vantrel.Framework.Audio;
+using Vantrel.Framework.UI;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Progress;
 
-/// <summary>The title overlay of the main-game scene, shown on the first load of the scene in an application run.</summary>
-public class TitleScript : Behaviour
+/// <summary>The title overlay of the main-game scene, shown on the first load of the scene in an application run:
+/// a play button and an options button. The first play on a device opens the profile panel instead of the run;
+/// its OK button starts the run, and the panel never opens again.</summary>
+public class TitleScript : BehaviourBase
 {
+    /// <summary>Stored key of the first-play flag: 1 once the profile panel has been confirmed with a name.</summary>
+    public const string PREF_OPEN_PROFILE = "PREF_OPEN_PROFILE";
+
+    /// <summary>Countries the first play draws from: 0 to 19.</summary>
+    public const int RANDOM_COUNTRY_NUM = 20;
+
     /// <summary>Root of the title screen's objects.</summary>
     public GameObject? rootObj;
+    public OptionDialog? optionDialog;
+    /// <summary>The profile panel's component; its parent object is the panel shown and hidden here.</summary>
+    public ProfileScript? profileObj;
 
     public virtual void Show()
     {
@@ -19,6 +32,35 @@ public class TitleScript : Behaviour
     {
         rootObj?.SetActive(false);
         CAC.UM?.HideUpgradeButton();
+    }
+
+    private GameObject? ProfilePanel => profileObj.Alive() ? profileObj.Transform.Parent?.GameObject ?? profileObj.GameObject : null;
+
+    public void ClickPlayButton()
+    {
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON, false, 0f, 1f);
+        if (PlayerPrefs.GetInt(PREF_OPEN_PROFILE, 0) != 0)
+        {
+            GameStart();
+            return;
+        }
+        GameSaveData.SetPlayerCountry(Rng.Range(0, RANDOM_COUNTRY_NUM), true);
+        ProfilePanel?.SetActive(true);
+    }
+
+    public void ClickProfileOKButton()
+    {
+        if (!profileObj.Alive() || profileObj.IsBlankSpace()) return;
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON, false, 0f, 1f);
+        GameStart();
+        ProfilePanel?.SetActive(false);
+        PlayerPrefs.SetInt(PREF_OPEN_PROFILE, 1);
+    }
+
+    public void ClickOptionButton()
+    {
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON, false, 0f, 1f);
+        optionDialog?.OpenDialog();
     }
 
     /// <summary>Starts the run; every later load of the main-game scene in this application run skips the title.</summary>

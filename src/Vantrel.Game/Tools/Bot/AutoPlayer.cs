@@ -15,6 +15,8 @@ public sealed class AutoPlayer : IInputSource
     private const int SimFrames = 150;        // how far ahead an arc is followed
     private static readonly int[] SecondTapDelays = { 4, 8, 12, 16, 20, 24, 28, 32, 38, 44 };
 
+    private const float HazardMargin = 0.35f;
+    private static readonly Collider[] s_near = new Collider[32];
     private bool _down;
     private int _secondTapAt = -1;
     private int _standingSince = -1;
@@ -30,6 +32,9 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Helpers that get through the menus (title, profile panel, result screen) by tapping their buttons.</summary>
     public List<MenuTapper> Menus { get; } = new();
+
+    /// <summary>Receives a line for every decision (diagnostics).</summary>
+    public Action<string>? Trace { get; set; }
 
     /// <summary>Taps made, for reports.</summary>
     public int TapCount { get; private set; }
@@ -77,7 +82,7 @@ public sealed class AutoPlayer : IInputSource
             _secondTapAt = -1;
             _standingSince = -1;
         }
-        if (StopAtHeight is { } stop && pm.ReachDistance >= stop) return false;
+        var finishing = StopAtHeight is { } stop && pm.ReachDistance >= stop;
         // The tap is seen by the game on the frame after this one's input (touch began this frame, read now).
         var frame = engine.Time.FrameCount;
         if (pm.StateDelay > 0f) return false;
@@ -89,8 +94,9 @@ public sealed class AutoPlayer : IInputSource
             if (frame - _lastPlanFrame < 6) return false;
             _lastPlanFrame = frame;
             var waited = frame - _standingSince;
-            var plan = Plan(c, waited);
+            var plan = finishing ? Finish(c) : Plan(c, waited);
             if (plan is null) return false;
+            Trace?.Invoke($"f{frame} jump from ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) right={c.IsRightJump} second={plan.Value.secondTap} expect y={plan.Value.y:0.00}");
             _secondTapAt = plan.Value.secondTap < 0 ? -1 : frame + plan.Value.secondTap;
             _jumpFrame = frame;
             _standingSince = -1;
@@ -98,6 +104,7 @@ public sealed class AutoPlayer : IInputSource
         }
 
         _standingSince = -1;
+        if (finishing) return false;
         if (c.JumpNo == 1)
         {
             if (_secondTapAt >= 0 && frame >= _secondTapAt)
@@ -124,6 +131,22 @@ public sealed class AutoPlayer : IInputSource
     private static Vector3 JumpVelocity(Player c, bool right)
         => Vector3.Normalize(new Vector3(right ? 0.5f : -0.5f, 1f, 0f)) * c.JumpPower;
 
+    /// <summary>Once the target height is reached: a jump that ends the run (into nothing or onto something
+    /// deadly), or any jump when none does, so that the run comes to its end.</summary>
+    private (int secondTap, float y)? Finish(Player c)
+    {
+        var p = c.Transform.Position;
+        var v = JumpVelocity(c, c.IsRightJump);
+        var single = Simulate(c, p, v, -1, c.IsRightJump);
+        if (single.deadly || !single.landed) return (-1, p.Y);
+        foreach (var d in SecondTapDelays)
+        {
+            var r = Simulate(c, p, v, d, c.IsRightJump);
+            if (r.deadly || !r.landed) return (d, p.Y);
+        }
+        return (-1, p.Y);
+    }
+
     /// <summary>The best plan from a support: no second tap (-1) or a second tap that many frames after the first.
     /// Null: nothing worth doing yet.</summary>
     private (int secondTap, float y)? Plan(Player c, int waited)
@@ -137,6 +160,10 @@ public sealed class AutoPlayer : IInputSource
         foreach (var d in SecondTapDelays) Consider(Simulate(c, p, v, d, c.IsRightJump), d);
         // Climb when a plan gains height; after waiting a while take a level or slightly lower one.
         var need = waited < 90 ? 0.3f : waited < 240 ? -0.6f : -2f;
+        // Stuck where every jump ends badly: after a long wait take the plain jump, whatever comes of it.
+        if (best is null && waited > 900) return (-1, p.Y);
+        if (waited % 120 == 0 && waited > 0)
+            Trace?.Invoke($"waiting {waited} at ({p.X:0.00},{p.Y:0.00}) right={c.IsRightJump} best={bestScore:0.00} single=({single.landed},{single.deadly},{single.y:0.00})");
         if (best is null || bestScore < need) return null;
         return best;
 
@@ -163,6 +190,9 @@ public sealed class AutoPlayer : IInputSource
         var dt = 1f / 60f;
         var mask = ~(GameDataParams.ConvertLayerMask(GameDataParams.LAYER_PLAYER) | GameDataParams.ConvertLayerMask(GameDataParams.LAYER_NO_HIT_OBJ));
         var start = p;
+        // The body passes through everything until its surroundings are clear, as the climber's own check does.
+        var solid = body.BodyCol is { IsTrigger: false } && c.JumpNo > 0;
+        var checkMask = ~GameDataParams.ConvertLayerMask(GameDataParams.LAYER_PLAYER);
         for (var f = 0; f < SimFrames; f += SimStep)
         {
             var next = p;
@@ -175,6 +205,19 @@ public sealed class AutoPlayer : IInputSource
             }
             var delta = next - p;
             var dist = delta.Length();
+            if (!solid)
+            {
+                solid = !Physics.CheckBox(next + new Vector3(0f, half.Y, 0f), half * 1.5f, Quaternion.Identity, checkMask, QueryTriggerInteraction.Ignore);
+                p = next;
+                v = nv;
+                if (p.Y < start.Y - 12f) break;
+                continue;
+            }
+            // Deadly things move (saws, rollers): keep a margin around every one of them, solid or not.
+            var n = Physics.OverlapBoxNonAlloc(next + new Vector3(0f, half.Y, 0f), half + new Vector3(HazardMargin), s_near,
+                Quaternion.Identity, mask, QueryTriggerInteraction.Collide);
+            for (var i = 0; i < n; i++)
+                if (s_near[i].GameObject.Tag == GameDataParams.TAG_NG_HIT) return (false, true, 0f, false);
             if (dist > 1e-5f)
             {
                 var centre = p + new Vector3(0f, half.Y, 0f);

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Vantrel.Content;
+using Vantrel.Engine;
+using Vantrel.Game.Flow;
+using Vantrel.Game.Player;
+using Vantrel.Game.Progress;
+using Vantrel.Tools.Bot;
+
+namespace Vantrel.Bench;
+
+/// <summary>How high the built-in player climbs: one run per seed, headless with fixed frames, until the run ends
+/// or the height target is reached. Usage: bot [SEEDS] [TARGET].</summary>
+public sealed class BotBench : IBenchmark
+{
+    public string Name => "bot";
+    public string Description => "heights the built-in player reaches on 20 seeds (stops at 200)";
+
+    public void Run(BenchReport report)
+    {
+        var args = Program.Arguments;
+        var seeds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 20;
+        var target = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var t) ? t : 200f;
+        var output = Log.Output;
+        Log.Output = TextWriter.Null;
+        var heights = new List<float>();
+        for (var seed = args.Length > 2 ? int.Parse(args[2]) : 1; seed <= seeds; seed++)
+        {
+            var sw = Stopwatch.StartNew();
+            using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true, Seed = (ulong)seed });
+            GameSaveData.ResetRunValues();
+            GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
+            RunReport.Clear();
+            ContentRegistry.RegisterAll(engine);
+            var bot = new AutoPlayer();
+            if (Environment.GetEnvironmentVariable("VANTREL_BOT_TRACE") == "1")
+            {
+                var lastJump = -1;
+                bot.Trace = l => report.Line("    " + l);
+                engine.InputSampled += () =>
+                {
+                    var pm = PlayerManager.InstanceQuiet;
+                    if (pm is null || pm.player.Count == 0) return;
+                    var c = pm.player[0];
+                    if (engine.Time.FrameCount > 100000 && engine.Time.FrameCount % 4 == 0)
+                        report.Line($"      f{engine.Time.FrameCount} ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.rigid!.Velocity.X:0.0},{c.rigid.Velocity.Y:0.0}) trig={c.Body.BodyCol?.IsTrigger} kin={c.rigid.IsKinematic} parent={c.Transform.Parent?.Name}");
+                    if (c.JumpNo != lastJump)
+                    {
+                        lastJump = c.JumpNo;
+                        report.Line($"    f{engine.Time.FrameCount} jumpNo={c.JumpNo} at ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.rigid!.Velocity.X:0.0},{c.rigid.Velocity.Y:0.0})");
+                    }
+                };
+            }
+            engine.AddInputSource(bot);
+            engine.Scenes.LoadScene(ContentRegistry.StartScene);
+            var best = 0f;
+            var frames = 0;
+            for (; frames < 60 * 60 * 15; frames++)
+            {
+                engine.Step();
+                var pm = PlayerManager.InstanceQuiet;
+                if (pm is not null) best = MathF.Max(best, pm.ReachDistance);
+                if (MainGameManager.InstanceQuiet?.IsGameEnd == true || best >= target) break;
+            }
+            var cause = RunReport.Endings.Count > 0 ? RunReport.Endings[0].Cause : best >= target ? "target" : "time";
+            heights.Add(best);
+            report.Line($"seed {seed,3}: height {best,7:0.0}  end {cause,-7} frames {frames,6}  taps {bot.TapCount,5}  ({sw.Elapsed.TotalSeconds:0.0} s)");
+        }
+        Log.Output = output;
+        heights.Sort();
+        report.Line($"min {heights[0]:0.0}  median {heights[heights.Count / 2]:0.0}  max {heights[^1]:0.0}  reached {target}: {heights.Count(h => h >= target)}/{heights.Count}");
+    }
+}

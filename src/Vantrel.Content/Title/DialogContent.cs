@@ -1,0 +1,157 @@
+using System.Numerics;
+using Vantrel.Content.Framework;
+using Vantrel.Content.Sprites;
+using Vantrel.Engine;
+using Vantrel.Engine.Ui2D;
+using Vantrel.Framework.UI;
+using static Vantrel.Content.Title.TitleUi;
+
+namespace Vantrel.Content.Title;
+
+/// <summary>The framework scene's long-lived message dialog, toast and text entry panel, on its "DialogManager"
+/// holder. They draw above every screen of the game (sorting orders 200 and up).</summary>
+public static class DialogContent
+{
+    public const int DialogOrder = 200;
+    public const int ToastOrder = 300;
+    public const int KeyboardOrder = 400;
+
+    /// <summary>Screen centre in native units.</summary>
+    public static readonly Vector3 Centre = new(375f, 667f, 0f);
+
+    public const float ToastFadeTime = 0.25f;
+    public const float ToastAlpha = 0.85f;
+    public const float ToastInterval = 1.8f;
+
+    public static void Build(GameObject holder)
+    {
+        UiSprites.EnsureRegistered();
+        BuildDialog(holder.Transform);
+        BuildToast(holder.Transform);
+        BuildTextEntry(holder.Transform);
+    }
+
+    /// <summary>The message dialog: touch block, frame with the text and the button anchor, and the button template.</summary>
+    public static DM BuildDialog(Transform parent)
+    {
+        var go = new GameObject("DM", parent);
+        go.Transform.LocalPosition = Centre;
+        var dm = go.AddComponent<DM>();
+        dm.SHOW_LOG = DM.SHOW_LOG_TYPE.WARNING;
+
+        var block = Sprite(go.Transform, "TouchBlock", "white", 0f, 0f, 1f, DialogOrder, Color.Black.WithAlpha(0f));
+        block.Scale = new Vector3(BlockSize / 8f, BlockSize / 8f, 1f);
+        block.GameObject.AddComponent<UiBoxCollider>().Size = new Vector2(BlockSize, BlockSize);
+        dm.mTouchBlock = block.GameObject.AddComponent<SpriteController>();
+        block.GameObject.SetActive(false);
+
+        var frame = Sliced(go.Transform, "Dialog", "dialog_frame", 0f, 0f, 560f, 320f, DialogOrder + 1);
+        dm.mDialog = frame.GameObject.AddComponent<SlicedSpriteController>();
+        var collider = frame.GameObject.AddComponent<UiBoxCollider>();
+        collider.Size = new Vector2(ToolkitCamera.DefaultNativeWidth, ToolkitCamera.DefaultNativeHeight);
+        dm.mDialogCollider = collider;
+        var whole = frame.GameObject.AddComponent<ToolkitButton>();
+        whole.Target = go;
+        whole.MessageName = nameof(DM.ClickDialogButton);
+        whole.TargetScale = 1f;
+        whole.ScaleTime = 0f;
+        whole.PressedWaitTime = 0f;
+        dm.mDialogWholeButton = whole;
+
+        var text = Text(frame.Transform, "Text", "", 0f, 0f, 50, DialogOrder + 2, UiStyle.Ink, TextAnchor.UpperCenter);
+        text.CharacterSize = 7f;
+        text.LineSpacing = 1.05f;
+        dm.mDialogText = text;
+        dm.DIALOG_RESIZE_BODER = new Vector3(480f, 180f, 0f);
+
+        var anchor = new GameObject("ButtonAnchor", frame.Transform);
+        dm.mButtonAnchor = anchor.Transform;
+        frame.GameObject.SetActive(false);
+
+        dm.mDialogButtonPref = BuildButtonTemplate();
+        return dm;
+    }
+
+    private static DMButton BuildButtonTemplate()
+    {
+        var go = GameObject.CreateTemplate("DialogButtonTemplate");
+        var frame = go.AddComponent<ToolkitSlicedSprite>();
+        frame.SetSprite(UiSprites.Collection, DMButton.SPRITE_UNDERLAY);
+        frame.Dimensions = new Vector2(DMButton.BUTTON_WIDTH, 96f);
+        frame.SortingOrder = DialogOrder + 3;
+        var sliced = go.AddComponent<SlicedSpriteController>();
+        var collider = go.AddComponent<UiBoxCollider>();
+        collider.Size = new Vector2(DMButton.BUTTON_WIDTH, 96f);
+        var button = go.AddComponent<ToolkitButton>();
+        button.MessageName = nameof(DMButton.ClickButton);
+        button.PressedWaitTime = 0.1f;
+        var b = go.AddComponent<DMButton>();
+        b.mTexture = sliced;
+        b.collider = collider;
+        var label = Text(go.Transform, "Label", "", 0f, 5f, 32, DialogOrder + 4, Color.White);
+        // Label sizes are given in the dialog's character-size units (335 by default): scale them to a 36-unit line.
+        label.Transform.LocalScale = new Vector3(0.0336f, 0.0336f, 1f);
+        label.CharacterSize = DMButton.DEF_CHAR_SIZE;
+        b.mText = label;
+        return b;
+    }
+
+    /// <summary>The toast: a dark rounded backdrop with a white text, near the bottom of the screen.</summary>
+    public static ToastManager BuildToast(Transform parent)
+    {
+        var go = new GameObject("ToastManager", parent);
+        go.Transform.LocalPosition = new Vector3(375f, 250f, 0f);
+        var back = Sliced(go.Transform, "BackFade", "round_rect", 0f, 0f, 600f, 96f, ToastOrder, UiStyle.Navy.WithAlpha(0f));
+        var text = Text(go.Transform, "ToastText", "", 0f, 2f, 34, ToastOrder + 1, Color.White.WithAlpha(0f));
+        var toast = go.AddComponent<ToastManager>();
+        toast.mBackFade = back;
+        toast.mToastText = text;
+        toast.FADE_TIME = ToastFadeTime;
+        toast.FADE_ALPHA = ToastAlpha;
+        toast.FADE_INTERVAL = ToastInterval;
+        return toast;
+    }
+
+    /// <summary>The desktop's text entry panel in the upper half of the screen.</summary>
+    public static TextEntryPanel BuildTextEntry(Transform parent)
+    {
+        var go = new GameObject("TextEntry", parent);
+        go.Transform.LocalPosition = Centre;
+        var root = new GameObject("Panel", go.Transform);
+        var panel = go.AddComponent<TextEntryPanel>();
+        panel.panelRoot = root;
+
+        var block = Sprite(root.Transform, "Block", "white", 0f, 0f, 1f, KeyboardOrder, Color.Black.WithAlpha(0.55f));
+        block.Scale = new Vector3(BlockSize / 8f, BlockSize / 8f, 1f);
+        block.GameObject.AddComponent<UiBoxCollider>().Size = new Vector2(BlockSize, BlockSize);
+
+        const float y = 170f;
+        Sliced(root.Transform, "Frame", "dialog_frame", 0f, y, 640f, 420f, KeyboardOrder + 1);
+        Text(root.Transform, "Header", "Type on your keyboard", 0f, y + 150f, 36, KeyboardOrder + 2, UiStyle.Navy);
+        Sliced(root.Transform, "Field", "panel_dark", 0f, y + 60f, 480f, 100f, KeyboardOrder + 2);
+        panel.textMesh = Text(root.Transform, "Text", "", 0f, y + 58f, 50, KeyboardOrder + 3, Color.White);
+        panel.placeholderMesh = Text(root.Transform, "Placeholder", "", 0f, y + 58f, 44, KeyboardOrder + 3, Color.White.WithAlpha(0.4f));
+        panel.caretMesh = Text(root.Transform, "Caret", "|", 0f, y + 60f, 54, KeyboardOrder + 4, UiStyle.Yellow, TextAnchor.MiddleLeft);
+        panel.counterMesh = Text(root.Transform, "Counter", "", 210f, y - 12f, 26, KeyboardOrder + 2, UiStyle.Gray, TextAnchor.MiddleRight);
+        Text(root.Transform, "Keys", "Enter: OK    Esc: cancel", -210f, y - 12f, 26, KeyboardOrder + 2, UiStyle.Gray, TextAnchor.MiddleLeft);
+        LabelButton(root.Transform, "CancelButton", "button_gray", "CANCEL", -130f, y - 100f, 230f, 92f, KeyboardOrder + 2, go,
+            nameof(TextEntryPanel.ClickCancel), 38);
+        LabelButton(root.Transform, "OkButton", "button_green", "OK", 130f, y - 100f, 230f, 92f, KeyboardOrder + 2, go,
+            nameof(TextEntryPanel.ClickDone), 42);
+        root.SetActive(false);
+        return panel;
+    }
+}
+
+/// <summary>Puts the dialogs into the framework scene and the title screen into the main-game scene.</summary>
+internal sealed class TitleContentModule : IContentModule
+{
+    public int Order => -80;
+
+    public void Register(Engine.Engine engine)
+    {
+        UiSprites.EnsureRegistered();
+        FrameworkScene.SetPart(FrameworkScene.DialogHolder, DialogContent.Build);
+        MainGame.MainGameScene.SetPart(MainGame.MainGameScene.TitleHolder, TitleScreen.Build);
+    }
+}

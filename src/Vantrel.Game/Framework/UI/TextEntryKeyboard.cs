@@ -1,0 +1,269 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Vantrel.Engine;
+using Vantrel.Engine.Ui2D;
+using Vantrel.Framework.Core;
+
+namespace Vantrel.Framework.UI;
+
+/// <summary>A keyboard whose text and character limit can be set after it has opened.</summary>
+public interface IEditableOnScreenKeyboard : IOnScreenKeyboard
+{
+    new string Text { get; set; }
+
+    /// <summary>Most characters typing may produce; 0 for no limit.</summary>
+    int CharacterLimit { get; set; }
+}
+
+/// <summary>Keyboard types the game asks for.</summary>
+public static class KeyboardType
+{
+    public const int DEFAULT = 0;
+    public const int NUMBER_PAD = 4;
+    public const int NAME_PHONE_PAD = 6;
+}
+
+/// <summary>The state of one in-game text entry: the text, the character limit and how it ended. Typing appends
+/// printable characters up to the limit, Backspace removes the last one, Enter confirms, Escape cancels. It takes
+/// what is typed and leaves every other check to its reader.</summary>
+public sealed class TextEntryKeyboard : IEditableOnScreenKeyboard
+{
+    private string text;
+
+    public TextEntryKeyboard(in KeyboardRequest request)
+    {
+        Request = request;
+        text = request.Text ?? "";
+    }
+
+    public KeyboardRequest Request { get; }
+
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public int CharacterLimit { get; set; }
+
+    public KeyboardStatus Status { get; private set; } = KeyboardStatus.Visible;
+
+    public bool Active => Status == KeyboardStatus.Visible;
+
+    /// <summary>Number of characters as a person counts them (a surrogate pair or a combined mark is one).</summary>
+    public static int Length(string s) => new StringInfo(s).LengthInTextElements;
+
+    /// <summary>Appends the printable characters of <paramref name="typed"/> while the limit allows; true when
+    /// the text changed.</summary>
+    public bool Type(string? typed)
+    {
+        if (!Active || string.IsNullOrEmpty(typed)) return false;
+        var changed = false;
+        var sb = new StringBuilder(text);
+        var count = Length(text);
+        var e = StringInfo.GetTextElementEnumerator(typed);
+        while (e.MoveNext())
+        {
+            var element = e.GetTextElement();
+            if (element.Length == 0 || char.IsControl(element[0])) continue;
+            if (CharacterLimit > 0 && count >= CharacterLimit) break;
+            sb.Append(element);
+            count++;
+            changed = true;
+        }
+        if (changed) text = sb.ToString();
+        return changed;
+    }
+
+    /// <summary>Removes the last character; true when there was one.</summary>
+    public bool Backspace()
+    {
+        if (!Active || text.Length == 0) return false;
+        var starts = StringInfo.ParseCombiningCharacters(text);
+        text = text[..starts[^1]];
+        return true;
+    }
+
+    public void Done()
+    {
+        if (Active) Status = KeyboardStatus.Done;
+    }
+
+    public void Cancel()
+    {
+        if (Active) Status = KeyboardStatus.Canceled;
+    }
+
+    /// <summary>Takes one frame of input: typed characters, then Backspace, Enter and (when asked) Escape.</summary>
+    public void Feed(InputState input, bool readEscape)
+    {
+        if (!Active) return;
+        Type(input.InputString);
+        if (input.GetKeyDown(Key.Backspace)) Backspace();
+        if (input.GetKeyDown(Key.Enter)) Done();
+        else if (readEscape && input.GetKeyDown(Key.Escape)) Cancel();
+    }
+}
+
+/// <summary>The desktop's on-screen keyboard: an in-game panel that shows the text being typed with a caret, the
+/// count against the limit and the placeholder, fed by the characters typed on the real keyboard. While it is up
+/// it owns a layer of the layer-close stack, so the back key cancels it; a full-screen block keeps taps from the
+/// game below.</summary>
+public class TextEntryPanel : Behaviour, IOnScreenKeyboardProvider
+{
+    /// <summary>Clicks on the panel's buttons this soon after a Space key event are ignored: the desktop turns
+    /// Space into a tap at the pointer, and a typed space must not press a button under it.</summary>
+    public const float SPACE_GUARD_TIME = 0.6f;
+
+    public GameObject? panelRoot;
+    public TextMesh? textMesh;
+    public TextMesh? placeholderMesh;
+    public TextMesh? caretMesh;
+    public TextMesh? counterMesh;
+    public float caretGap = 6f;
+    public float caretBlinkTime = 0.5f;
+
+    [NonSerialized] public TextEntryKeyboard? current;
+    private SceneManager.LayerClose? layerEnd;
+    private float caretClock;
+    private float lastSpaceTime = -100f;
+    private string shownText = "\u0001";
+    private int shownLimit = -1;
+
+    private SceneManager.LayerClose LayerEndHandler => layerEnd ??= LayerEnd;
+
+    private bool subscribed;
+
+    protected override void Awake()
+    {
+        OnScreenKeyboard.Provider = this;
+        panelRoot?.SetActive(false);
+        SceneManager.CloseAllDialogs += OnSceneChange;
+        subscribed = true;
+    }
+
+    protected override void OnEnable() => OnScreenKeyboard.Provider = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(OnScreenKeyboard.Provider, this)) OnScreenKeyboard.Provider = null;
+        if (subscribed) SceneManager.CloseAllDialogs -= OnSceneChange;
+        subscribed = false;
+        current?.Cancel();
+    }
+
+    /// <summary>A scene change cancels the entry; the scene manager empties the stack itself.</summary>
+    private void OnSceneChange(SceneManager.LayerCloseType closeType)
+    {
+        if (current is not { Active: true }) return;
+        current.Cancel();
+        Hide();
+    }
+
+    public IOnScreenKeyboard? Open(in KeyboardRequest request)
+    {
+        if (current is { Active: true })
+        {
+            current.Cancel();
+            EndLayer();
+        }
+        current = new TextEntryKeyboard(request);
+        caretClock = 0f;
+        shownText = "\u0001";
+        shownLimit = -1;
+        panelRoot?.SetActive(true);
+        SceneManager.Instance?.AddNowLayerCloseCallBack(LayerEndHandler);
+        Refresh();
+        return current;
+    }
+
+    public bool IsOpen => current is { Active: true };
+
+    private void LayerEnd(SceneManager.LayerCloseType closeType)
+    {
+        if (closeType == SceneManager.LayerCloseType.NORMAL) return;
+        current?.Cancel();
+        if (closeType == SceneManager.LayerCloseType.BACK_KEY) EndLayer();
+        Hide();
+    }
+
+    /// <summary>The panel's OK button.</summary>
+    public void ClickDone()
+    {
+        if (SpaceGuard()) return;
+        current?.Done();
+    }
+
+    /// <summary>The panel's cancel button.</summary>
+    public void ClickCancel()
+    {
+        if (SpaceGuard()) return;
+        current?.Cancel();
+    }
+
+    private bool SpaceGuard() => Time.UnscaledTime - lastSpaceTime < SPACE_GUARD_TIME;
+
+    protected override void Update()
+    {
+        var kb = current;
+        if (kb is null) return;
+        if (kb.Active)
+        {
+            var input = Engine.Engine.Current.Input;
+            if (input.GetKey(Key.Space) || input.GetKeyUp(Key.Space) || input.GetKeyDown(Key.Space)) lastSpaceTime = Time.UnscaledTime;
+            // With a scene manager the back key reaches this panel through its layer.
+            kb.Feed(input, readEscape: SceneManager.Instance is null);
+        }
+        if (!kb.Active)
+        {
+            EndLayer();
+            Hide();
+            return;
+        }
+        caretClock += Time.UnscaledDeltaTime;
+        Refresh();
+    }
+
+    private void EndLayer()
+    {
+        var sm = SceneManager.Instance;
+        if (sm is null) return;
+        var top = sm.GetNowLayerCloseCallBack();
+        if (top is not null && top.Equals(LayerEndHandler)) sm.CloseComplete();
+        else sm.mLayerCloseList.Remove(LayerEndHandler);
+    }
+
+    private void Hide()
+    {
+        if (panelRoot.Alive() && panelRoot.ActiveSelf) panelRoot.SetActive(false);
+    }
+
+    private void Refresh()
+    {
+        var kb = current;
+        if (kb is null) return;
+        if (kb.Text != shownText || kb.CharacterLimit != shownLimit)
+        {
+            shownText = kb.Text;
+            shownLimit = kb.CharacterLimit;
+            if (textMesh.Alive()) textMesh.Text = shownText;
+            if (placeholderMesh.Alive())
+            {
+                placeholderMesh.Text = kb.Request.Placeholder ?? "";
+                placeholderMesh.GameObject.SetActive(shownText.Length == 0);
+            }
+            if (counterMesh.Alive())
+                counterMesh.Text = shownLimit > 0 ? TextEntryKeyboard.Length(shownText) + " / " + shownLimit : "";
+        }
+        if (caretMesh.Alive() && textMesh.Alive())
+        {
+            var blink = caretBlinkTime <= 0f || (int)(caretClock / caretBlinkTime) % 2 == 0;
+            caretMesh.Color = caretMesh.Color.WithAlpha(blink ? 1f : 0f);
+            var b = textMesh.GetLocalBounds();
+            var right = shownText.Length == 0 ? 0f : b.XMax * textMesh.Transform.LocalScale.X;
+            var tp = textMesh.Transform.LocalPosition;
+            caretMesh.Transform.LocalPosition = new Vector3(tp.X + right + caretGap, caretMesh.Transform.LocalPosition.Y, caretMesh.Transform.LocalPosition.Z);
+        }
+    }
+}
