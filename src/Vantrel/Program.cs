@@ -20,14 +20,16 @@ public static class GameApp
     {
         Log.KeepEnabled = options.Verbose;
         Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
-        var dataDir = options.ResolveDataDir();
+        string? dataDir = options.ResolveDataDir();
         try
         {
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.User($"cannot create the data folder {dataDir}: {e.Message}; progress will not be saved");
+            // Said once here; the store then keeps progress in memory only and does not report each save.
+            Log.User($"cannot create the data folder {dataDir}: {WhyNoFolder(dataDir, e)}; the game runs on, but progress will not be saved");
+            dataDir = null;
         }
 
         TapRecording? replay = null;
@@ -78,7 +80,8 @@ public static class GameApp
             DataDirectory = dataDir,
         };
         using var engine = new Engine.Engine(engineOptions, backend);
-        Log.Info($"vantrel {typeof(Program).Assembly.GetName().Version} on the {backend.Name} backend, seed {engineOptions.Seed}, data in {dataDir}");
+        Log.Info($"vantrel {typeof(Program).Assembly.GetName().Version} on the {backend.Name} backend, seed {engineOptions.Seed}, data in {dataDir ?? "memory only"}");
+        var clock = options.Verbose ? engine.GetSystem<FrameClock>() : null;
         ContentRegistry.RegisterAll(engine);
         if (replay is not null) engine.AddInputSource(new TapReplayer(replay));
         Tools.Bot.AutoPlayer? bot = null;
@@ -93,7 +96,16 @@ public static class GameApp
         engine.Run(options.Frames);
         if (recorder is not null) recorder.Save(options.RecordFile!);
         Log.Info("run summary: " + Tools.Bot.RunReport.Summary(engine));
+        clock?.Report();
         Log.Info($"ran {engine.Time.FrameCount} frames");
         return 0;
+    }
+
+    /// <summary>The reason a folder cannot be made: a file in the way, or the system's message.</summary>
+    private static string WhyNoFolder(string dir, Exception e)
+    {
+        for (var p = Path.GetDirectoryName(dir); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+            if (File.Exists(p)) return $"{p} is a file, not a folder";
+        return e.Message;
     }
 }

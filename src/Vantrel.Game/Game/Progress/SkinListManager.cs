@@ -39,6 +39,24 @@ public class SkinListManager : SingletonCustom<SkinListManager>
         if (Transform.Parent is null) DontDestroyOnLoad(GameObject);
     }
 
+    protected override void OnEnable()
+    {
+        // A copy in a rebuilt scene tree gives way to the table that already survives scene loads: the cache may
+        // have been cleared by an earlier copy's removal, and the search meets the scene's copy first.
+        if (Transform.Parent is not null && HasSurvivor()) Destroy(GameObject);
+        base.OnEnable();
+    }
+
+    private bool HasSurvivor()
+    {
+        foreach (var root in Engine.Engine.Current.Scenes.Persistent.Roots)
+        {
+            var other = root.GetComponent<SkinListManager>();
+            if (other.Alive() && other != this && !other.IsDestroyPending) return true;
+        }
+        return false;
+    }
+
     protected override void Start()
     {
         // Placed inside a scene's tree, the table leaves it (once the tree is built) so that only it survives.
