@@ -23,6 +23,7 @@ public sealed class BotBench : IBenchmark
         var output = Log.Output;
         Log.Output = TextWriter.Null;
         var heights = new List<float>();
+        var passed = new SortedDictionary<string, int>(StringComparer.Ordinal);
         for (var seed = args.Length > 2 ? int.Parse(args[2]) : 1; seed <= seeds; seed++)
         {
             var sw = Stopwatch.StartNew();
@@ -61,11 +62,24 @@ public sealed class BotBench : IBenchmark
                 if (pm is not null) best = MathF.Max(best, pm.ReachDistance);
                 if (MainGameManager.InstanceQuiet?.IsGameEnd == true || best >= target) break;
             }
+            // Every part whose top the climber rose above was passed through.
+            var stage = Vantrel.Game.Course.StageManager.InstanceQuiet?.Stage;
+            var climbed = PlayerManager.InstanceQuiet is { } pmv ? (pmv.PlayerAnchor?.Position.Y ?? 0f) + best / 2f : 0f;
+            if (stage is not null)
+                foreach (var part in stage.stageParts)
+                {
+                    if (!part.Alive()) continue;
+                    var top = part.Transform.Position.Y + part.GetSize().Y;
+                    if (top > climbed) continue;
+                    var key = part.GameObject.Name.Length >= 14 ? part.GameObject.Name[..14] : part.GameObject.Name;
+                    passed[key] = passed.GetValueOrDefault(key) + 1;
+                }
             var cause = RunReport.Endings.Count > 0 ? RunReport.Endings[0].Cause : best >= target ? "target" : "time";
             heights.Add(best);
             report.Line($"seed {seed,3}: height {best,7:0.0}  end {cause,-7} frames {frames,6}  taps {bot.TapCount,5}  ({sw.Elapsed.TotalSeconds:0.0} s)");
         }
         Log.Output = output;
+        report.Line("parts passed through (template: times): " + string.Join("  ", passed.Select(kv => $"{kv.Key}: {kv.Value}")));
         heights.Sort();
         report.Line($"min {heights[0]:0.0}  median {heights[heights.Count / 2]:0.0}  max {heights[^1]:0.0}  reached {target}: {heights.Count(h => h >= target)}/{heights.Count}");
     }

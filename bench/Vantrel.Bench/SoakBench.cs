@@ -178,7 +178,10 @@ public static class Soak
                     {
                         runAt = frame;
                         objects = engine.Scenes.CountObjects();
-                        outside = objects - CountTree(SceneManager.Instance?.GetSceneObject(SceneManager.SceneType.MAIN_GAME));
+                        // The audio manager makes one source per sound the first time it plays, and keeps it: those
+                        // are bounded by the number of sounds and are not counted as growth.
+                        outside = objects - CountTree(SceneManager.Instance?.GetSceneObject(SceneManager.SceneType.MAIN_GAME))
+                                  - (CountTree(Vantrel.Framework.Audio.AudioManager.InstanceQuiet?.GameObject) - 1);
                         bytes = FullCollection();
                         if (o.Census) census = CountByName(engine, SceneManager.Instance?.GetSceneObject(SceneManager.SceneType.MAIN_GAME));
                     }

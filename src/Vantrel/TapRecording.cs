@@ -13,16 +13,45 @@ public sealed class TapRecording
     public ulong Seed { get; set; }
     public List<int> TapFrames { get; } = new();
 
+    /// <summary>Where each tap was, in window pixels with y up (a recording without positions taps the middle).</summary>
+    public List<Vector2?> TapPoints { get; } = new();
+
+    /// <summary>Text typed and keys pressed (Enter, Escape, Backspace), by frame: what a name entry needs.</summary>
+    public List<(int frame, string? text, Key key)> Typing { get; } = new();
+
+    public static readonly Key[] RecordedKeys = { Key.Enter, Key.Escape, Key.Backspace };
+
+    public void Add(int frame, Vector2? at)
+    {
+        TapFrames.Add(frame);
+        TapPoints.Add(at);
+    }
+
     public string Serialize()
     {
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
         sb.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        foreach (var f in TapFrames) sb.Append("tap ").Append(f.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var (frame, text, key) in Typing)
+        {
+            var f = frame.ToString(CultureInfo.InvariantCulture);
+            if (text is not null) sb.Append("text ").Append(f).Append(' ').Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(text))).Append('\n');
+            else sb.Append("key ").Append(f).Append(' ').Append(key).Append('\n');
+        }
+        for (var i = 0; i < TapFrames.Count; i++)
+        {
+            sb.Append("tap ").Append(TapFrames[i].ToString(CultureInfo.InvariantCulture));
+            if (i < TapPoints.Count && TapPoints[i] is { } p)
+                sb.Append(' ').Append(p.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ').Append(p.Y.ToString("R", CultureInfo.InvariantCulture));
+            sb.Append('\n');
+        }
         return sb.ToString();
     }
 
     /// <summary>Reads a recording; a malformed one gives a message naming the line.</summary>
+    private static bool TryCoord(string s, out float v)
+        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v is >= -100000 and <= 100000;
+
     public static bool TryParse(string text, out TapRecording recording, out string error)
     {
         recording = new TapRecording();
@@ -46,15 +75,40 @@ public sealed class TapRecording
                 recording.Seed = seed;
                 seedSeen = true;
             }
-            else if (parts.Length == 2 && parts[0] == "tap" &&
-                     int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && frame > last)
+            else if (parts.Length is 2 or 4 && parts[0] == "tap" &&
+                     int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && frame > last &&
+                     (parts.Length == 2 || (TryCoord(parts[2], out _) && TryCoord(parts[3], out _))))
             {
-                recording.TapFrames.Add(frame);
+                Vector2? at = null;
+                if (parts.Length == 4 && TryCoord(parts[2], out var x) && TryCoord(parts[3], out var y)) at = new Vector2(x, y);
+                recording.Add(frame, at);
                 last = frame;
+            }
+            else if (parts.Length == 3 && parts[0] is "text" or "key" &&
+                     int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var tf))
+            {
+                if (parts[0] == "key")
+                {
+                    if (!Enum.TryParse<Key>(parts[2], out var k) || Array.IndexOf(RecordedKeys, k) < 0)
+                    {
+                        error = $"line {i + 1}: unknown key '{parts[2]}'";
+                        return false;
+                    }
+                    recording.Typing.Add((tf, null, k));
+                }
+                else
+                {
+                    try { recording.Typing.Add((tf, Encoding.UTF8.GetString(Convert.FromBase64String(parts[2])), Key.None)); }
+                    catch (FormatException)
+                    {
+                        error = $"line {i + 1}: the typed text is not base64";
+                        return false;
+                    }
+                }
             }
             else
             {
-                error = $"line {i + 1}: expected 'seed N' once, then 'tap FRAME' with growing frame numbers, not '{line}'";
+                error = $"line {i + 1}: expected 'seed N' once, then 'tap FRAME [X Y]' with growing frame numbers, not '{line}'";
                 return false;
             }
         }
@@ -83,11 +137,16 @@ public sealed class TapRecorder
 
     private void OnInput()
     {
+        var frame = _engine.Time.FrameCount;
+        var typed = _engine.Input.InputString;
+        if (typed.Length > 0) Recording.Typing.Add((frame, typed, Key.None));
+        foreach (var k in TapRecording.RecordedKeys)
+            if (_engine.Input.GetKeyDown(k)) Recording.Typing.Add((frame, null, k));
         foreach (var t in _engine.Input.Touches)
         {
             if (t.FingerId == 0 && t.Phase == TouchPhase.Began)
             {
-                Recording.TapFrames.Add(_engine.Time.FrameCount);
+                Recording.Add(_engine.Time.FrameCount, t.Position);
                 return;
             }
         }
@@ -115,10 +174,20 @@ public sealed class TapRecorder
 public sealed class TapReplayer : IInputSource
 {
     private readonly List<int> _frames;
+    private readonly List<Vector2?> _points;
     private int _next;
     private bool _down;
+    private Vector2 _at;
 
-    public TapReplayer(TapRecording recording) => _frames = recording.TapFrames;
+    private readonly List<(int frame, string? text, Key key)> _typing;
+    private int _nextTyping;
+
+    public TapReplayer(TapRecording recording)
+    {
+        _frames = recording.TapFrames;
+        _points = recording.TapPoints;
+        _typing = recording.Typing;
+    }
 
     public bool Finished => _next >= _frames.Count && !_down;
 
@@ -126,15 +195,23 @@ public sealed class TapReplayer : IInputSource
     {
         var centre = new Vector2(engine.Backend.ScreenWidth / 2f, engine.Backend.ScreenHeight / 2f);
         var frame = engine.Time.FrameCount;
+        while (_nextTyping < _typing.Count && _typing[_nextTyping].frame <= frame)
+        {
+            var (f, text, key) = _typing[_nextTyping++];
+            if (f != frame) continue;
+            if (text is not null) input.Type(text);
+            else input.TapKey(key);
+        }
         if (_down)
         {
-            input.TouchUp(0, centre);
+            input.TouchUp(0, _at);
             _down = false;
         }
         if (_next < _frames.Count && _frames[_next] == frame)
         {
             // A release and a new press in the same frame still count as a new touch.
-            input.TouchDown(0, centre);
+            _at = _next < _points.Count && _points[_next] is { } p ? p : centre;
+            input.TouchDown(0, _at);
             _down = true;
             _next++;
         }

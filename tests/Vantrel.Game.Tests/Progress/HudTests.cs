@@ -33,6 +33,11 @@ public sealed class HudTests : IDisposable
         ProgressFixture.SetReachDistance(1234f);
         _f.Step(1);
         Assert.Equal("1,234.0", hud.reachDistanceText.Text);
+
+        hud.ShowBossMark();
+        _f.Step(40);
+        Assert.Equal(1f, hud.bossMark.Color.A, 3);
+        Assert.Equal(HudLayout.BossColor.R, hud.bossMark.Color.R, 3);
     }
 
     [Theory]

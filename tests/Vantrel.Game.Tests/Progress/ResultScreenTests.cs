@@ -75,6 +75,8 @@ public sealed class ResultScreenTests : IDisposable
         // The new scene starts the next run at once, without the title.
         Assert.Equal(MainGameManager.StateType.RUN, CAC.MGM!.ST);
         Assert.Null(CAC.MGM.Result);
+        Assert.Equal("0.0", CAC.UM!.reachDistanceText!.Text);
+        Assert.True(CAC.UM.reachDistanceBack!.GameObject.ActiveSelf);
         Assert.Equal(["start Stage_1", "finish Stage_1 True 0", "start Stage_1"], _f.Reports.Lines);
     }
 
@@ -105,5 +107,21 @@ public sealed class ResultScreenTests : IDisposable
         Assert.False(result.ranking!.rootObj!.ActiveSelf);
         _f.Step(75);
         Assert.Equal(Content.Progress.ResultLayout.BannerY, banner.Transform.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void The_built_in_player_presses_next_once_the_board_has_climbed()
+    {
+        var bot = new Tools.Bot.AutoPlayer();
+        bot.Menus.Add(new ResultScreenTapper());
+        _f.Engine.AddInputSource(bot);
+        _f.StartRun();
+        var result = _f.EndRun();
+        var sm = SceneManager.Instance!;
+        _f.StepUntil(() => sm.GetFadeFlg(), 400);
+        Assert.False(result.ranking!.IsProduction);
+        var old = ProgressFixture.Mgm;
+        _f.StepUntil(() => !sm.GetFadeFlg() && CAC.MGM != old, 300);
+        Assert.Equal(MainGameManager.StateType.RUN, CAC.MGM!.ST);
     }
 }

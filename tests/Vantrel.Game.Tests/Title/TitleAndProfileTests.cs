@@ -151,6 +151,11 @@ public sealed class TitleAndProfileTests : IDisposable
         _f.Tap(_f.Title.rootObj.Transform.Find("PlayButton")!.GameObject);
         Assert.False(_f.ProfilePanel.ActiveSelf);
         Assert.Equal(MainGameManager.StateType.TITLE, CAC.MGM!.ST);
+
+        _f.Tap(_f.Options.seButton!.GameObject);
+        Assert.Equal(OptionDialog.PAD_OFF, _f.Options.seButton.TextureName);
+        _f.Tap(_f.Options.dialog!.Transform.Find("OkButton")!.GameObject);
+        _f.StepUntil(() => !_f.Options.IsOpen(), 120);
     }
 }
 

@@ -49,6 +49,7 @@ public sealed class AutoPlayer : IInputSource
         }
         foreach (var m in Menus)
         {
+            if (m.TryType(engine, input)) return;
             if (m.TryGetTap(engine, out var at))
             {
                 Tap(input, at);
@@ -94,7 +95,23 @@ public sealed class AutoPlayer : IInputSource
             if (frame - _lastPlanFrame < 6) return false;
             _lastPlanFrame = frame;
             var waited = frame - _standingSince;
-            var plan = finishing ? Finish(c) : Plan(c, waited);
+            if (finishing)
+            {
+                // Take a jump that ends the run when there is one; otherwise tap without looking.
+                if (frame - _lastPlanFrame >= 6)
+                {
+                    _lastPlanFrame = frame;
+                    var bad = Finish(c);
+                    if (bad is { } b && b.y == float.NegativeInfinity)
+                    {
+                        _secondTapAt = b.secondTap < 0 ? -1 : frame + b.secondTap;
+                        _jumpFrame = frame;
+                        return true;
+                    }
+                }
+                return Mash(frame);
+            }
+            var plan = Plan(c, waited);
             if (plan is null) return false;
             Trace?.Invoke($"f{frame} jump from ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) right={c.IsRightJump} second={plan.Value.secondTap} expect y={plan.Value.y:0.00}");
             _secondTapAt = plan.Value.secondTap < 0 ? -1 : frame + plan.Value.secondTap;
@@ -104,7 +121,16 @@ public sealed class AutoPlayer : IInputSource
         }
 
         _standingSince = -1;
-        if (finishing) return false;
+        if (finishing)
+        {
+            if (c.JumpNo == 1 && _secondTapAt >= 0)
+            {
+                if (frame < _secondTapAt) return false;
+                _secondTapAt = -1;
+                return true;
+            }
+            return c.JumpNo < 2 && Mash(frame);
+        }
         if (c.JumpNo == 1)
         {
             if (_secondTapAt >= 0 && frame >= _secondTapAt)
@@ -133,18 +159,37 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Once the target height is reached: a jump that ends the run (into nothing or onto something
     /// deadly), or any jump when none does, so that the run comes to its end.</summary>
+    /// <summary>Once the target height is reached the player taps without looking, every few frames, until the
+    /// climber falls behind or meets something deadly and the run ends.</summary>
+    private bool Mash(int frame)
+    {
+        if (frame - _lastMash < 9) return false;
+        _lastMash = frame;
+        return true;
+    }
+
+    private int _lastMash = -100;
+
     private (int secondTap, float y)? Finish(Player c)
     {
+        // The lowest ending wins: into nothing, onto something deadly, or down to a lower support, from where
+        // the camera, which keeps the best height, soon leaves the climber behind.
         var p = c.Transform.Position;
         var v = JumpVelocity(c, c.IsRightJump);
-        var single = Simulate(c, p, v, -1, c.IsRightJump);
-        if (single.deadly || !single.landed) return (-1, p.Y);
-        foreach (var d in SecondTapDelays)
+        var bestDelay = -1;
+        var bestY = float.PositiveInfinity;
+        for (var i = -1; i < SecondTapDelays.Length; i++)
         {
+            var d = i < 0 ? -1 : SecondTapDelays[i];
             var r = Simulate(c, p, v, d, c.IsRightJump);
-            if (r.deadly || !r.landed) return (d, p.Y);
+            var y = r.deadly || !r.landed ? float.NegativeInfinity : r.y;
+            if (y < bestY)
+            {
+                bestY = y;
+                bestDelay = d;
+            }
         }
-        return (-1, p.Y);
+        return (bestDelay, bestY);
     }
 
     /// <summary>The best plan from a support: no second tap (-1) or a second tap that many frames after the first.
@@ -261,4 +306,7 @@ public sealed class AutoPlayer : IInputSource
 public abstract class MenuTapper
 {
     public abstract bool TryGetTap(Engine.Engine engine, out Vector2 at);
+
+    /// <summary>Types into an open text entry this frame (keys and characters), if the menu wants it.</summary>
+    public virtual bool TryType(Engine.Engine engine, InputState input) => false;
 }
