@@ -86,7 +86,7 @@ public sealed class FirstHourTests : IClassFixture<XvfbFixture>
     private static int Coins(string dir) => PlayerSession.Pref(dir, "ints", "HAVE_POINT")?.GetInt32() ?? 0;
 
     [WindowFact("xdotool", "import")]
-    public void First_sessions_from_an_empty_data_folder_title_profile_run_result_next_and_a_second_start()
+    public void First_sessions_from_an_empty_data_folder_title_profile_run_result_next_and_later_starts()
     {
         Assert.True(_x.Display is not null, _x.Problem);
         var data = Harness.NewTempDir("first-hour-data");
@@ -134,8 +134,8 @@ public sealed class FirstHourTests : IClassFixture<XvfbFixture>
 
         // Second start on the same folder, the built-in player tapping: no profile panel (it would type its own
         // name), the run ends on a needle or a fall, the result screen shows the player's row, NEXT starts the
-        // next run at once without the title.
-        using (var s = new PlayerSession(_x.Display!, data, shots, ["--autoplay", "--seed", "7", "--fixed-step"]))
+        // next run at once without the title. (Seed 12: the built-in player's run ends near frame 2,200.)
+        using (var s = new PlayerSession(_x.Display!, data, shots, ["--autoplay", "--seed", "12", "--fixed-step"]))
         {
             s.WaitForLog("analytics: start", 1, 20000, what: "PLAY on a second start goes straight into a run");
             s.WaitForLog("analytics: finish", 1, 120000, what: "the built-in player's run ending on a needle or a fall");
