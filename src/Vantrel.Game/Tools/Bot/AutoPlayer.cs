@@ -200,6 +200,15 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
+    /// <summary>The climber's solidity check, with saws and rollers where they will be then.</summary>
+    private static bool IsClear(Vector3 centre, Vector3 half, int mask, int frames)
+    {
+        var n = Physics.OverlapBoxNonAlloc(centre, half, s_near, Quaternion.Identity, mask, QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < n; i++)
+            if (!IsMovingHazard(s_near[i])) return false;
+        return !HitsMovingHazard(centre, half, frames, 0f);
+    }
+
     private static bool IsMovingHazard(Collider col)
     {
         for (var i = 0; i < s_hazards.Count; i++)
@@ -209,7 +218,7 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>True when the body box (centre, half size) comes within the margin of a saw or roller
     /// <paramref name="frames"/> frames from now.</summary>
-    private static bool HitsMovingHazard(Vector3 centre, Vector3 half, int frames)
+    private static bool HitsMovingHazard(Vector3 centre, Vector3 half, int frames, float margin = MovingMargin)
     {
         var dt = 1f / 60f;
         for (var i = 0; i < s_hazards.Count; i++)
@@ -222,11 +231,11 @@ public sealed class AutoPlayer : IInputSource
                 c.X += MathF.Sin(h.MoveTime + h.MoveSpeed * dt * frames) * h.MoveDistance;
                 ex = h.Size.X / 2;
                 ey = h.Size.Y / 2;
-                if (MathF.Abs(centre.X - c.X) < half.X + ex + MovingMargin && MathF.Abs(centre.Y - c.Y) < half.Y + ey + MovingMargin) return true;
+                if (MathF.Abs(centre.X - c.X) < half.X + ex + margin && MathF.Abs(centre.Y - c.Y) < half.Y + ey + margin) return true;
                 continue;
             }
             // a spinning blade sweeps the circle around its square
-            var r = h.Size.X * 0.72f * 0.7072f + MovingMargin;
+            var r = h.Size.X * 0.72f * 0.7072f + margin;
             var dx = MathF.Max(0f, MathF.Abs(centre.X - c.X) - half.X);
             var dy = MathF.Max(0f, MathF.Abs(centre.Y - c.Y) - half.Y);
             if (dx * dx + dy * dy < r * r) return true;
@@ -358,7 +367,7 @@ public sealed class AutoPlayer : IInputSource
             if (MathF.Abs(next.X) > ShaftHalf) return Nowhere;
             if (!solid)
             {
-                solid = !Physics.CheckBox(next + new Vector3(0f, half.Y, 0f), half * 1.5f, Quaternion.Identity, checkMask, QueryTriggerInteraction.Ignore);
+                solid = IsClear(next + new Vector3(0f, half.Y, 0f), half * 1.5f, checkMask, ahead);
                 p = next;
                 v = nv;
                 if (p.Y < start.Y - 12f) break;
