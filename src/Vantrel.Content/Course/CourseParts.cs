@@ -221,11 +221,13 @@ public static class CourseParts
             .CoinLine(1.2f, 2.0f, 1.2f, 3.5f, 3)
             .L);
 
-        // 10 (needles): a rolling spike ball under a row of ledges.
+        // 10 (needles): a rolling spike ball across the shaft. It leaves the wall faces free; cross under it, or
+        // over it from a ledge or a wall grab just below its row while it rolls to the far side.
         parts.Add(new Draft("Roller", 13, "steel")
-            .Obj(T.NG_MOVE, 0f, 3.6f, 0.8f, 0.8f, moveDistance: 1.1f, moveSpeed: 1.5f)
-            .Ledge(1, 1.2f, 6.0f)
-            .WallNeedles(-1, 5.0f, 7.0f)
+            .Ledge(-1, 0.9f, 3.0f)
+            .Obj(T.NG_MOVE, 0f, 4.4f, 0.7f, 0.7f, moveDistance: 1.0f, moveSpeed: 1.5f)
+            .Ledge(1, 1.2f, 6.4f)
+            .WallNeedles(-1, 5.8f, 7.4f)
             .CoinLine(-1.2f, 1.8f, 1.2f, 1.8f, 5)
             .L);
 
