@@ -255,11 +255,12 @@ public static class CourseParts
             .CoinLine(-1.0f, 2.8f, 1.0f, 2.8f, 3)
             .L);
 
-        // 14 (needles): two saws and needles to thread between.
+        // 14 (needles): two saws and needles to thread between; the low ledge is narrow, so that a climber
+        // hanging below it can still jump out from under it.
         parts.Add(new Draft("SawTwins", 14, "steel")
             .WallNeedles(-1, 0.6f, 3.0f)
             .WallNeedles(1, 4.0f, 6.0f)
-            .Ledge(1, 1.2f, 2.8f)
+            .Ledge(1, 0.9f, 2.8f)
             .Obj(T.SAW, 0.9f, 8.4f, 0.8f, 0.8f, moveSpeed: -300f)
             .Ledge(-1, 1.2f, 5.0f)
             .Obj(T.SAW, -1.0f, 7.2f, 0.8f, 0.8f, moveSpeed: 300f)
