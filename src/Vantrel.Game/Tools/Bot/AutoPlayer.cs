@@ -120,19 +120,10 @@ public sealed class AutoPlayer : IInputSource
             var waited = frame - _standingSince;
             if (finishing)
             {
-                // Take a jump that ends the run when there is one; otherwise tap without looking.
-                if (frame - _lastPlanFrame >= 6)
-                {
-                    _lastPlanFrame = frame;
-                    var bad = Finish(c);
-                    if (bad is { } b && b.y == float.NegativeInfinity)
-                    {
-                        _secondTapAt = b.secondTap < 0 ? -1 : frame + b.secondTap;
-                        _jumpFrame = frame;
-                        return true;
-                    }
-                }
-                return Mash(frame);
+                // Giving up as a person would: plain single jumps, no second tap. From wall to wall across the
+                // shaft each one ends lower than it started, so the climber soon drops behind the camera.
+                _jumpFrame = frame;
+                return true;
             }
             var plan = Plan(c, waited);
             if (plan is null) return false;
@@ -144,16 +135,7 @@ public sealed class AutoPlayer : IInputSource
         }
 
         _standingSince = -1;
-        if (finishing)
-        {
-            if (c.JumpNo == 1 && _secondTapAt >= 0)
-            {
-                if (frame < _secondTapAt) return false;
-                _secondTapAt = -1;
-                return true;
-            }
-            return c.JumpNo < 2 && Mash(frame);
-        }
+        if (finishing) return false;
         if (c.JumpNo == 1)
         {
             if (_secondTapAt >= 0 && frame >= _secondTapAt)
