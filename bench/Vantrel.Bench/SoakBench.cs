@@ -3,7 +3,9 @@ using System.Numerics;
 using System.Text.Json;
 using Vantrel.Content;
 using Vantrel.Engine;
+using Vantrel.Engine.Ui2D;
 using Vantrel.Framework.Core;
+using Vantrel.Framework.UI;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
 using Vantrel.Tools.Bot;
@@ -16,8 +18,8 @@ public sealed class SoakOptions
     /// <summary>Runs to play.</summary>
     public int Runs { get; set; } = 500;
 
-    /// <summary>The built-in player stops planning jumps at this height; the run is then ended by blind taps.</summary>
-    public float StopAtHeight { get; set; } = 12f;
+    /// <summary>The built-in player climbs to this height, then ends the run.</summary>
+    public float StopAtHeight { get; set; } = 30f;
 
     public ulong Seed { get; set; } = 1;
 
@@ -30,11 +32,13 @@ public sealed class SoakOptions
     /// <summary>Frames after a run's end before the soak asks for the next run itself.</summary>
     public int ResultFrames { get; set; } = 900;
 
-    /// <summary>Frames past the stop height before blind taps begin, and then before the run is ended by the soak.</summary>
-    public int IdleFrames { get; set; } = 90;
-    public int StallFrames { get; set; } = 60 * 90;
+    /// <summary>Frames a run may last before the soak ends it itself ("stalled").</summary>
+    public int StallFrames { get; set; } = 60 * 60;
 
-    /// <summary>Also count live objects by name at each run's start (to find what grows).</summary>
+    /// <summary>The name typed into the profile panel.</summary>
+    public string PlayerName { get; set; } = "Soak";
+
+    /// <summary>Also count live objects outside the main-game tree by name at each run's start (to find what grows).</summary>
     public bool Census { get; set; }
 }
 
@@ -67,9 +71,9 @@ public sealed class SoakResult
 }
 
 /// <summary>Plays the real game loop headless in one process, run after run, with the built-in player: through
-/// the title and the profile panel, the run, the result screen and its next button, all by finger-0 taps from the
-/// player's menu helpers. Where no helper knows a screen yet, the soak presses on itself and says so in the run's
-/// record (<see cref="SoakRun.Title"/>, <see cref="SoakRun.Next"/>: "tap", "soak", or "-" where not shown).</summary>
+/// the title and the profile panel, the run, the result screen and its next button, all by taps and typed keys
+/// (the player's menu helpers, or the soak's own where it has none). Where nothing got past a screen in time, the
+/// soak presses on itself and says so in the run's record (<see cref="SoakRun.Title"/>, <see cref="SoakRun.Next"/>: "tap", "soak", or "-" where not shown).</summary>
 public static class Soak
 {
     public static SoakResult Play(SoakOptions o, Action<SoakRun>? onRun = null)
@@ -96,8 +100,9 @@ public static class Soak
             foreach (var m in BotMenus.All()) bot.Menus.Add(m);
             result.MenuHelpers = bot.Menus.Count;
             engine.AddInputSource(bot);
-            var blind = new BlindTapper();
-            engine.AddInputSource(blind);
+            // The menus by the same input a person uses, where the player has no helper for them.
+            if (result.MenuHelpers == 0) engine.AddInputSource(new MenuPlayer(o.PlayerName));
+            RunReport.Clear();
             engine.Scenes.LoadScene(ContentRegistry.StartScene);
 
             var prefsPath = Path.Combine(o.DataDir, PrefsStore.FileName);
@@ -106,7 +111,6 @@ public static class Soak
             var seenAt = 0;
             var runAt = -1;
             var endAt = -1;
-            var stopReachedAt = -1;
             var titleBy = "-";
             var nextBy = "-";
             IReadOnlyDictionary<string, int>? census = null;
@@ -126,6 +130,10 @@ public static class Soak
                     problem, titleBy, nextBy, errorsThisRun, census);
                 result.Runs.Add(run);
                 onRun?.Invoke(run);
+                // Keep the name counts of runs 1 and 10 and the last only, so that the soak's own records do not
+                // grow with the runs it measures.
+                if (result.Runs.Count >= 2 && result.Runs[^2] is { Census: not null, Number: not (1 or 10) } older)
+                    result.Runs[^2] = older with { Census = null };
                 errorsThisRun = 0;
             }
 
@@ -155,13 +163,12 @@ public static class Soak
                     if (result.Runs.Count >= o.Runs) break;
                     current = mgm;
                     seenAt = frame;
-                    runAt = endAt = stopReachedAt = -1;
+                    runAt = endAt = -1;
                     titleBy = mgm.CheckState(MainGameManager.StateType.TITLE) ? "tap" : "-";
                     nextBy = "-";
                     census = null;
                     height = 0f;
                     end = "";
-                    blind.Active = false;
                 }
 
                 var pm = PlayerManager.InstanceQuiet;
@@ -171,9 +178,12 @@ public static class Soak
                     {
                         runAt = frame;
                         objects = engine.Scenes.CountObjects();
-                        outside = objects - CountTree(SceneManager.Instance?.GetSceneObject(SceneManager.SceneType.MAIN_GAME));
+                        // The audio manager makes one source per sound the first time it plays, and keeps it: those
+                        // are bounded by the number of sounds and are not counted as growth.
+                        outside = objects - CountTree(SceneManager.Instance?.GetSceneObject(SceneManager.SceneType.MAIN_GAME))
+                                  - (CountTree(Vantrel.Framework.Audio.AudioManager.InstanceQuiet?.GameObject) - 1);
                         bytes = FullCollection();
-                        if (o.Census) census = CountByName(engine);
+                        if (o.Census) census = CountByName(engine, SceneManager.Instance?.GetSceneObject(SceneManager.SceneType.MAIN_GAME));
                     }
                     else if (frame - seenAt > o.TitleFrames)
                     {
@@ -189,27 +199,16 @@ public static class Soak
 
                 if (endAt < 0)
                 {
-                    var climber = pm is not null && pm.player.Count > 0 ? pm.player[0] : null;
                     height = pm?.ReachDistance ?? 0f;
                     if (mgm.IsGameEnd)
                     {
                         endAt = frame;
                         nextBy = "tap";
-                        blind.Active = false;
-                        if (end.Length == 0) end = climber is not null && pm!.IsOutOfScreen(climber) ? "fall" : "deadly";
+                        if (end.Length == 0) end = RunReport.Endings.Count > 0 ? RunReport.Endings[^1].Cause : "other";
+                        RunReport.Clear();
                         continue;
                     }
-                    if (height >= o.StopAtHeight)
-                    {
-                        if (stopReachedAt < 0) stopReachedAt = frame;
-                        if (frame - stopReachedAt > o.IdleFrames) blind.Active = true;
-                        if (frame - stopReachedAt > o.StallFrames)
-                        {
-                            end = "stalled";
-                            mgm.GameEnd();
-                        }
-                    }
-                    else if (runAt >= 0 && frame - runAt > o.StallFrames * 2)
+                    if (frame - runAt > o.StallFrames)
                     {
                         end = "stalled";
                         mgm.GameEnd();
@@ -243,13 +242,15 @@ public static class Soak
         return n;
     }
 
-    /// <summary>Live objects of every loaded scene by name.</summary>
-    public static Dictionary<string, int> CountByName(Engine.Engine engine)
+    /// <summary>Live objects of every loaded scene by name, leaving out the tree of <paramref name="skip"/>.</summary>
+    public static Dictionary<string, int> CountByName(Engine.Engine engine, GameObject? skip)
     {
         var d = new Dictionary<string, int>(StringComparer.Ordinal);
         void Walk(GameObject go)
         {
-            d[go.Name] = d.GetValueOrDefault(go.Name) + 1;
+            if (go == skip) return;
+            var path = go.Transform.Parent is { } p ? p.GameObject.Name + "/" + go.Name : go.Name;
+            d[path] = d.GetValueOrDefault(path) + 1;
             for (var i = 0; i < go.Transform.ChildCount; i++) Walk(go.Transform.GetChild(i).GameObject);
         }
         foreach (var s in engine.Scenes.Loaded)
@@ -266,30 +267,68 @@ public static class Soak
         return GC.GetTotalMemory(true);
     }
 
-    /// <summary>A person who no longer aims: a tap every so often, until the run ends.</summary>
-    private sealed class BlindTapper : IInputSource
+    /// <summary>Gets through the title, the profile panel (typing a name), dialogs (with the back key) and the
+    /// result screen's next button with finger-0 taps at the buttons' screen points and typed keys.</summary>
+    private sealed class MenuPlayer(string name) : IInputSource
     {
-        private int _count;
-        private bool _down;
-        public bool Active { get; set; }
+        private int _upAt = -1;
+        private int _quietUntil;
+        private Vector2 _at;
 
         public void Feed(Engine.Engine engine, InputState input)
         {
-            var at = new Vector2(engine.Backend.ScreenWidth * 0.5f, engine.Backend.ScreenHeight * 0.3f);
-            if (_down)
+            var frame = engine.Time.FrameCount;
+            if (_upAt >= 0)
             {
-                input.TouchUp(0, at);
-                _down = false;
+                if (frame < _upAt) return;
+                input.TouchUp(0, _at);
+                _upAt = -1;
+                _quietUntil = frame + 20;
                 return;
             }
-            if (!Active) return;
-            // Two taps close together (a double jump), then a pause: it climbs a little and soon misses.
-            _count++;
-            if (_count % 40 is 0 or 9)
+            if (frame < _quietUntil) return;
+            var sm = SceneManager.InstanceQuiet;
+            if (sm is null || sm.GetFadeFlg()) return;
+            var keyboard = engine.Scenes.FindFirstObjectOfType<TextEntryPanel>();
+            if (keyboard is { IsOpen: true })
             {
-                input.TouchDown(0, at);
-                _down = true;
+                input.Type(name);
+                input.TapKey(Key.Enter);
+                _quietUntil = frame + 20;
+                return;
             }
+            if (DM.InstanceQuiet is { State: DM.DIALOG_STATE.OPEN })
+            {
+                input.TapKey(Key.Escape);
+                _quietUntil = frame + 30;
+                return;
+            }
+            var target = Target(engine);
+            if (target is null) return;
+            _at = engine.GetSystem<Ui2DSystem>().CameraFor(target.Layer).WorldToScreenPoint(target.Transform.Position);
+            input.TouchDown(0, _at);
+            _upAt = frame + 2;
+        }
+
+        private static GameObject? Target(Engine.Engine engine)
+        {
+            var mgm = MainGameManager.InstanceQuiet;
+            if (mgm is null) return null;
+            if (mgm.IsGameEnd)
+            {
+                var result = mgm.Result;
+                return result.Alive() && result.IsEndProduction && result.rootObj is { ActiveInHierarchy: true } && result.nextButton.Alive()
+                    ? result.nextButton.GameObject
+                    : null;
+            }
+            if (!mgm.CheckState(MainGameManager.StateType.TITLE)) return null;
+            var title = engine.Scenes.FindFirstObjectOfType<Scene_MainGame>()?.title;
+            if (title?.rootObj is not { ActiveInHierarchy: true } root) return null;
+            var profile = title.profileObj;
+            var panel = profile.Alive() ? profile.Transform.Parent : null;
+            if (panel is not null && panel.GameObject.ActiveInHierarchy)
+                return panel.FindDeep(profile!.IsBlankSpace() ? "NameButton" : "OkButton")?.GameObject;
+            return root.Transform.FindDeep("PlayButton")?.GameObject;
         }
     }
 }
@@ -370,16 +409,33 @@ public class SoakBench : IBenchmark
     public void Run(BenchReport report)
     {
         var runs = int.TryParse(Environment.GetEnvironmentVariable("VANTREL_SOAK_RUNS"), out var n) && n > 0 ? n : DefaultRuns;
+        var stop = float.TryParse(Environment.GetEnvironmentVariable("VANTREL_SOAK_HEIGHT"), System.Globalization.CultureInfo.InvariantCulture, out var h) && h >= 0 ? h : new SoakOptions { DataDir = "" }.StopAtHeight;
         var dir = Path.Combine(Path.GetTempPath(), $"vantrel-soak-{Guid.NewGuid():N}");
-        var options = new SoakOptions { Runs = runs, DataDir = dir, Census = true };
+        var options = new SoakOptions { Runs = runs, DataDir = dir, Census = true, StopAtHeight = stop };
         Log.MinimumLevel = LogLevel.Warning;
         report.Line($"{runs} runs, stop height {options.StopAtHeight}, seed {options.Seed}, data in {dir}");
         report.Line("  run  frames  height  end      objects (outside the main-game tree)  managed KB  prefs  title/next");
-        var result = Soak.Play(options, r => report.Line(
+        SoakRun? previous = null;
+        var result = Soak.Play(options, r =>
+        {
+            report.Line(
             $"{r.Number,5} {r.Frames,7} {r.Height,7:0.0}  {r.End,-8} {r.Objects,7} ({r.OutsideTree,4}) {r.ManagedBytes / 1024.0,11:0}  {(r.PrefsProblem is null ? "ok" : "BAD: " + r.PrefsProblem),-5}  " +
-            $"{r.Title}/{r.Next}{(r.Errors > 0 ? $"  {r.Errors} errors" : "")}"));
+            $"{r.Title}/{r.Next}{(r.Errors > 0 ? $"  {r.Errors} errors" : "")}");
+            if (previous is not null && previous.OutsideTree != r.OutsideTree) CensusDiff(report, previous, r);
+            previous = r;
+        });
         Summarise(report, result);
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static void CensusDiff(BenchReport report, SoakRun a, SoakRun b)
+    {
+        if (a.Census is null || b.Census is null) return;
+        foreach (var name in a.Census.Keys.Union(b.Census.Keys).OrderBy(k => k, StringComparer.Ordinal))
+        {
+            int x = a.Census.GetValueOrDefault(name), y = b.Census.GetValueOrDefault(name);
+            if (x != y) report.Line($"    outside the main-game tree, \"{name}\": {x} at run {a.Number}, {y} at run {b.Number}");
+        }
     }
 
     public static void Summarise(BenchReport report, SoakResult result)
@@ -403,14 +459,7 @@ public class SoakBench : IBenchmark
         report.Line($"save file valid after {rs.Count(r => r.PrefsProblem is null)} of {rs.Count} runs");
         report.Line($"title: passed by taps {rs.Count(r => r.Title == "tap")}, by the soak {rs.Count(r => r.Title == "soak")}; " +
                     $"next run: by taps {rs.Count(r => r.Next == "tap")}, by the soak {rs.Count(r => r.Next == "soak")}");
-        if (from.Census is not null && last.Census is not null)
-        {
-            foreach (var name in from.Census.Keys.Union(last.Census.Keys).OrderBy(k => k, StringComparer.Ordinal))
-            {
-                int a = from.Census.GetValueOrDefault(name), b = last.Census.GetValueOrDefault(name);
-                if (a != b) report.Line($"  objects named \"{name}\": {a} at run {from.Number}, {b} at run {last.Number}");
-            }
-        }
+        CensusDiff(report, from, last);
         report.Line(result.ErrorMessages.Count == 0 ? "no errors logged" : $"errors logged ({result.ErrorMessages.Values.Sum()}):");
         foreach (var (m, c) in result.ErrorMessages.OrderByDescending(kv => kv.Value)) report.Line($"  {c,6} x {m}");
     }

@@ -65,6 +65,7 @@ internal sealed class RaylibInput
         {
             var c = RL.GetCharPressed();
             if (c <= 0) break;
+            if (c is >= 0xD800 and <= 0xDFFF or > 0x10FFFF) continue; // not a character
             if (c < 0x10000) input.Type((char)c);
             else input.Type(char.ConvertFromUtf32(c));
         }

@@ -188,7 +188,11 @@ public class StageData : Behaviour
             if (pp.Y > _bestY) _bestY = pp.Y;
         }
         var limit = _bestY - UPDATE_DEPTH;
-        while (_updateFrom < _partInfo.Count && _partInfo[_updateFrom].TopY < limit) _updateFrom++;
+        while (_updateFrom < _partInfo.Count && _partInfo[_updateFrom].TopY < limit)
+        {
+            Park(_updateFrom, _player);
+            _updateFrom++;
+        }
         for (var p = _updateFrom; p < _partInfo.Count; p++)
         {
             var moving = _partInfo[p].Moving;
@@ -198,9 +202,30 @@ public class StageData : Behaviour
         if (_player.Alive() && _player.Transform.Parent is { } carrier)
         {
             var ride = carrier.GameObject.GetComponent<StageObj>();
-            if (ride is not null && ride.owner == this && ride.partIndex < _updateFrom && ride.IsMovingType) ride.UpdateMethod();
+            if (ride is not null && ride.owner == this && ride.partIndex < _updateFrom && ride.IsMovingType)
+            {
+                var part = stageParts[ride.partIndex];
+                if (part.Alive() && !part.GameObject.ActiveSelf) part.GameObject.SetActive(true);
+                ride.UpdateMethod();
+            }
         }
     }
+
+    /// <summary>A part whose top is this far below the best height can no longer be seen (the camera keeps the best
+    /// height in view) nor reached (the climber would have left the screen long before): it is switched off, so
+    /// that drawing and physics cost what the parts around the climber cost, however tall the tower. A part that
+    /// still carries the climber stays on.</summary>
+    private void Park(int index, Component? player)
+    {
+        var part = stageParts[index];
+        if (!part.Alive() || !part.GameObject.ActiveSelf) return;
+        if (player.Alive() && player.Transform.IsChildOf(part.Transform)) return;
+        part.GameObject.SetActive(false);
+        ParkedParts++;
+    }
+
+    /// <summary>Parts switched off far below the climber.</summary>
+    public int ParkedParts { get; private set; }
 
     /// <summary>At the goal: the road and every course object but cones, cone-and-pole sets, boxes and barrels slide
     /// back by <see cref="MOVE_ROAD_LENGTH"/>.</summary>

@@ -14,6 +14,9 @@ public sealed class ButtonTapper : MenuTapper
 
     private int _next;
 
+    /// <summary>The name the player types into the profile panel.</summary>
+    public static string PlayerName { get; set; } = "Bot";
+
     public override bool TryGetTap(Engine.Engine engine, out Vector2 at)
     {
         at = default;
@@ -48,7 +51,7 @@ public sealed class ButtonTapper : MenuTapper
         if (profile?.keyboard is not { Active: true } kb) { _typed = null; return false; }
         if (_typed is null)
         {
-            _typed = "Bot";
+            _typed = PlayerName;
             input.Type(_typed);
             return true;
         }
