@@ -160,7 +160,7 @@ public static class CourseParts
         // 3 (needles): needles on the left wall between a grabbable foot and a clear top; a block on the right,
         // high enough to jump out from under, to climb past them; a short strip high on the right wall.
         parts.Add(new Draft("NeedleWall", 12, "steel")
-            .WallNeedles(-1, 1.6f, 3.2f)
+            .WallNeedles(-1, 1.8f, 3.4f)
             .Obj(T.WALL, 1.6f, 2.2f, 0.8f, 1.2f)
             .WallNeedles(1, 6.0f, 7.0f)
             .Coin(-0.6f, 3.0f)
