@@ -103,6 +103,7 @@ public sealed class AutoPlayer : IInputSource
         if (_climber != c)
         {
             _climber = c;
+            _traps.Clear();
             _secondTapAt = -1;
             _standingSince = -1;
         }
@@ -278,6 +279,8 @@ public sealed class AutoPlayer : IInputSource
         foreach (var d in SecondTapDelays) Consider(Simulate(c, p, v, d, c.IsRightJump), d);
         // Climb when a plan gains height; after waiting a while take a level or slightly lower one.
         var need = waited < 90 ? 0.3f : waited < 240 ? -0.6f : -2f;
+        // A place where the player got stuck is remembered, so that it is not jumped back into.
+        if (waited >= 240 && !NearTrap(p.X, p.Y)) _traps.Add(new Vector2(p.X, p.Y));
         // Stuck where every jump ends badly: after a long wait take the plain jump, whatever comes of it.
         if (best is null && waited > 900) return (-1, p.Y);
         if (waited % 120 == 0 && waited > 0)
@@ -293,12 +296,22 @@ public sealed class AutoPlayer : IInputSource
             // too close to clear, hazards all round).
             var on = FollowGain(c, new Vector3(r.x, r.y, p.Z), !c.IsRightJump, r.frames + 1);
             var score = gain + (on is { } g ? 0.5f * MathF.Min(g, 2.5f) : -4f) - (delay < 0 ? 0f : 0.05f); // one tap is a little better than two
+            if (NearTrap(r.x, r.y)) score -= 3f;
             if (score > bestScore)
             {
                 bestScore = score;
                 best = (delay, r.y);
             }
         }
+    }
+
+    private readonly List<Vector2> _traps = new();
+
+    private bool NearTrap(float x, float y)
+    {
+        foreach (var t in _traps)
+            if (MathF.Abs(t.X - x) < 0.5f && MathF.Abs(t.Y - y) < 0.5f) return true;
+        return false;
     }
 
     /// <summary>The most height the best jump from a support at <paramref name="at"/> gains (negative: loses);
