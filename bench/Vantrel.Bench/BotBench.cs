@@ -36,13 +36,17 @@ public sealed class BotBench : IBenchmark
             if (Environment.GetEnvironmentVariable("VANTREL_BOT_TRACE") == "1")
             {
                 var lastJump = -1;
+                // VANTREL_BOT_FRAMES=A-B also prints the climber's state on every frame from A to B.
+                var span = (Environment.GetEnvironmentVariable("VANTREL_BOT_FRAMES") ?? "").Split('-');
+                var from = span.Length == 2 && int.TryParse(span[0], out var a) ? a : int.MaxValue;
+                var to = span.Length == 2 && int.TryParse(span[1], out var b) ? b : int.MinValue;
                 bot.Trace = l => report.Line("    " + l);
                 engine.InputSampled += () =>
                 {
                     var pm = PlayerManager.InstanceQuiet;
                     if (pm is null || pm.player.Count == 0) return;
                     var c = pm.player[0];
-                    if (engine.Time.FrameCount > 100000 && engine.Time.FrameCount % 4 == 0)
+                    if (engine.Time.FrameCount >= from && engine.Time.FrameCount <= to)
                         report.Line($"      f{engine.Time.FrameCount} ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.rigid!.Velocity.X:0.0},{c.rigid.Velocity.Y:0.0}) trig={c.Body.BodyCol?.IsTrigger} kin={c.rigid.IsKinematic} parent={c.Transform.Parent?.Name}");
                     if (c.JumpNo != lastJump)
                     {
@@ -75,8 +79,25 @@ public sealed class BotBench : IBenchmark
                     passed[key] = passed.GetValueOrDefault(key) + 1;
                 }
             var cause = RunReport.Endings.Count > 0 ? RunReport.Endings[0].Cause : best >= target ? "target" : "time";
+            // Where the run ended: the part holding the climber and its place in the part's own coordinates.
+            var where = "";
+            if (cause != "target" && stage is not null && PlayerManager.InstanceQuiet is { player.Count: > 0 } pme && pme.player[0].Alive())
+            {
+                var at = pme.player[0].Transform.Position;
+                foreach (var part in stage.stageParts)
+                {
+                    if (!part.Alive()) continue;
+                    var y0 = part.Transform.Position.Y;
+                    if (at.Y < y0 || at.Y >= y0 + part.GetSize().Y) continue;
+                    var name = part.GameObject.Name.Length >= 14 ? part.GameObject.Name[..14] : part.GameObject.Name;
+                    where = $"  in {name} at ({at.X - part.Transform.Position.X:0.00},{at.Y - y0:0.00})";
+                }
+            }
+            if (bot.Trace is not null && stage is not null)
+                foreach (var part in stage.stageParts)
+                    if (part.Alive()) report.Line($"    part {part.GameObject.Name} base y={part.Transform.Position.Y:0.00}");
             heights.Add(best);
-            report.Line($"seed {seed,3}: height {best,7:0.0}  end {cause,-7} frames {frames,6}  taps {bot.TapCount,5}  ({sw.Elapsed.TotalSeconds:0.0} s)");
+            report.Line($"seed {seed,3}: height {best,7:0.0}  end {cause,-7} frames {frames,6}  taps {bot.TapCount,5}  ({sw.Elapsed.TotalSeconds:0.0} s){where}");
         }
         Log.Output = output;
         report.Line("parts passed through (template: times): " + string.Join("  ", passed.Select(kv => $"{kv.Key}: {kv.Value}")));

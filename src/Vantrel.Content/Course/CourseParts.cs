@@ -157,15 +157,15 @@ public static class CourseParts
             .CoinLine(-1.2f, 5.5f, 1.2f, 5.5f, 4)
             .L);
 
-        // 3 (needles): needles on the lower left wall; land on the right ledge, then over the needles.
+        // 3 (needles): needles on the left wall between a grabbable foot and a clear top; a block on the right,
+        // high enough to jump out from under, to climb past them; a short strip high on the right wall.
         parts.Add(new Draft("NeedleWall", 12, "steel")
-            .WallNeedles(-1, 0.5f, 3.5f)
-            .Obj(T.WALL, 1.6f, 2.6f, 0.8f, 1.6f)
-            .Ledge(1, 1.2f, 4.2f)
-            .Ledge(-1, 1.2f, 5.6f)
-            .FloorNeedles(-S, -S + 0.4f, 5.6f)
+            .WallNeedles(-1, 1.8f, 3.4f)
+            .Obj(T.WALL, 1.6f, 2.2f, 0.8f, 1.2f)
+            .WallNeedles(1, 6.0f, 7.0f)
             .Coin(-0.6f, 3.0f)
             .Coin(-0.2f, 3.6f)
+            .CoinArc(0f, 5.0f, 1.0f, 160f, 20f, 4)
             .L);
 
         // 4: sliding wooden boxes to ride across.
@@ -221,11 +221,13 @@ public static class CourseParts
             .CoinLine(1.2f, 2.0f, 1.2f, 3.5f, 3)
             .L);
 
-        // 10 (needles): a rolling spike ball under a row of ledges.
+        // 10 (needles): a rolling spike ball across the shaft. It leaves the wall faces free; cross under it, or
+        // over it from a ledge or a wall grab just below its row while it rolls to the far side.
         parts.Add(new Draft("Roller", 13, "steel")
-            .Obj(T.NG_MOVE, 0f, 3.6f, 0.8f, 0.8f, moveDistance: 1.1f, moveSpeed: 1.5f)
-            .Ledge(1, 1.2f, 6.0f)
-            .WallNeedles(-1, 5.0f, 7.0f)
+            .Ledge(-1, 0.9f, 3.0f)
+            .Obj(T.NG_MOVE, 0f, 4.4f, 0.7f, 0.7f, moveDistance: 1.0f, moveSpeed: 1.5f)
+            .Ledge(1, 1.2f, 6.4f)
+            .WallNeedles(-1, 5.8f, 7.4f)
             .CoinLine(-1.2f, 1.8f, 1.2f, 1.8f, 5)
             .L);
 
@@ -253,11 +255,12 @@ public static class CourseParts
             .CoinLine(-1.0f, 2.8f, 1.0f, 2.8f, 3)
             .L);
 
-        // 14 (needles): two saws and needles to thread between.
+        // 14 (needles): two saws and needles to thread between; the low ledge is narrow, so that a climber
+        // hanging below it can still jump out from under it.
         parts.Add(new Draft("SawTwins", 14, "steel")
             .WallNeedles(-1, 0.6f, 3.0f)
             .WallNeedles(1, 4.0f, 6.0f)
-            .Ledge(1, 1.2f, 2.8f)
+            .Ledge(1, 0.9f, 2.8f)
             .Obj(T.SAW, 0.9f, 8.4f, 0.8f, 0.8f, moveSpeed: -300f)
             .Ledge(-1, 1.2f, 5.0f)
             .Obj(T.SAW, -1.0f, 7.2f, 0.8f, 0.8f, moveSpeed: 300f)

@@ -41,7 +41,6 @@ public sealed class ClimbReach
     public readonly record struct State(float X, float Y, int Facing, int Ride, float Offset);
 
     private readonly List<Solid> _solids = new();
-    private readonly List<Vector4> _triggers = new();
     private readonly float _height;
     private readonly float _floorLimit;
     private readonly float[] _phases;
@@ -53,11 +52,8 @@ public sealed class ClimbReach
         var moving = false;
         foreach (var p in part.Pieces)
         {
-            if (p.PassThrough)
-            {
-                _triggers.Add(p.Box);
-                continue;
-            }
+            // passed through, and not counted by the climber's solidity check
+            if (p.PassThrough) continue;
             var s = new Solid { Box = p.Box };
             s.Kind = p.Kind switch
             {
@@ -256,10 +252,9 @@ public sealed class ClimbReach
 
     private bool OverlapsAny(float x, float y, float scale, float t)
     {
+        // pick-ups, gates and breakables are triggers: the climber's check does not count them
         foreach (var s in _solids)
             if (Overlap(x, y, scale, s.At(t))) return true;
-        foreach (var b in _triggers)
-            if (Overlap(x, y, scale, b)) return true;
         return false;
     }
 

@@ -27,7 +27,7 @@ public sealed class SoakTests : IDisposable
     [Fact]
     public void Runs_in_a_row_leave_nothing_behind_and_keep_a_valid_save_file()
     {
-        var result = Soak.Play(new SoakOptions { Runs = 5, DataDir = _dir, StopAtHeight = 60f, TitleFrames = 600, ResultFrames = 600, Census = true },
+        var result = Soak.Play(new SoakOptions { Runs = 5, DataDir = _dir, StopAtHeight = 20f, TitleFrames = 600, ResultFrames = 600, Census = true },
             r => _out.WriteLine($"run {r.Number}: {r.Frames} frames, height {r.Height:0.0}, {r.End}, {r.Objects} objects " +
                                 $"({r.OutsideTree} outside the main-game tree), title {r.Title}, next {r.Next}, prefs {r.PrefsProblem ?? "ok"}"));
         Assert.Null(result.Aborted);

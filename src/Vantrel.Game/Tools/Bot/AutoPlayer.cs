@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Game.Course;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
 
@@ -11,12 +12,34 @@ namespace Vantrel.Tools.Bot;
 /// without touching anything deadly. Menus are passed by <see cref="MenuTapper"/>s that know where to tap.</summary>
 public sealed class AutoPlayer : IInputSource
 {
-    private const int SimStep = 2;            // frames per simulated step
+    private const int SimStep = 1;            // frames per simulated step
     private const int SimFrames = 150;        // how far ahead an arc is followed
     private static readonly int[] SecondTapDelays = { 4, 8, 12, 16, 20, 24, 28, 32, 38, 44 };
 
-    private const float HazardMargin = 0.35f;
+    // Needles stand still: a thin margin. Saws and rollers are followed along their motion, with a little more.
+    private const float NeedleMargin = 0.05f;
+    private const float MovingMargin = 0.12f;
+    private const float ShaftHalf = 2f;
     private static readonly Collider[] s_near = new Collider[32];
+
+    /// <summary>A saw or roller near the climber, as it was when the plan started.</summary>
+    private struct Hazard
+    {
+        public GameObject Part;       // the collider-bearing part (blade or ball)
+        public Vector3 Base;          // object's standing point
+        public Vector2 Size;          // object's size box (x, y)
+        public bool Rolls;            // rollers slide along x; saws spin in place
+        public float MoveTime, MoveSpeed, MoveDistance;
+    }
+
+    private static readonly List<Hazard> s_hazards = new();
+
+    /// <summary>Where a simulated arc ends: on a support at (x, y) after so many frames (hanging on a wall or
+    /// standing), on something deadly, or nowhere.</summary>
+    private readonly record struct Arc(bool landed, bool deadly, float y, bool hang, float x = 0f, int frames = 0);
+
+    private static readonly Arc Nowhere = new(false, false, 0f, false);
+    private static readonly Arc Dead = new(false, true, 0f, false);
     private bool _down;
     private int _secondTapAt = -1;
     private int _standingSince = -1;
@@ -80,6 +103,7 @@ public sealed class AutoPlayer : IInputSource
         if (_climber != c)
         {
             _climber = c;
+            _traps.Clear();
             _secondTapAt = -1;
             _standingSince = -1;
         }
@@ -97,19 +121,10 @@ public sealed class AutoPlayer : IInputSource
             var waited = frame - _standingSince;
             if (finishing)
             {
-                // Take a jump that ends the run when there is one; otherwise tap without looking.
-                if (frame - _lastPlanFrame >= 6)
-                {
-                    _lastPlanFrame = frame;
-                    var bad = Finish(c);
-                    if (bad is { } b && b.y == float.NegativeInfinity)
-                    {
-                        _secondTapAt = b.secondTap < 0 ? -1 : frame + b.secondTap;
-                        _jumpFrame = frame;
-                        return true;
-                    }
-                }
-                return Mash(frame);
+                // Giving up as a person would: plain single jumps, no second tap. From wall to wall across the
+                // shaft each one ends lower than it started, so the climber soon drops behind the camera.
+                _jumpFrame = frame;
+                return true;
             }
             var plan = Plan(c, waited);
             if (plan is null) return false;
@@ -121,16 +136,7 @@ public sealed class AutoPlayer : IInputSource
         }
 
         _standingSince = -1;
-        if (finishing)
-        {
-            if (c.JumpNo == 1 && _secondTapAt >= 0)
-            {
-                if (frame < _secondTapAt) return false;
-                _secondTapAt = -1;
-                return true;
-            }
-            return c.JumpNo < 2 && Mash(frame);
-        }
+        if (finishing) return false;
         if (c.JumpNo == 1)
         {
             if (_secondTapAt >= 0 && frame >= _secondTapAt)
@@ -143,6 +149,7 @@ public sealed class AutoPlayer : IInputSource
             {
                 _lastPlanFrame = frame;
                 var pos = c.Transform.Position;
+                GatherHazards(pos);
                 var fall = Simulate(c, pos, c.rigid.Velocity, -1, c.IsRightJump);
                 if (fall.deadly || !fall.landed || fall.y < pos.Y - 2.5f)
                 {
@@ -150,6 +157,71 @@ public sealed class AutoPlayer : IInputSource
                     if (!again.deadly && again.landed && again.y > fall.y) return true;
                 }
             }
+        }
+        return false;
+    }
+
+    /// <summary>Notes the saws and rollers within reach of an arc from <paramref name="p"/>.</summary>
+    private static void GatherHazards(Vector3 p)
+    {
+        s_hazards.Clear();
+        var stage = StageManager.InstanceQuiet?.Stage;
+        if (stage is null) return;
+        var list = stage.stageObjList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.Alive() || o.objType is not (StageObj.ObjType.SAW or StageObj.ObjType.NG_MOVE)) continue;
+            if (!o.GameObject.ActiveInHierarchy || o.modelList.Length == 0) continue;
+            var at = o.Transform.Position;
+            if (MathF.Abs(at.Y - p.Y) > 9f) continue;
+            s_hazards.Add(new Hazard
+            {
+                Part = o.modelList[0], Base = at, Size = new Vector2(o.objSize.X, o.objSize.Y),
+                Rolls = o.objType == StageObj.ObjType.NG_MOVE, MoveTime = o.moveTime, MoveSpeed = o.moveSpeed, MoveDistance = o.moveDistance,
+            });
+        }
+    }
+
+    /// <summary>The climber's solidity check, with saws and rollers where they will be then.</summary>
+    private static bool IsClear(Vector3 centre, Vector3 half, int mask, int frames)
+    {
+        var n = Physics.OverlapBoxNonAlloc(centre, half, s_near, Quaternion.Identity, mask, QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < n; i++)
+            if (!IsMovingHazard(s_near[i])) return false;
+        return !HitsMovingHazard(centre, half, frames, 0f);
+    }
+
+    private static bool IsMovingHazard(Collider col)
+    {
+        for (var i = 0; i < s_hazards.Count; i++)
+            if (s_hazards[i].Part == col.GameObject) return true;
+        return false;
+    }
+
+    /// <summary>True when the body box (centre, half size) comes within the margin of a saw or roller
+    /// <paramref name="frames"/> frames from now.</summary>
+    private static bool HitsMovingHazard(Vector3 centre, Vector3 half, int frames, float margin = MovingMargin)
+    {
+        var dt = 1f / 60f;
+        for (var i = 0; i < s_hazards.Count; i++)
+        {
+            var h = s_hazards[i];
+            var c = h.Base + new Vector3(0f, h.Size.Y / 2, 0f);
+            float ex, ey;
+            if (h.Rolls)
+            {
+                c.X += MathF.Sin(h.MoveTime + h.MoveSpeed * dt * frames) * h.MoveDistance;
+                ex = h.Size.X / 2;
+                ey = h.Size.Y / 2;
+                if (MathF.Abs(centre.X - c.X) < half.X + ex + margin && MathF.Abs(centre.Y - c.Y) < half.Y + ey + margin) return true;
+                continue;
+            }
+            // a spinning blade sweeps the circle around its square
+            var r = h.Size.X * 0.72f * 0.7072f + margin;
+            var dx = MathF.Max(0f, MathF.Abs(centre.X - c.X) - half.X);
+            var dy = MathF.Max(0f, MathF.Abs(centre.Y - c.Y) - half.Y);
+            if (dx * dx + dy * dy < r * r) return true;
         }
         return false;
     }
@@ -175,6 +247,7 @@ public sealed class AutoPlayer : IInputSource
         // The lowest ending wins: into nothing, onto something deadly, or down to a lower support, from where
         // the camera, which keeps the best height, soon leaves the climber behind.
         var p = c.Transform.Position;
+        GatherHazards(p);
         var v = JumpVelocity(c, c.IsRightJump);
         var bestDelay = -1;
         var bestY = float.PositiveInfinity;
@@ -197,6 +270,7 @@ public sealed class AutoPlayer : IInputSource
     private (int secondTap, float y)? Plan(Player c, int waited)
     {
         var p = c.Transform.Position;
+        GatherHazards(p);
         var v = JumpVelocity(c, c.IsRightJump);
         (int, float)? best = null;
         var bestScore = float.NegativeInfinity;
@@ -205,6 +279,8 @@ public sealed class AutoPlayer : IInputSource
         foreach (var d in SecondTapDelays) Consider(Simulate(c, p, v, d, c.IsRightJump), d);
         // Climb when a plan gains height; after waiting a while take a level or slightly lower one.
         var need = waited < 90 ? 0.3f : waited < 240 ? -0.6f : -2f;
+        // A place where the player got stuck is remembered, so that it is not jumped back into.
+        if (waited >= 240 && !NearTrap(p.X, p.Y)) _traps.Add(new Vector2(p.X, p.Y));
         // Stuck where every jump ends badly: after a long wait take the plain jump, whatever comes of it.
         if (best is null && waited > 900) return (-1, p.Y);
         if (waited % 120 == 0 && waited > 0)
@@ -212,10 +288,15 @@ public sealed class AutoPlayer : IInputSource
         if (best is null || bestScore < need) return null;
         return best;
 
-        void Consider((bool landed, bool deadly, float y, bool hang) r, int delay)
+        void Consider(Arc r, int delay)
         {
             if (!r.landed || r.deadly) return;
-            var score = r.y - p.Y - (delay < 0 ? 0f : 0.05f); // one tap is a little better than two
+            var gain = r.y - p.Y;
+            // Look one jump further: a support with no way on from it is a trap (under a ledge, facing a wall
+            // too close to clear, hazards all round).
+            var on = FollowGain(c, new Vector3(r.x, r.y, p.Z), !c.IsRightJump, r.frames + 1);
+            var score = gain + (on is { } g ? 0.5f * MathF.Min(g, 2.5f) : -4f) - (delay < 0 ? 0f : 0.05f); // one tap is a little better than two
+            if (NearTrap(r.x, r.y)) score -= 3f;
             if (score > bestScore)
             {
                 bestScore = score;
@@ -224,10 +305,35 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
+    private readonly List<Vector2> _traps = new();
+
+    private bool NearTrap(float x, float y)
+    {
+        foreach (var t in _traps)
+            if (MathF.Abs(t.X - x) < 0.5f && MathF.Abs(t.Y - y) < 0.5f) return true;
+        return false;
+    }
+
+    /// <summary>The most height the best jump from a support at <paramref name="at"/> gains (negative: loses);
+    /// null when every jump from there ends badly.</summary>
+    private static float? FollowGain(Player c, Vector3 at, bool right, int lead)
+    {
+        float? best = null;
+        var v = JumpVelocity(c, right);
+        for (var i = -1; i < SecondTapDelays.Length; i++)
+        {
+            var r = Simulate(c, at, v, i < 0 ? -1 : SecondTapDelays[i], right, lead, fromSupport: true);
+            if (!r.landed || r.deadly) continue;
+            var g = r.y - at.Y;
+            if (best is null || g > best) best = g;
+        }
+        return best;
+    }
+
     /// <summary>Follows a jump arc from <paramref name="p"/> with velocity <paramref name="v"/> under gravity,
     /// with a second jump after <paramref name="secondTap"/> frames (-1: none), sweeping the body's box against
     /// solid colliders. Returns where it ends: on a support at height y, on something deadly, or nowhere.</summary>
-    private static (bool landed, bool deadly, float y, bool hang) Simulate(Player c, Vector3 p, Vector3 v, int secondTap, bool right)
+    private static Arc Simulate(Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false)
     {
         var body = c.Body;
         var half = body.BodySizeHalf;
@@ -236,7 +342,7 @@ public sealed class AutoPlayer : IInputSource
         var mask = ~(GameDataParams.ConvertLayerMask(GameDataParams.LAYER_PLAYER) | GameDataParams.ConvertLayerMask(GameDataParams.LAYER_NO_HIT_OBJ));
         var start = p;
         // The body passes through everything until its surroundings are clear, as the climber's own check does.
-        var solid = body.BodyCol is { IsTrigger: false } && c.JumpNo > 0;
+        var solid = !fromSupport && body.BodyCol is { IsTrigger: false } && c.JumpNo > 0;
         var checkMask = ~GameDataParams.ConvertLayerMask(GameDataParams.LAYER_PLAYER);
         for (var f = 0; f < SimFrames; f += SimStep)
         {
@@ -250,35 +356,43 @@ public sealed class AutoPlayer : IInputSource
             }
             var delta = next - p;
             var dist = delta.Length();
+            // The jump starts on the frame after the tap; the hazards move on meanwhile.
+            var ahead = f + SimStep + 1 + lead;
+            // Out of the shaft (through a side wall while passing through): nothing to stand on there.
+            if (MathF.Abs(next.X) > ShaftHalf) return Nowhere;
             if (!solid)
             {
-                solid = !Physics.CheckBox(next + new Vector3(0f, half.Y, 0f), half * 1.5f, Quaternion.Identity, checkMask, QueryTriggerInteraction.Ignore);
+                solid = IsClear(next + new Vector3(0f, half.Y, 0f), half * 1.5f, checkMask, ahead);
                 p = next;
                 v = nv;
                 if (p.Y < start.Y - 12f) break;
                 continue;
             }
-            // Deadly things move (saws, rollers): keep a margin around every one of them, solid or not.
-            var n = Physics.OverlapBoxNonAlloc(next + new Vector3(0f, half.Y, 0f), half + new Vector3(HazardMargin), s_near,
-                Quaternion.Identity, mask, QueryTriggerInteraction.Collide);
+            var centreNext = next + new Vector3(0f, half.Y, 0f);
+            if (HitsMovingHazard(centreNext, half, ahead)) return Dead;
+            var n = Physics.OverlapBoxNonAlloc(centreNext, half + new Vector3(NeedleMargin), s_near,
+                Quaternion.Identity, mask, QueryTriggerInteraction.Ignore);
             for (var i = 0; i < n; i++)
-                if (s_near[i].GameObject.Tag == GameDataParams.TAG_NG_HIT) return (false, true, 0f, false);
+                if (s_near[i].GameObject.Tag == GameDataParams.TAG_NG_HIT && !IsMovingHazard(s_near[i])) return Dead;
             if (dist > 1e-5f)
             {
                 var centre = p + new Vector3(0f, half.Y, 0f);
-                if (Physics.BoxCast(centre, half * 0.98f, delta / dist, out var hit, Quaternion.Identity, dist, mask, QueryTriggerInteraction.Ignore))
+                if (Physics.BoxCast(centre, half * 0.98f, delta / dist, out var hit, Quaternion.Identity, dist, mask, QueryTriggerInteraction.Ignore)
+                    && !(hit.Collider is { } hc && IsMovingHazard(hc)))
                 {
                     var tag = hit.Collider?.GameObject.Tag ?? "";
                     switch (tag)
                     {
                         case GameDataParams.TAG_NG_HIT:
-                            return (false, true, 0f, false);
+                            return Dead;
                         case GameDataParams.TAG_FIELD:
-                            return (true, false, hit.Point.Y, false);
+                            // A floor met from below or the side still stops the climber, inside the slab: no support.
+                            if (hit.Point.Y > p.Y + 0.05f) return Nowhere;
+                            return new Arc(true, false, hit.Point.Y, false, p.X, f);
                         case GameDataParams.TAG_WALL:
                         {
-                            var ahead = right ? hit.Point.X >= p.X : hit.Point.X < p.X;
-                            if (ahead) return (true, false, MathF.Max(p.Y, hit.Point.Y - half.Y), true);
+                            var front = right ? hit.Point.X >= p.X : hit.Point.X < p.X;
+                            if (front) return new Arc(true, false, MathF.Max(p.Y, hit.Point.Y - half.Y), true, hit.Point.X + (right ? -1.55f : 1.55f) * half.X, f);
                             break;
                         }
                         case GameDataParams.TAG_OBJECT:
@@ -286,11 +400,12 @@ public sealed class AutoPlayer : IInputSource
                             var top = hit.Collider!.Bounds.Max.Y;
                             var bottom = hit.Collider.Bounds.Min.Y;
                             if (bottom >= p.Y + 0.95f * half.Y * 2f) { v = new Vector3(nv.X, MathF.Min(0f, nv.Y), 0f); continue; }
-                            if (p.Y >= top - 0.1f * half.Y * 2f) return (true, false, top, false);
-                            return (true, false, p.Y, true);
+                            if (p.Y >= top - 0.1f * half.Y * 2f) return new Arc(true, false, top, false, p.X, f);
+                            var edge = right ? hit.Collider.Bounds.Min.X - 1.55f * half.X : hit.Collider.Bounds.Max.X + 1.55f * half.X;
+                            return new Arc(true, false, p.Y, true, edge, f);
                         }
                         default:
-                            return (false, false, 0f, false);
+                            return Nowhere;
                     }
                 }
             }
@@ -298,7 +413,7 @@ public sealed class AutoPlayer : IInputSource
             v = nv;
             if (p.Y < start.Y - 12f) break;
         }
-        return (false, false, 0f, false);
+        return Nowhere;
     }
 }
 
