@@ -51,8 +51,8 @@ public sealed class FirstHourTests : IClassFixture<XvfbFixture>
         => WaitForScreen(s, name, p => PlayButton(p) > 0.5 && Dialog(p) < 0.2, Describe, "the title with its green PLAY button and no dialog");
 
     private static void WaitForRunScreen(PlayerSession s, string name)
-        => WaitForScreen(s, name, p => HeightPanel(p).inside > 0.6 && PlayButton(p) < 0.2 && Dialog(p) < 0.2 && NextButton(p) < 0.2,
-            Describe, "the run: the HUD's height panel at the top and no title, dialog or result screen");
+        => WaitForScreen(s, name, p => HeightPanel(p).inside > 0.6 && HeightPanel(p).beside < 0.3 && PlayButton(p) < 0.2 && Dialog(p) < 0.2 && NextButton(p) < 0.2,
+            Describe, "the run: the HUD's height panel at the top centre (not a dark fade) and no title, dialog or result screen");
 
     /// <summary>Opens the options dialog from the title and returns the columns of its best-height text.</summary>
     private static (int first, int last) OpenOptions(PlayerSession s, string name)
@@ -133,12 +133,12 @@ public sealed class FirstHourTests : IClassFixture<XvfbFixture>
         }
 
         // Second start on the same folder, the built-in player tapping: no profile panel (it would type its own
-        // name), the run ends on a needle or a fall, the result screen shows the player's row, NEXT starts the
-        // next run at once without the title. (Seed 12: the built-in player's run ends near frame 2,200.)
-        using (var s = new PlayerSession(_x.Display!, data, shots, ["--autoplay", "--seed", "12", "--fixed-step"]))
+        // name), it climbs to 15 and then plays badly until it falls, the result screen shows the player's row, NEXT starts the
+        // next run at once without the title.
+        using (var s = new PlayerSession(_x.Display!, data, shots, ["--autoplay-until", "15", "--seed", "7", "--fixed-step"]))
         {
             s.WaitForLog("analytics: start", 1, 20000, what: "PLAY on a second start goes straight into a run");
-            s.WaitForLog("analytics: finish", 1, 120000, what: "the built-in player's run ending on a needle or a fall");
+            s.WaitForLog("analytics: finish", 1, 90000, what: "the built-in player climbing to 15, then falling behind the camera");
             WaitForScreen(s, "09-result", p => NextButton(p) > 0.5 && PlayerRow(p) > 0.03, Describe,
                 "the result screen: the ranking board with the player's yellow row and the green NEXT button", 10000);
             s.Tap(Next.x, Next.y);
@@ -196,8 +196,9 @@ public sealed class FirstHourTests : IClassFixture<XvfbFixture>
         var data = Harness.NewTempDir("resize-data");
         var shots = Harness.NewTempDir("resize-shots");
         _out.WriteLine("screenshots: " + shots);
-        using var s = new PlayerSession(_x.Display!, data, shots, ["--autoplay", "--seed", "7", "--fixed-step"]);
-        // The built-in player passes the title and the profile panel by tapping them.
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            """{"version":1,"ints":{"PREF_OPEN_PROFILE":1,"PREF_PLAYER_COUNTRY":7},"strings":{"PREF_PLAYER_NAME":"Mika"}}""");
+        using var s = new PlayerSession(_x.Display!, data, shots, ["--autoplay-until", "15", "--seed", "7", "--fixed-step"]);
         s.WaitForLog("analytics: start", 1, 30000, what: "the built-in player getting through the menus");
         WaitForRunScreen(s, "01-run-450x800");
 
@@ -220,11 +221,13 @@ public sealed class FirstHourTests : IClassFixture<XvfbFixture>
         Fitted("05-windowed-again", 360, 800);
         Assert.False(s.HasExited, "the game ended while the window changed");
 
-        // The run goes on in the changed window: the built-in player keeps climbing.
-        Thread.Sleep(3000);
+        // The run goes on in the changed window: the built-in player climbs to 15, then falls and the run ends.
+        s.WaitForLog("analytics: finish", 1, 90000, what: "the run going on to its end in the changed window");
         Assert.True(s.Close() == 0, "closing the window should exit 0");
-        var height = SummaryHeight(s.Log);
-        _out.WriteLine($"height at exit: {height}");
-        Assert.True(height >= 5, $"the climber should have climbed in the resized window (height 5 or more), reached {height}");
+        var ends = Regex.Match(s.Log, @"ends=\[(\d+):([0-9.]+):(\w+)");
+        Assert.True(ends.Success, "the run summary lists no ended run; log tail:\n" + PlayerSession.Tail(s.Log));
+        var height = float.Parse(ends.Groups[2].Value, CultureInfo.InvariantCulture);
+        _out.WriteLine($"first run ended at frame {ends.Groups[1].Value}, height {height}, {ends.Groups[3].Value}");
+        Assert.True(height >= 15, $"the climber should have climbed to 15 in the changed window before its run ended, reached {height}");
     }
 }
