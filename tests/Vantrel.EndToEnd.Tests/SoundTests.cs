@@ -9,7 +9,7 @@ namespace Vantrel.EndToEnd.Tests;
 public sealed class PulseServer : IDisposable
 {
     public const string Sink = "vantrel_test";
-    private readonly RunningProcess? _daemon;
+    private RunningProcess? _daemon;
     private readonly string _dir = Harness.NewTempDir("pulse");
 
     public PulseServer()
@@ -20,26 +20,36 @@ public sealed class PulseServer : IDisposable
             Problem = "pulseaudio or parecord is not installed (apt-get install pulseaudio pulseaudio-utils)";
             return;
         }
-        _daemon = Harness.Start("pulseaudio", [
-            "--daemonize=no", "--exit-idle-time=-1", "--system=false", "--disallow-exit", "-n", "--use-pid-file=false",
-            "--log-target=stderr", $"--load=module-native-protocol-unix socket={Socket} auth-anonymous=1",
-            $"--load=module-null-sink sink_name={Sink}",
-        ], Env(new Dictionary<string, string?> { ["HOME"] = _dir }));
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < deadline && !_daemon.Process.HasExited)
+        // A server that dies at start (seen now and then on a busy machine) is started again, up to three times.
+        for (var attempt = 0; attempt < 3 && !Ready; attempt++)
         {
-            if (File.Exists(Socket) && Harness.Run("pactl", ["info"], Env(), 5000).code == 0)
+            _daemon?.Dispose();
+            _daemon = Harness.Start("pulseaudio", [
+                "--daemonize=no", "--exit-idle-time=-1", "--system=false", "--disallow-exit", "-n", "--use-pid-file=false",
+                "--log-target=stderr", $"--load=module-native-protocol-unix socket={Socket} auth-anonymous=1",
+                $"--load=module-null-sink sink_name={Sink}",
+            ], Env(new Dictionary<string, string?> { ["HOME"] = _dir }));
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !_daemon.Process.HasExited)
             {
-                Ready = true;
-                return;
+                if (File.Exists(Socket) && Harness.Run("pactl", ["info"], Env(), 5000).code == 0)
+                {
+                    Ready = true;
+                    break;
+                }
+                Thread.Sleep(100);
             }
-            Thread.Sleep(100);
+            if (!Ready)
+            {
+                Problem = "PulseAudio could not start: " + _daemon.StdErr.Trim().Split('\n').LastOrDefault();
+                Thread.Sleep(500);
+            }
         }
-        Problem = "PulseAudio could not start: " + _daemon.StdErr.Trim().Split('\n').LastOrDefault();
+        if (Ready) Problem = "";
     }
 
-    public bool Ready { get; }
-    public string Problem { get; } = "";
+    public bool Ready { get; private set; }
+    public string Problem { get; private set; } = "";
     public string Socket { get; }
 
     /// <summary>Environment for clients of this server.</summary>

@@ -6,9 +6,8 @@ namespace Vantrel.Engine.Ui2D;
 /// (or under it, with a negative <see cref="SortingOrder"/>), in hierarchy order (later siblings on top). Canvas
 /// units are window pixels divided by the <see cref="CanvasScaler"/>'s scale factor; (0, 0) is the window centre
 /// for the canvas's own rectangle, y up.</summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Ui2DMember
 {
-    private bool _registered;
 
     /// <summary>Canvases draw in this order (then hierarchy order); negative ones draw under the toolkit layer.</summary>
     public int SortingOrder { get; set; }
@@ -48,22 +47,13 @@ public sealed class Canvas : Behaviour
         return Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(windowWidth / 2f, windowHeight / 2f);
     }
 
-    protected internal override void Awake() => Register();
-    protected internal override void OnEnable() => Register();
-
-    protected internal override void OnDestroy()
+    private protected override void Join(Ui2DSystem system)
     {
-        if (_registered) Engine.CurrentOrNull?.FindSystem<Ui2DSystem>()?.Unregister(this);
-        _registered = false;
-    }
-
-    private void Register()
-    {
-        if (_registered || Engine.CurrentOrNull is not { } e) return;
-        _registered = true;
         if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
-        e.GetSystem<Ui2DSystem>().Register(this);
+        system.Register(this);
     }
+
+    private protected override void Leave(Ui2DSystem system) => system.Unregister(this);
 
     /// <summary>Lays the tree out for a window of that size (layout groups, scroll bars, rectangles) without drawing.</summary>
     public void UpdateLayout(int windowWidth, int windowHeight)

@@ -6,9 +6,8 @@ namespace Vantrel.Engine.Ui2D;
 /// <summary>The touch area of a 2D object: a box around the object's origin in its local units. A size of zero
 /// takes the bounds of the toolkit renderer on the same object. Touches hit the top-most enabled collider under
 /// them (the one drawn last); see <see cref="Ui2DSystem.HitTest(Vector2)"/>.</summary>
-public sealed class UiBoxCollider : Behaviour
+public sealed class UiBoxCollider : Ui2DMember
 {
-    private bool _registered;
 
     public Vector2 Center { get; set; }
     public Vector2 Size { get; set; }
@@ -32,21 +31,8 @@ public sealed class UiBoxCollider : Behaviour
         return GetLocalRect().Contains(new Vector2(local.X, local.Y));
     }
 
-    protected internal override void Awake() => Register();
-    protected internal override void OnEnable() => Register();
-
-    protected internal override void OnDestroy()
-    {
-        if (_registered) Engine.CurrentOrNull?.FindSystem<Ui2DSystem>()?.Unregister(this);
-        _registered = false;
-    }
-
-    private void Register()
-    {
-        if (_registered || Engine.CurrentOrNull is not { } e) return;
-        _registered = true;
-        e.GetSystem<Ui2DSystem>().Register(this);
-    }
+    private protected override void Join(Ui2DSystem system) => system.Register(this);
+    private protected override void Leave(Ui2DSystem system) => system.Unregister(this);
 }
 
 /// <summary>The sprite toolkit's button. A touch of finger slot 0 that begins and ends on its
@@ -55,9 +41,8 @@ public sealed class UiBoxCollider : Behaviour
 /// <see cref="PressedWaitTime"/>, sends <see cref="MessageName"/> to <see cref="Target"/> (its own object when
 /// none) with SendMessage, raises <see cref="Clicked"/>, and shrinks back. Times are real seconds, so buttons work
 /// while the game's time is stopped. A disabled button ignores touches; presses during the wait are ignored.</summary>
-public sealed class ToolkitButton : Behaviour
+public sealed class ToolkitButton : Ui2DMember
 {
-    private bool _registered;
     private Vector3 _baseScale;
     private bool _scaled;
     private float _grow; // 0 at rest, 1 at TargetScale
@@ -100,9 +85,6 @@ public sealed class ToolkitButton : Behaviour
         if (!IsPressed && !IsBusy) Swap(UpSpriteName);
     }
 
-    protected internal override void Awake() => Register();
-    protected internal override void OnEnable() => Register();
-
     protected internal override void OnDisable()
     {
         if (_anim is not null) StopCoroutine(_anim);
@@ -112,18 +94,8 @@ public sealed class ToolkitButton : Behaviour
         RestoreScale();
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (_registered) Engine.CurrentOrNull?.FindSystem<Ui2DSystem>()?.Unregister(this);
-        _registered = false;
-    }
-
-    private void Register()
-    {
-        if (_registered || Engine.CurrentOrNull is not { } e) return;
-        _registered = true;
-        e.GetSystem<Ui2DSystem>().Register(this);
-    }
+    private protected override void Join(Ui2DSystem system) => system.Register(this);
+    private protected override void Leave(Ui2DSystem system) => system.Unregister(this);
 
     internal void Press()
     {

@@ -16,11 +16,10 @@ public enum CameraScaleMode
 /// <see cref="NativeHeight"/>); moving the camera's object moves the world point shown at that corner. 2D objects
 /// are drawn above the 3D scene; cameras draw in <see cref="Depth"/> order, each the objects whose layer is in its
 /// <see cref="CullingMask"/>. With no camera in the scene a default 750 x 1334 camera is used.</summary>
-public sealed class ToolkitCamera : Behaviour
+public sealed class ToolkitCamera : Ui2DMember
 {
     [SerializeField] private float _nativeWidth = DefaultNativeWidth;
     [SerializeField] private float _nativeHeight = DefaultNativeHeight;
-    private bool _registered;
 
     public const float DefaultNativeWidth = 750;
     public const float DefaultNativeHeight = 1334;
@@ -58,21 +57,8 @@ public sealed class ToolkitCamera : Behaviour
     /// <summary>The enabled camera with the lowest depth, or null.</summary>
     public static ToolkitCamera? Main => Engine.CurrentOrNull?.GetSystem<Ui2DSystem>().MainCamera;
 
-    protected internal override void Awake() => Register();
-    protected internal override void OnEnable() => Register();
-
-    protected internal override void OnDestroy()
-    {
-        if (_registered) Engine.CurrentOrNull?.FindSystem<Ui2DSystem>()?.Unregister(this);
-        _registered = false;
-    }
-
-    private void Register()
-    {
-        if (_registered || Engine.CurrentOrNull is not { } e) return;
-        _registered = true;
-        e.GetSystem<Ui2DSystem>().Register(this);
-    }
+    private protected override void Join(Ui2DSystem system) => system.Register(this);
+    private protected override void Leave(Ui2DSystem system) => system.Unregister(this);
 
     /// <summary>Window pixels (y up) per world unit along x and y, for a window of that size.</summary>
     public Vector2 GetPixelScale(int windowWidth, int windowHeight)

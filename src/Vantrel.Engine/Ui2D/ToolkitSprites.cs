@@ -6,10 +6,9 @@ namespace Vantrel.Engine.Ui2D;
 /// Drawing order: <see cref="SortingOrder"/>, then depth (a larger world z is farther and drawn first), then
 /// hierarchy order (parents before children, earlier siblings first). Objects under a canvas are not drawn by
 /// the camera.</summary>
-public abstract class ToolkitRenderer : Behaviour, IColorTarget
+public abstract class ToolkitRenderer : Ui2DMember, IColorTarget
 {
     [SerializeField] private Color _color = Color.White;
-    private bool _registered;
 
     /// <summary>Tint and alpha.</summary>
     public Color Color
@@ -30,21 +29,8 @@ public abstract class ToolkitRenderer : Behaviour, IColorTarget
 
     internal abstract void Draw(Ui2DDrawList list, in Matrix3x2 toScreen);
 
-    protected internal override void Awake() => Register();
-    protected internal override void OnEnable() => Register();
-
-    protected internal override void OnDestroy()
-    {
-        if (_registered) Engine.CurrentOrNull?.FindSystem<Ui2DSystem>()?.Unregister(this);
-        _registered = false;
-    }
-
-    private void Register()
-    {
-        if (_registered || Engine.CurrentOrNull is not { } e) return;
-        _registered = true;
-        e.GetSystem<Ui2DSystem>().Register(this);
-    }
+    private protected override void Join(Ui2DSystem system) => system.Register(this);
+    private protected override void Leave(Ui2DSystem system) => system.Unregister(this);
 
     internal static Rect TransformRect(Rect r, in Matrix3x2 m)
     {
