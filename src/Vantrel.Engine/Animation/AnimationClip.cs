@@ -13,10 +13,16 @@ public enum KeyInterpolation
 }
 
 /// <summary>One key of a rotation track: the bone's local rotation at a time.</summary>
-public readonly record struct RotationKey(float Time, Quaternion Value);
+public readonly record struct RotationKey(float Time, Quaternion Value) : ITimedKey;
 
 /// <summary>One key of a position track: the bone's local position at a time.</summary>
-public readonly record struct PositionKey(float Time, Vector3 Value);
+public readonly record struct PositionKey(float Time, Vector3 Value) : ITimedKey;
+
+/// <summary>A key frame's time, for searching a track.</summary>
+public interface ITimedKey
+{
+    float Time { get; }
+}
 
 /// <summary>The keys of one bone: its path below the animator's object ("Hips/Chest/ArmL") and its rotation and
 /// position keys in time order (either may be empty).</summary>
@@ -66,19 +72,7 @@ public sealed class BoneTrack
     }
 
     // Binary search for the key that starts the segment holding t (keys[i].Time <= t < keys[i+1].Time).
-    private static int Segment(RotationKey[] keys, float t)
-    {
-        int lo = 0, hi = keys.Length - 1;
-        while (hi - lo > 1)
-        {
-            var mid = (lo + hi) >> 1;
-            if (keys[mid].Time <= t) lo = mid;
-            else hi = mid;
-        }
-        return lo;
-    }
-
-    private static int Segment(PositionKey[] keys, float t)
+    private static int Segment<TKey>(TKey[] keys, float t) where TKey : struct, ITimedKey
     {
         int lo = 0, hi = keys.Length - 1;
         while (hi - lo > 1)

@@ -231,40 +231,6 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Once the target height is reached: a jump that ends the run (into nothing or onto something
     /// deadly), or any jump when none does, so that the run comes to its end.</summary>
-    /// <summary>Once the target height is reached the player taps without looking, every few frames, until the
-    /// climber falls behind or meets something deadly and the run ends.</summary>
-    private bool Mash(int frame)
-    {
-        if (frame - _lastMash < 9) return false;
-        _lastMash = frame;
-        return true;
-    }
-
-    private int _lastMash = -100;
-
-    private (int secondTap, float y)? Finish(Player c)
-    {
-        // The lowest ending wins: into nothing, onto something deadly, or down to a lower support, from where
-        // the camera, which keeps the best height, soon leaves the climber behind.
-        var p = c.Transform.Position;
-        GatherHazards(p);
-        var v = JumpVelocity(c, c.IsRightJump);
-        var bestDelay = -1;
-        var bestY = float.PositiveInfinity;
-        for (var i = -1; i < SecondTapDelays.Length; i++)
-        {
-            var d = i < 0 ? -1 : SecondTapDelays[i];
-            var r = Simulate(c, p, v, d, c.IsRightJump);
-            var y = r.deadly || !r.landed ? float.NegativeInfinity : r.y;
-            if (y < bestY)
-            {
-                bestY = y;
-                bestDelay = d;
-            }
-        }
-        return (bestDelay, bestY);
-    }
-
     /// <summary>The best plan from a support: no second tap (-1) or a second tap that many frames after the first.
     /// Null: nothing worth doing yet.</summary>
     private (int secondTap, float y)? Plan(Player c, int waited)
