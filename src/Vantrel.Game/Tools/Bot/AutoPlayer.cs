@@ -45,6 +45,7 @@ public sealed class AutoPlayer : IInputSource
     private int _standingSince = -1;
     private int _lastPlanFrame = -100;
     private int _jumpFrame = -1;
+    private float _expectY;
     private Player? _climber;
 
     /// <summary>Stops tapping in the run once the height record reaches this (null: never stops).</summary>
@@ -130,6 +131,7 @@ public sealed class AutoPlayer : IInputSource
             if (plan is null) return false;
             Trace?.Invoke($"f{frame} jump from ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) right={c.IsRightJump} second={plan.Value.secondTap} expect y={plan.Value.y:0.00}");
             _secondTapAt = plan.Value.secondTap < 0 ? -1 : frame + plan.Value.secondTap;
+            _expectY = plan.Value.y;
             _jumpFrame = frame;
             _standingSince = -1;
             return true;
@@ -151,10 +153,15 @@ public sealed class AutoPlayer : IInputSource
                 var pos = c.Transform.Position;
                 GatherHazards(pos);
                 var fall = Simulate(c, pos, c.rigid.Velocity, -1, c.IsRightJump);
-                if (fall.deadly || !fall.landed || fall.y < pos.Y - 2.5f)
+                var lost = fall.deadly || !fall.landed;
+                // Lower than planned (the course moved on meanwhile): a second jump helps only onto a support
+                // with a way on from it.
+                if (lost || fall.y < MathF.Min(_expectY, pos.Y) - 2.5f)
                 {
                     var again = Simulate(c, pos, JumpVelocity(c, c.IsRightJump), -1, c.IsRightJump);
-                    if (!again.deadly && again.landed && again.y > fall.y) return true;
+                    if (!again.deadly && again.landed && (lost || (again.y > fall.y
+                        && FollowGain(c, new Vector3(again.x, again.y, pos.Z), !c.IsRightJump, again.frames + 1) is not null)))
+                        return true;
                 }
             }
         }
@@ -309,6 +316,7 @@ public sealed class AutoPlayer : IInputSource
         var start = p;
         // The body passes through everything until its surroundings are clear, as the climber's own check does.
         var solid = !fromSupport && body.BodyCol is { IsTrigger: false } && c.JumpNo > 0;
+        var fromRest = fromSupport || c.JumpNo == 0;
         var checkMask = ~GameDataParams.ConvertLayerMask(GameDataParams.LAYER_PLAYER);
         for (var f = 0; f < SimFrames; f += SimStep)
         {
@@ -317,7 +325,8 @@ public sealed class AutoPlayer : IInputSource
             for (var k = 0; k < SimStep; k++)
             {
                 if (secondTap >= 0 && f + k == secondTap) nv = JumpVelocity(c, right);
-                nv += g * dt;
+                // A body leaving a support was kinematic: its first step moves it without gravity.
+                if (f + k > 0 || !fromRest) nv += g * dt;
                 next += nv * dt;
             }
             var delta = next - p;
@@ -358,7 +367,7 @@ public sealed class AutoPlayer : IInputSource
                         case GameDataParams.TAG_WALL:
                         {
                             var front = right ? hit.Point.X >= p.X : hit.Point.X < p.X;
-                            if (front) return new Arc(true, false, MathF.Max(p.Y, hit.Point.Y - half.Y), true, hit.Point.X + (right ? -1.55f : 1.55f) * half.X, f);
+                            if (front) return new Arc(true, false, next.Y, true, hit.Point.X + (right ? -1.55f : 1.55f) * half.X, f);
                             break;
                         }
                         case GameDataParams.TAG_OBJECT:
