@@ -256,14 +256,15 @@ public static class CourseParts
             .L);
 
         // 14 (needles): two saws and needles to thread between; the low ledge is narrow, so that a climber
-        // hanging below it can still jump out from under it.
+        // hanging below it can still jump out from under it. The saws stand off the lines up from the ledges: a
+        // climber leaving a ledge never has to pass through a blade before its body turns solid.
         parts.Add(new Draft("SawTwins", 14, "steel")
             .WallNeedles(-1, 0.6f, 3.0f)
             .WallNeedles(1, 4.0f, 6.0f)
             .Ledge(1, 0.9f, 2.8f)
-            .Obj(T.SAW, 0.9f, 8.4f, 0.8f, 0.8f, moveSpeed: -300f)
+            .Obj(T.SAW, 1.0f, 9.0f, 0.8f, 0.8f, moveSpeed: -300f)
             .Ledge(-1, 1.2f, 5.0f)
-            .Obj(T.SAW, -1.0f, 7.2f, 0.8f, 0.8f, moveSpeed: 300f)
+            .Obj(T.SAW, -1.2f, 6.8f, 0.8f, 0.8f, moveSpeed: 300f)
             .CoinArc(0f, 4.2f, 0.8f, 200f, 340f, 4)
             .L);
 

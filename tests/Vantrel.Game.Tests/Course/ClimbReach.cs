@@ -26,6 +26,7 @@ public sealed class ClimbReach
         public float MoveDistance, MoveSpeed;
         public bool Slides;
         public bool Ridable;
+        public bool Turns; // a spinning blade or a rolling ball
         public bool Deadly => Kind == Kind.Needle;
 
         public Vector4 At(float t)
@@ -77,6 +78,7 @@ public sealed class ClimbReach
                     moving = true;
                 }
                 s.Ridable = p.Type == Type.WOOD_BOX;
+                s.Turns = p.Type is Type.SAW or Type.NG_MOVE;
                 if (p.Type == Type.SAW)
                 {
                     // a spinning blade sweeps the circle around its square
@@ -200,6 +202,9 @@ public sealed class ClimbReach
             if (y < _floorLimit) { _lastReason = "fell"; return null; }
             if (!solid)
             {
+                // A careful line never passes through a blade or a ball, even while the body is still a trigger:
+                // whether it turns solid beside one depends on how that is turned at the moment.
+                if (OverlapsTurning(x, y, t0 + t)) { _lastReason = "through a hazard"; return null; }
                 // the body stays a trigger until it is clear of everything around it (1.5 × its size)
                 if (!OverlapsAny(x, y, 1.5f, t0 + t)) solid = true;
                 continue;
@@ -255,6 +260,13 @@ public sealed class ClimbReach
         // pick-ups, gates and breakables are triggers: the climber's check does not count them
         foreach (var s in _solids)
             if (Overlap(x, y, scale, s.At(t))) return true;
+        return false;
+    }
+
+    private bool OverlapsTurning(float x, float y, float t)
+    {
+        foreach (var s in _solids)
+            if (s.Turns && Overlap(x, y, 1f, s.At(t))) return true;
         return false;
     }
 

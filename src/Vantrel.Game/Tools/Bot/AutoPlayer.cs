@@ -233,6 +233,10 @@ public sealed class AutoPlayer : IInputSource
         return false;
     }
 
+    /// <summary>The box swept for contacts: a little narrower than the body (so that a wall beside it is not met
+    /// at the start), a little taller (the engine reports a head or foot contact just before the faces meet).</summary>
+    private static Vector3 CastHalf(Vector3 half) => new(half.X * 0.98f, half.Y + 0.02f, half.Z * 0.98f);
+
     private static Vector3 JumpVelocity(Player c, bool right)
         => Vector3.Normalize(new Vector3(right ? 0.5f : -0.5f, 1f, 0f)) * c.JumpPower;
 
@@ -254,8 +258,8 @@ public sealed class AutoPlayer : IInputSource
         var need = waited < 90 ? 0.3f : waited < 240 ? -0.6f : -2f;
         // A place where the player got stuck is remembered, so that it is not jumped back into.
         if (waited >= 240 && !NearTrap(p.X, p.Y)) _traps.Add(new Vector2(p.X, p.Y));
-        // Stuck where every jump ends badly: after a long wait take the plain jump, whatever comes of it.
-        if (best is null && waited > 900) return (-1, p.Y);
+        // Stuck where every jump ends badly: after a long wait take the best there is, or the plain jump.
+        if (waited > 900) return best ?? (-1, p.Y);
         if (waited % 120 == 0 && waited > 0)
             Trace?.Invoke($"waiting {waited} at ({p.X:0.00},{p.Y:0.00}) right={c.IsRightJump} best={bestScore:0.00} single=({single.landed},{single.deadly},{single.y:0.00})");
         if (best is null || bestScore < need) return null;
@@ -337,6 +341,9 @@ public sealed class AutoPlayer : IInputSource
             if (MathF.Abs(next.X) > ShaftHalf) return Nowhere;
             if (!solid)
             {
+                // Whether the body turns solid beside a spinning blade or a rolling ball depends on how the part is
+                // turned at that moment: passing through one is never counted on.
+                if (HitsMovingHazard(next + new Vector3(0f, half.Y, 0f), half, ahead)) return Dead;
                 solid = IsClear(next + new Vector3(0f, half.Y, 0f), half * 1.5f, checkMask, ahead);
                 p = next;
                 v = nv;
@@ -352,7 +359,7 @@ public sealed class AutoPlayer : IInputSource
             if (dist > 1e-5f)
             {
                 var centre = p + new Vector3(0f, half.Y, 0f);
-                if (Physics.BoxCast(centre, half * 0.98f, delta / dist, out var hit, Quaternion.Identity, dist, mask, QueryTriggerInteraction.Ignore)
+                if (Physics.BoxCast(centre, CastHalf(half), delta / dist, out var hit, Quaternion.Identity, dist, mask, QueryTriggerInteraction.Ignore)
                     && !(hit.Collider is { } hc && IsMovingHazard(hc)))
                 {
                     var tag = hit.Collider?.GameObject.Tag ?? "";
