@@ -112,6 +112,24 @@ public sealed class ClimbTests : ClimbTestBase
         Assert.False(Climber.rigid!.IsKinematic);
     }
 
+    [Theory]
+    [InlineData(0.02f, true)]   // feet a little into the floor's top: lands there
+    [InlineData(0.45f, true)]   // lower half of the body: steps onto it
+    [InlineData(0.55f, false)]  // upper half: the head met a floor from below
+    [InlineData(1.0f, false)]
+    public void A_floor_met_with_the_feet_is_landed_on_and_one_met_with_the_head_is_not(float contactAboveFeet, bool lands)
+    {
+        WaitForStart();
+        Climber.Jump();
+        Climber.Transform.Position = new Vector3(0f, 2f, 0f);
+        var point = new Vector3(0f, 2f + contactAboveFeet * BodyHeight, 0f);
+        Climber.OnCollisionEnter(Contact(GameObject.Find("Floor")!, point));
+        Assert.Equal(lands ? 0 : 1, Climber.JumpNo);
+        Assert.Equal(lands, Climber.rigid!.IsKinematic);
+        Assert.Equal(lands ? point.Y : 2f, Climber.Transform.Position.Y, 4);
+        Assert.Equal(!lands, Climber.IsRightJump);
+    }
+
     public static TheoryData<string, float, int, bool> ObjectContacts => new()
     {
         // object bottom relative to the feet (in body heights) -> jumpNo after, lands on top

@@ -244,7 +244,10 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
         switch (tag)
         {
             case GameDataParams.TAG_FIELD:
-                Landing(collision, null);
+                // A floor met with the upper half of the body is a head bump, as under a course object: standing
+                // there would put the climber inside the slab, and its next jump (a trigger until clear) would
+                // carry it through whatever is beside it, the tower's own walls included.
+                if (!IsHeadContact(collision)) Landing(collision, null);
                 PlaySe(AudioManager.SE_INDEX.HIT_CONE);
                 break;
             case GameDataParams.TAG_NG_HIT:
@@ -262,6 +265,9 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
                 break;
         }
     }
+
+    private bool IsHeadContact(Collision collision)
+        => collision.ContactCount > 0 && collision.GetContact(0).Point.Y > Transform.Position.Y + Body.BodySizeHalf.Y;
 
     private void HitDeadly()
     {
