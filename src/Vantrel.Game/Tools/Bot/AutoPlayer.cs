@@ -46,6 +46,9 @@ public sealed class AutoPlayer : IInputSource
     private int _lastPlanFrame = -100;
     private int _jumpFrame = -1;
     private float _expectY;
+    private Vector2? _planFrom;
+    private int _planDelay;
+    private readonly List<(Vector2 from, int delay)> _misses = new();
     private Player? _climber;
 
     /// <summary>Stops tapping in the run once the height record reaches this (null: never stops).</summary>
@@ -105,6 +108,8 @@ public sealed class AutoPlayer : IInputSource
         {
             _climber = c;
             _traps.Clear();
+            _misses.Clear();
+            _planFrom = null;
             _secondTapAt = -1;
             _standingSince = -1;
         }
@@ -116,7 +121,15 @@ public sealed class AutoPlayer : IInputSource
         if (c.JumpNo == 0)
         {
             _secondTapAt = -1;
-            if (_standingSince < 0) _standingSince = frame;
+            if (_standingSince < 0)
+            {
+                _standingSince = frame;
+                // A plan that came out well below what it promised is not tried again from the same place:
+                // otherwise two such plans can send the climber to and fro for ever.
+                if (_planFrom is { } from && c.Transform.Position.Y < _expectY - 1f)
+                    _misses.Add((from, _planDelay));
+                _planFrom = null;
+            }
             if (frame - _lastPlanFrame < 6) return false;
             _lastPlanFrame = frame;
             var waited = frame - _standingSince;
@@ -132,6 +145,8 @@ public sealed class AutoPlayer : IInputSource
             Trace?.Invoke($"f{frame} jump from ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) right={c.IsRightJump} second={plan.Value.secondTap} expect y={plan.Value.y:0.00}");
             _secondTapAt = plan.Value.secondTap < 0 ? -1 : frame + plan.Value.secondTap;
             _expectY = plan.Value.y;
+            _planFrom = new Vector2(c.Transform.Position.X, c.Transform.Position.Y);
+            _planDelay = plan.Value.secondTap;
             _jumpFrame = frame;
             _standingSince = -1;
             return true;
@@ -268,6 +283,8 @@ public sealed class AutoPlayer : IInputSource
         void Consider(Arc r, int delay)
         {
             if (!r.landed || r.deadly) return;
+            foreach (var m in _misses)
+                if (m.delay == delay && MathF.Abs(m.from.X - p.X) < 0.2f && MathF.Abs(m.from.Y - p.Y) < 0.2f) return;
             var gain = r.y - p.Y;
             // Look one jump further: a support with no way on from it is a trap (under a ledge, facing a wall
             // too close to clear, hazards all round).
