@@ -175,11 +175,13 @@ public static class CourseParts
             .CoinLine(-1.4f, 3.3f, 1.4f, 3.3f, 5)
             .L);
 
-        // 5 (needles): a needle floor crossed on a wall block.
+        // 5 (needles): a needle floor crossed on a wall block. The needles stop short of the block's edges, so that a
+        // climber hanging from its top corner clears them, and the wall needles stand high enough that the jump
+        // from there to the right wall passes under them: the narrow side of the block is no dead end.
         parts.Add(new Draft("NeedleFloor", 13, "steel")
             .Block(-0.4f, 0.8f, 0.4f, 3.4f)
-            .FloorNeedles(-0.4f, 0.4f, 3.4f)
-            .WallNeedles(1, 5.5f, 7.0f)
+            .FloorNeedles(-0.3f, 0.3f, 3.4f)
+            .WallNeedles(1, 6.5f, 8.0f)
             .Magnet(-1.2f, 3.0f)
             .CoinArc(0f, 5.6f, 1.3f, 160f, 20f, 6)
             .L);

@@ -88,7 +88,7 @@ public abstract class ClimbTestBase : IDisposable
         }
     }
 
-    private static GameObject Box(string name, Transform parent, Vector3 pos, Vector3 size, string tag, string layer, bool trigger = false)
+    protected static GameObject Box(string name, Transform parent, Vector3 pos, Vector3 size, string tag, string layer, bool trigger = false)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = pos;

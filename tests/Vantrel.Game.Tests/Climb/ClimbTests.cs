@@ -91,6 +91,22 @@ public sealed class ClimbTests : ClimbTestBase
         Assert.True(Climber.rigid.Velocity.X < 0, "the next jump leaves the wall");
     }
 
+    [Fact]
+    public void Grabbing_a_low_block_by_the_feet_keeps_the_climber_at_that_block()
+    {
+        WaitForStart();
+        // A wall block from x 1 to 2 whose top (0.8) is below the climber's mid-body; the tall wall stands beyond it.
+        var block = Box("LowBlock", GameObject.Find("Floor")!.Transform.Parent!, new Vector3(1.5f, 0.6f, 0), new Vector3(1, 0.4f, 4),
+            GameDataParams.TAG_WALL, GameDataParams.LAYER_WALL);
+        Frames(1);
+        Climber.Jump();
+        Climber.Transform.Position = new Vector3(1f - BodyHalfWidth - 0.01f, 0.5f, 0);
+        Climber.OnCollisionEnter(Contact(block, new Vector3(1f, 0.6f, 0)));
+        Assert.Equal(0, Climber.JumpNo);
+        Assert.Equal(1f - 1.55f * BodyHalfWidth, Climber.Transform.Position.X, 3);
+        Assert.False(Climber.IsRightJump);
+    }
+
     private Collision Contact(GameObject other, Vector3 point)
     {
         var otherCol = other.GetComponentInChildren<BoxCollider>()!;

@@ -256,7 +256,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
             case GameDataParams.TAG_WALL:
                 if (WallGrab(collision, null))
                 {
-                    FitToWall();
+                    FitToWall(collision.Collider);
                     PlaySe(AudioManager.SE_INDEX.HIT_CONE);
                 }
                 break;
@@ -287,16 +287,19 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
         VibrationManager.Vibration(-1, 1, true);
     }
 
-    /// <summary>After grabbing a wall: faces the wall's surface and sits at the climber's distance from it.</summary>
-    private void FitToWall()
+    /// <summary>After grabbing a wall: faces the wall's surface and sits at the climber's distance from it. Only the
+    /// wall grabbed counts: hanging by the feet from the top of a block, the line at mid-body passes over it, and
+    /// whatever wall it meets beyond must not pull the climber across to it.</summary>
+    private void FitToWall(Collider? grabbed)
     {
         var body = Body;
         var half = body.BodySizeHalf;
         var a = Transform.Position + Transform.Up * half.Y - Transform.Forward * half.X;
         var wall = GameDataParams.ConvertLayerMask(GameDataParams.LAYER_WALL);
         if (!Physics.Linecast(a, a + body.Transform.Forward * 10f, out var hit, wall)) return;
+        if (grabbed is not null && hit.Collider != grabbed) return;
         body.Transform.Forward = -hit.Normal;
-        if (Physics.Linecast(a, a - hit.Normal * 10f, out var hit2, wall))
+        if (Physics.Linecast(a, a - hit.Normal * 10f, out var hit2, wall) && (grabbed is null || hit2.Collider == grabbed))
             Transform.Position = hit2.Point + hit2.Normal * half.X * 1.55f - body.Transform.Up * half.Y;
     }
 

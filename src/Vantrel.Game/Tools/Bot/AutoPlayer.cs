@@ -249,8 +249,19 @@ public sealed class AutoPlayer : IInputSource
     }
 
     /// <summary>The box swept for contacts: a little narrower than the body (so that a wall beside it is not met
-    /// at the start), a little taller (the engine reports a head or foot contact just before the faces meet).</summary>
-    private static Vector3 CastHalf(Vector3 half) => new(half.X * 0.98f, half.Y + 0.02f, half.Z * 0.98f);
+    /// at the start), and taller or shorter by <paramref name="headroom"/> (the engine may report a head or foot
+    /// contact a hair before the faces meet, or not).</summary>
+    private static Vector3 CastHalf(Vector3 half, float headroom) => new(half.X * 0.98f, half.Y + headroom, half.Z * 0.98f);
+
+    /// <summary>An arc whose end does not hang on a hair: followed with the body a little taller and a little
+    /// shorter, both must end on the same support; otherwise it counts as ending nowhere.</summary>
+    private static Arc SureArc(Player c, Vector3 p, Vector3 v, int secondTap, bool right)
+    {
+        var a = Simulate(c, p, v, secondTap, right, headroom: 0.02f);
+        if (!a.landed || a.deadly) return a;
+        var b = Simulate(c, p, v, secondTap, right, headroom: -0.02f);
+        return b.landed && !b.deadly && MathF.Abs(b.y - a.y) < 0.3f && MathF.Abs(b.x - a.x) < 0.3f ? a : Nowhere;
+    }
 
     private static Vector3 JumpVelocity(Player c, bool right)
         => Vector3.Normalize(new Vector3(right ? 0.5f : -0.5f, 1f, 0f)) * c.JumpPower;
@@ -266,14 +277,15 @@ public sealed class AutoPlayer : IInputSource
         var v = JumpVelocity(c, c.IsRightJump);
         (int, float)? best = null;
         var bestScore = float.NegativeInfinity;
-        var single = Simulate(c, p, v, -1, c.IsRightJump);
+        var single = SureArc(c, p, v, -1, c.IsRightJump);
         Consider(single, -1);
-        foreach (var d in SecondTapDelays) Consider(Simulate(c, p, v, d, c.IsRightJump), d);
+        foreach (var d in SecondTapDelays) Consider(SureArc(c, p, v, d, c.IsRightJump), d);
         // Climb when a plan gains height; after waiting a while take a level or slightly lower one.
         var need = waited < 90 ? 0.3f : waited < 240 ? -0.6f : -2f;
         // A place where the player got stuck is remembered, so that it is not jumped back into.
         if (waited >= 240 && !NearTrap(p.X, p.Y)) _traps.Add(new Vector2(p.X, p.Y));
-        // Stuck where every jump ends badly: after a long wait take the best there is, or the plain jump.
+        // Stuck where every jump ends badly: after a long wait take the best there is, or the plain jump
+        // unless that one is deadly now (a roller comes round: wait for a better moment).
         if (waited > 900) return best ?? (-1, p.Y);
         if (waited % 120 == 0 && waited > 0)
             Trace?.Invoke($"waiting {waited} at ({p.X:0.00},{p.Y:0.00}) right={c.IsRightJump} best={bestScore:0.00} single=({single.landed},{single.deadly},{single.y:0.00})");
@@ -314,20 +326,26 @@ public sealed class AutoPlayer : IInputSource
     {
         float? best = null;
         var v = JumpVelocity(c, right);
-        for (var i = -1; i < SecondTapDelays.Length; i++)
-        {
-            var r = Simulate(c, at, v, i < 0 ? -1 : SecondTapDelays[i], right, lead, fromSupport: true);
-            if (!r.landed || r.deadly) continue;
-            var g = r.y - at.Y;
-            if (best is null || g > best) best = g;
-        }
+        // Beside a roller the climber can wait on the support for the ball to move on: later starts count too.
+        var rolls = false;
+        foreach (var h in s_hazards) rolls |= h.Rolls;
+        for (var wait = 0; wait <= (rolls ? FollowWaits : 0); wait += FollowWaitStep)
+            for (var i = -1; i < SecondTapDelays.Length; i++)
+            {
+                var r = Simulate(c, at, v, i < 0 ? -1 : SecondTapDelays[i], right, lead + wait, fromSupport: true);
+                if (!r.landed || r.deadly) continue;
+                var g = r.y - at.Y;
+                if (best is null || g > best) best = g;
+            }
         return best;
     }
+
+    private const int FollowWaits = 200, FollowWaitStep = 40;
 
     /// <summary>Follows a jump arc from <paramref name="p"/> with velocity <paramref name="v"/> under gravity,
     /// with a second jump after <paramref name="secondTap"/> frames (-1: none), sweeping the body's box against
     /// solid colliders. Returns where it ends: on a support at height y, on something deadly, or nowhere.</summary>
-    private static Arc Simulate(Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false)
+    private static Arc Simulate(Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false, float headroom = 0.02f)
     {
         var body = c.Body;
         var half = body.BodySizeHalf;
@@ -376,7 +394,7 @@ public sealed class AutoPlayer : IInputSource
             if (dist > 1e-5f)
             {
                 var centre = p + new Vector3(0f, half.Y, 0f);
-                if (Physics.BoxCast(centre, CastHalf(half), delta / dist, out var hit, Quaternion.Identity, dist, mask, QueryTriggerInteraction.Ignore)
+                if (Physics.BoxCast(centre, CastHalf(half, headroom), delta / dist, out var hit, Quaternion.Identity, dist, mask, QueryTriggerInteraction.Ignore)
                     && !(hit.Collider is { } hc && IsMovingHazard(hc)))
                 {
                     var tag = hit.Collider?.GameObject.Tag ?? "";
@@ -385,8 +403,9 @@ public sealed class AutoPlayer : IInputSource
                         case GameDataParams.TAG_NG_HIT:
                             return Dead;
                         case GameDataParams.TAG_FIELD:
-                            // A floor met from below or the side still stops the climber, inside the slab: no support.
-                            if (hit.Point.Y > p.Y + 0.05f) return Nowhere;
+                            // A floor met with the upper half of the body is a head bump: not counted on. One met
+                            // lower down, at its side, is stood on at the contact's height, as the climber does.
+                            if (hit.Point.Y > p.Y + half.Y) return Nowhere;
                             return new Arc(true, false, hit.Point.Y, false, p.X, f);
                         case GameDataParams.TAG_WALL:
                         {
