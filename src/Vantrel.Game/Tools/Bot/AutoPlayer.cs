@@ -49,6 +49,10 @@ public sealed class AutoPlayer : IInputSource
     private Vector2? _planFrom;
     private int _planDelay;
     private readonly List<(Vector2 from, int delay)> _misses = new();
+    // How often the climber came to rest in each half-unit cell: a place come back to again and again is a loop.
+    private readonly Dictionary<(int, int), int> _visits = new();
+
+    private static (int, int) Cell(float x, float y) => ((int)MathF.Round(x * 2f), (int)MathF.Round(y * 2f));
     private Player? _climber;
 
     /// <summary>Stops tapping in the run once the height record reaches this (null: never stops).</summary>
@@ -109,6 +113,7 @@ public sealed class AutoPlayer : IInputSource
             _climber = c;
             _traps.Clear();
             _misses.Clear();
+            _visits.Clear();
             _planFrom = null;
             _secondTapAt = -1;
             _standingSince = -1;
@@ -129,6 +134,8 @@ public sealed class AutoPlayer : IInputSource
                 if (_planFrom is { } from && c.Transform.Position.Y < _expectY - 1f)
                     _misses.Add((from, _planDelay));
                 _planFrom = null;
+                var cell = Cell(c.Transform.Position.X, c.Transform.Position.Y);
+                _visits[cell] = _visits.GetValueOrDefault(cell) + 1;
             }
             if (frame - _lastPlanFrame < 6) return false;
             _lastPlanFrame = frame;
@@ -303,6 +310,8 @@ public sealed class AutoPlayer : IInputSource
             var on = FollowGain(c, new Vector3(r.x, r.y, p.Z), !c.IsRightJump, r.frames + 1);
             var score = gain + (on is { } g ? 0.5f * MathF.Min(g, 2.5f) : -4f) - (delay < 0 ? 0f : 0.05f); // one tap is a little better than two
             if (NearTrap(r.x, r.y)) score -= 3f;
+            // Going round in circles: places already come back to often weigh less, so that another way is tried.
+            if (_visits.TryGetValue(Cell(r.x, r.y), out var times) && times > 2) score -= 0.4f * (times - 2);
             if (score > bestScore)
             {
                 bestScore = score;
