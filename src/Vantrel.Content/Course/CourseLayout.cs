@@ -73,5 +73,7 @@ public sealed class PartLayout
     public string Look { get; }
 
     public List<Piece> Pieces { get; } = new();
-    public bool HasNeedles => Pieces.Exists(p => p.Kind == PieceKind.Needle);
+    /// <summary>The part carries something deadly: needles, a saw or the spike ball. Only such parts are kept out
+    /// of the low tower.</summary>
+    public bool HasNeedles => Pieces.Exists(p => p.Deadly);
 }

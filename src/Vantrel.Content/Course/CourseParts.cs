@@ -31,7 +31,8 @@ public static class CourseMetrics
     public const float OpenBand = 3f;
 }
 
-/// <summary>The fifteen hand-designed course parts. Index 0 starts the tower; 3, 5, 8, 10 and 14 carry needles.
+/// <summary>The fifteen hand-designed course parts. Index 0 starts the tower; 3, 5, 8, 10 and 14 carry needles (or
+/// saws, or the spike ball).
 /// Pieces are in the part's own coordinates: x across the shaft (side walls' inner faces at ±2), y up from the
 /// part's base.</summary>
 public static class CourseParts
@@ -223,13 +224,13 @@ public static class CourseParts
             .CoinLine(1.2f, 2.0f, 1.2f, 3.5f, 3)
             .L);
 
-        // 10 (needles): a rolling spike ball across the shaft. It leaves the wall faces free; cross under it, or
-        // over it from a ledge or a wall grab just below its row while it rolls to the far side.
+        // 10 (needles): a rolling spike ball across the shaft. Turning as it rolls, it still leaves the wall faces
+        // free; cross under it, or over it from a ledge or a wall grab just below its row while it rolls to the far
+        // side. The left wall above the ledge stays clear: a climber who has gone over the ball lands there.
         parts.Add(new Draft("Roller", 13, "steel")
             .Ledge(-1, 0.9f, 3.0f)
-            .Obj(T.NG_MOVE, 0f, 4.4f, 0.7f, 0.7f, moveDistance: 1.0f, moveSpeed: 1.5f)
+            .Obj(T.NG_MOVE, 0f, 4.4f, 0.7f, 0.7f, moveDistance: 0.7f, moveSpeed: 1.5f)
             .Ledge(1, 1.2f, 6.4f)
-            .WallNeedles(-1, 5.8f, 7.4f)
             .CoinLine(-1.2f, 1.8f, 1.2f, 1.8f, 5)
             .L);
 

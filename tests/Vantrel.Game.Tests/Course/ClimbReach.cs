@@ -79,9 +79,9 @@ public sealed class ClimbReach
                 }
                 s.Ridable = p.Type == Type.WOOD_BOX;
                 s.Turns = p.Type is Type.SAW or Type.NG_MOVE;
-                if (p.Type == Type.SAW)
+                if (p.Type is Type.SAW or Type.NG_MOVE)
                 {
-                    // a spinning blade sweeps the circle around its square
+                    // a spinning blade, or a ball whose box turns as it rolls, sweeps the circle around its square
                     var c = new Vector2((s.Box.X + s.Box.Z) / 2, (s.Box.Y + s.Box.W) / 2);
                     var r = (s.Box.Z - s.Box.X) * 0.7072f;
                     s.Box = new Vector4(c.X - r, c.Y - r, c.X + r, c.Y + r);

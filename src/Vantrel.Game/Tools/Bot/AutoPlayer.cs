@@ -237,17 +237,9 @@ public sealed class AutoPlayer : IInputSource
         {
             var h = s_hazards[i];
             var c = h.Base + new Vector3(0f, h.Size.Y / 2, 0f);
-            float ex, ey;
-            if (h.Rolls)
-            {
-                c.X += MathF.Sin(h.MoveTime + h.MoveSpeed * dt * frames) * h.MoveDistance;
-                ex = h.Size.X / 2;
-                ey = h.Size.Y / 2;
-                if (MathF.Abs(centre.X - c.X) < half.X + ex + margin && MathF.Abs(centre.Y - c.Y) < half.Y + ey + margin) return true;
-                continue;
-            }
-            // a spinning blade sweeps the circle around its square
-            var r = h.Size.X * 0.72f * 0.7072f + margin;
+            // A rolling ball's box turns as it rolls, a blade's spins: either sweeps the circle around its square.
+            if (h.Rolls) c.X += MathF.Sin(h.MoveTime + h.MoveSpeed * dt * frames) * h.MoveDistance;
+            var r = (h.Rolls ? h.Size.X : h.Size.X * 0.72f) * 0.7072f + margin;
             var dx = MathF.Max(0f, MathF.Abs(centre.X - c.X) - half.X);
             var dy = MathF.Max(0f, MathF.Abs(centre.Y - c.Y) - half.Y);
             if (dx * dx + dy * dy < r * r) return true;
