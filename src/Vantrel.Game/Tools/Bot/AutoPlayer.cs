@@ -250,15 +250,17 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>The box swept for contacts: a little narrower than the body (so that a wall beside it is not met
     /// at the start), and taller or shorter by <paramref name="headroom"/> (the engine may report a head or foot
     /// contact a hair before the faces meet, or not).</summary>
-    private static Vector3 CastHalf(Vector3 half, float headroom) => new(half.X * 0.98f, half.Y + headroom, half.Z * 0.98f);
+    private static Vector3 CastHalf(Vector3 half, float headroom, float narrow)
+        => new(half.X * narrow, half.Y + headroom, half.Z * 0.98f);
 
-    /// <summary>An arc whose end does not hang on a hair: followed with the body a little taller and a little
-    /// shorter, both must end on the same support; otherwise it counts as ending nowhere.</summary>
+    /// <summary>An arc whose end does not hang on a hair: followed with the body a little larger and a little
+    /// smaller (grazing a corner or passing it), both must end on the same support; otherwise it counts as ending
+    /// nowhere.</summary>
     private static Arc SureArc(Player c, Vector3 p, Vector3 v, int secondTap, bool right)
     {
         var a = Simulate(c, p, v, secondTap, right, headroom: 0.02f);
         if (!a.landed || a.deadly) return a;
-        var b = Simulate(c, p, v, secondTap, right, headroom: -0.02f);
+        var b = Simulate(c, p, v, secondTap, right, headroom: -0.03f, narrow: 0.92f);
         return b.landed && !b.deadly && MathF.Abs(b.y - a.y) < 0.3f && MathF.Abs(b.x - a.x) < 0.3f ? a : Nowhere;
     }
 
@@ -346,7 +348,7 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Follows a jump arc from <paramref name="p"/> with velocity <paramref name="v"/> under gravity,
     /// with a second jump after <paramref name="secondTap"/> frames (-1: none), sweeping the body's box against
     /// solid colliders. Returns where it ends: on a support at height y, on something deadly, or nowhere.</summary>
-    private static Arc Simulate(Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false, float headroom = 0.02f)
+    private static Arc Simulate(Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false, float headroom = 0.02f, float narrow = 0.98f)
     {
         var body = c.Body;
         var half = body.BodySizeHalf;
@@ -395,7 +397,7 @@ public sealed class AutoPlayer : IInputSource
             if (dist > 1e-5f)
             {
                 var centre = p + new Vector3(0f, half.Y, 0f);
-                if (Physics.BoxCast(centre, CastHalf(half, headroom), delta / dist, out var hit, Quaternion.Identity, dist, mask, QueryTriggerInteraction.Ignore)
+                if (Physics.BoxCast(centre, CastHalf(half, headroom, narrow), delta / dist, out var hit, Quaternion.Identity, dist, mask, QueryTriggerInteraction.Ignore)
                     && !(hit.Collider is { } hc && IsMovingHazard(hc)))
                 {
                     var tag = hit.Collider?.GameObject.Tag ?? "";
