@@ -265,7 +265,7 @@ public static class CourseParts
             .WallNeedles(-1, 0.6f, 3.0f)
             .WallNeedles(1, 4.0f, 6.0f)
             .Ledge(1, 0.9f, 2.8f)
-            .Obj(T.SAW, 1.0f, 9.0f, 0.8f, 0.8f, moveSpeed: -300f)
+            .Obj(T.SAW, 1.0f, 9.6f, 0.8f, 0.8f, moveSpeed: -300f)
             .Ledge(-1, 1.2f, 5.0f)
             .Obj(T.SAW, -1.2f, 6.8f, 0.8f, 0.8f, moveSpeed: 300f)
             .CoinArc(0f, 4.2f, 0.8f, 200f, 340f, 4)

@@ -34,6 +34,19 @@ public sealed class AutoPlayer : IInputSource
 
     private static readonly List<Hazard> s_hazards = new();
 
+    /// <summary>A sliding wooden box near the climber, as it was when the plan started.</summary>
+    private struct SlidingBox
+    {
+        public GameObject Obj;        // the box, which carries its colliders
+        public float RailX, Bottom;   // the centre of its swing, its underside
+        public Vector2 Size;
+        public float MoveTime, MoveSpeed, MoveDistance;
+
+        public readonly float X(int frames) => RailX + MathF.Sin(MoveTime + MoveSpeed * frames / 60f) * MoveDistance;
+    }
+
+    private static readonly List<SlidingBox> s_boxes = new();
+
     /// <summary>Where a simulated arc ends: on a support at (x, y) after so many frames (hanging on a wall or
     /// standing), on something deadly, or nowhere.</summary>
     private readonly record struct Arc(bool landed, bool deadly, float y, bool hang, float x = 0f, int frames = 0);
@@ -194,12 +207,23 @@ public sealed class AutoPlayer : IInputSource
     private static void GatherHazards(Vector3 p)
     {
         s_hazards.Clear();
+        s_boxes.Clear();
         var stage = StageManager.InstanceQuiet?.Stage;
         if (stage is null) return;
         var list = stage.stageObjList;
         for (var i = 0; i < list.Count; i++)
         {
             var o = list[i];
+            if (o.Alive() && o.objType == StageObj.ObjType.WOOD_BOX && o.GameObject.ActiveInHierarchy && o.Transform.Parent is { } rail
+                && MathF.Abs(o.Transform.Position.Y - p.Y) <= 9f)
+            {
+                s_boxes.Add(new SlidingBox
+                {
+                    Obj = o.GameObject, RailX = rail.Position.X, Bottom = o.Transform.Position.Y, Size = new Vector2(o.objSize.X, o.objSize.Y),
+                    MoveTime = o.moveTime, MoveSpeed = o.moveSpeed, MoveDistance = o.moveDistance,
+                });
+                continue;
+            }
             if (!o.Alive() || o.objType is not (StageObj.ObjType.SAW or StageObj.ObjType.NG_MOVE)) continue;
             if (!o.GameObject.ActiveInHierarchy || o.modelList.Length == 0) continue;
             var at = o.Transform.Position;
@@ -217,8 +241,23 @@ public sealed class AutoPlayer : IInputSource
     {
         var n = Physics.OverlapBoxNonAlloc(centre, half, s_near, Quaternion.Identity, mask, QueryTriggerInteraction.Ignore);
         for (var i = 0; i < n; i++)
-            if (!IsMovingHazard(s_near[i])) return false;
+            if (!IsMoving(s_near[i])) return false;
+        for (var i = 0; i < s_boxes.Count; i++)
+        {
+            var b = s_boxes[i];
+            if (MathF.Abs(centre.X - b.X(frames)) < half.X + b.Size.X / 2 && MathF.Abs(centre.Y - (b.Bottom + b.Size.Y / 2)) < half.Y + b.Size.Y / 2)
+                return false;
+        }
         return !HitsMovingHazard(centre, half, frames, 0f);
+    }
+
+    /// <summary>A saw, roller or sliding box: followed along its motion instead of where it stands now.</summary>
+    private static bool IsMoving(Collider col)
+    {
+        if (IsMovingHazard(col)) return true;
+        for (var i = 0; i < s_boxes.Count; i++)
+            if (s_boxes[i].Obj == col.GameObject) return true;
+        return false;
     }
 
     private static bool IsMovingHazard(Collider col)
@@ -394,11 +433,30 @@ public sealed class AutoPlayer : IInputSource
                 Quaternion.Identity, mask, QueryTriggerInteraction.Ignore);
             for (var i = 0; i < n; i++)
                 if (s_near[i].GameObject.Tag == GameDataParams.TAG_NG_HIT && !IsMovingHazard(s_near[i])) return Dead;
+            // A sliding box where it will be then, met by the climber's object rules.
+            var bumped = false;
+            for (var i = 0; i < s_boxes.Count; i++)
+            {
+                var b = s_boxes[i];
+                var bx = b.X(ahead);
+                var top = b.Bottom + b.Size.Y;
+                if (MathF.Abs(next.X - bx) >= half.X + b.Size.X / 2 || next.Y >= top || next.Y + 2f * half.Y <= b.Bottom) continue;
+                var h = 2f * half.Y;
+                if (b.Bottom >= p.Y + 0.95f * h) { bumped = true; break; }
+                if (MathF.Abs(bx - p.X) <= 0.55f * b.Size.X + half.X && p.Y >= top - 0.1f * h) return new Arc(true, false, top, false, p.X, f);
+                if ((bx >= p.X) == right)
+                    return new Arc(true, false, p.Y, true, right ? bx - b.Size.X / 2 - 1.55f * half.X : bx + b.Size.X / 2 + 1.55f * half.X, f);
+            }
+            if (bumped)
+            {
+                v = new Vector3(nv.X, MathF.Min(0f, nv.Y), 0f);
+                continue;
+            }
             if (dist > 1e-5f)
             {
                 var centre = p + new Vector3(0f, half.Y, 0f);
                 if (Physics.BoxCast(centre, CastHalf(half, headroom, narrow), delta / dist, out var hit, Quaternion.Identity, dist, mask, QueryTriggerInteraction.Ignore)
-                    && !(hit.Collider is { } hc && IsMovingHazard(hc)))
+                    && !(hit.Collider is { } hc && IsMoving(hc)))
                 {
                     var tag = hit.Collider?.GameObject.Tag ?? "";
                     switch (tag)
