@@ -295,11 +295,11 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>An arc whose end does not hang on a hair: followed with the body a little larger and a little
     /// smaller (grazing a corner or passing it), both must end on the same support; otherwise it counts as ending
     /// nowhere.</summary>
-    private static Arc SureArc(Player c, Vector3 p, Vector3 v, int secondTap, bool right)
+    private static Arc SureArc(Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false)
     {
-        var a = Simulate(c, p, v, secondTap, right, headroom: 0.02f);
+        var a = Simulate(c, p, v, secondTap, right, lead, fromSupport, headroom: 0.02f);
         if (!a.landed || a.deadly) return a;
-        var b = Simulate(c, p, v, secondTap, right, headroom: -0.03f, narrow: 0.92f);
+        var b = Simulate(c, p, v, secondTap, right, lead, fromSupport, headroom: -0.03f, narrow: 0.92f);
         return b.landed && !b.deadly && MathF.Abs(b.y - a.y) < 0.3f && MathF.Abs(b.x - a.x) < 0.3f ? a : Nowhere;
     }
 
@@ -374,7 +374,7 @@ public sealed class AutoPlayer : IInputSource
         for (var wait = 0; wait <= (rolls ? FollowWaits : 0); wait += FollowWaitStep)
             for (var i = -1; i < SecondTapDelays.Length; i++)
             {
-                var r = Simulate(c, at, v, i < 0 ? -1 : SecondTapDelays[i], right, lead + wait, fromSupport: true);
+                var r = SureArc(c, at, v, i < 0 ? -1 : SecondTapDelays[i], right, lead + wait, fromSupport: true);
                 if (!r.landed || r.deadly) continue;
                 var g = r.y - at.Y;
                 if (best is null || g > best) best = g;
