@@ -13,7 +13,7 @@ namespace Vantrel.Bench;
 public sealed class BotBench : IBenchmark
 {
     public string Name => "bot";
-    public string Description => "heights the built-in player reaches on 20 seeds (stops at 200)";
+    public string Description => "heights the built-in player reaches on seeds 1-20 (stops at 200; args: LAST TARGET [FIRST])";
 
     public void Run(BenchReport report)
     {
