@@ -43,6 +43,10 @@ public sealed class AutoPlayer : IInputSource
         public float MoveTime, MoveSpeed, MoveDistance;
 
         public readonly float X(int frames) => RailX + MathF.Sin(MoveTime + MoveSpeed * frames / 60f) * MoveDistance;
+
+        /// <summary>True when a box (centre, half size) overlaps this one <paramref name="frames"/> frames from now.</summary>
+        public readonly bool Overlaps(Vector3 centre, Vector3 half, int frames)
+            => MathF.Abs(centre.X - X(frames)) < half.X + Size.X / 2 && MathF.Abs(centre.Y - (Bottom + Size.Y / 2)) < half.Y + Size.Y / 2;
     }
 
     private static readonly List<SlidingBox> s_boxes = new();
@@ -243,11 +247,7 @@ public sealed class AutoPlayer : IInputSource
         for (var i = 0; i < n; i++)
             if (!IsMoving(s_near[i])) return false;
         for (var i = 0; i < s_boxes.Count; i++)
-        {
-            var b = s_boxes[i];
-            if (MathF.Abs(centre.X - b.X(frames)) < half.X + b.Size.X / 2 && MathF.Abs(centre.Y - (b.Bottom + b.Size.Y / 2)) < half.Y + b.Size.Y / 2)
-                return false;
-        }
+            if (s_boxes[i].Overlaps(centre, half, frames)) return false;
         return !HitsMovingHazard(centre, half, frames, 0f);
     }
 
@@ -324,8 +324,7 @@ public sealed class AutoPlayer : IInputSource
         var need = waited < 90 ? 0.3f : waited < 240 ? -0.6f : -2f;
         // A place where the player got stuck is remembered, so that it is not jumped back into.
         if (waited >= 240 && !NearTrap(p.X, p.Y)) _traps.Add(new Vector2(p.X, p.Y));
-        // Stuck where every jump ends badly: after a long wait take the best there is, or the plain jump
-        // unless that one is deadly now (a roller comes round: wait for a better moment).
+        // Stuck where every jump ends badly: after a long wait take the best there is, or the plain jump.
         if (waited > 900) return best ?? (-1, p.Y);
         if (waited % 120 == 0 && waited > 0)
             Trace?.Invoke($"waiting {waited} at ({p.X:0.00},{p.Y:0.00}) right={c.IsRightJump} best={bestScore:0.00} single=({single.landed},{single.deadly},{single.y:0.00})");
@@ -438,9 +437,9 @@ public sealed class AutoPlayer : IInputSource
             for (var i = 0; i < s_boxes.Count; i++)
             {
                 var b = s_boxes[i];
+                if (!b.Overlaps(centreNext, half, ahead)) continue;
                 var bx = b.X(ahead);
                 var top = b.Bottom + b.Size.Y;
-                if (MathF.Abs(next.X - bx) >= half.X + b.Size.X / 2 || next.Y >= top || next.Y + 2f * half.Y <= b.Bottom) continue;
                 var h = 2f * half.Y;
                 if (b.Bottom >= p.Y + 0.95f * h) { bumped = true; break; }
                 if (MathF.Abs(bx - p.X) <= 0.55f * b.Size.X + half.X && p.Y >= top - 0.1f * h) return new Arc(true, false, top, false, p.X, f);
