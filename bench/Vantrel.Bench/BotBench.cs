@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Vantrel.Content;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
-using Vantrel.Tools.Bot;
+using Vantrel.Game.Tools.Bot;
 
 namespace Vantrel.Bench;
 
@@ -27,7 +27,7 @@ public sealed class BotBench : IBenchmark
         for (var seed = args.Length > 2 ? int.Parse(args[2]) : 1; seed <= seeds; seed++)
         {
             var sw = Stopwatch.StartNew();
-            using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true, Seed = (ulong)seed });
+            using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = (ulong)seed });
             GameSaveData.ResetRunValues();
             GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
             RunReport.Clear();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vantrel.Content;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Course;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
@@ -24,7 +24,7 @@ public sealed class ClimbFrameBench : IBenchmark
         {
             foreach (var height in new[] { 10f, 500f, 5000f })
             {
-                using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true, Seed = 3 });
+                using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = 3 });
                 GameSaveData.ResetRunValues();
                 GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
                 ContentRegistry.RegisterAll(engine);

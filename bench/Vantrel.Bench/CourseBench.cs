@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vantrel.Content;
 using Vantrel.Content.Course;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Course;
 
 namespace Vantrel.Bench;
@@ -18,7 +20,7 @@ public sealed class CourseBench : IBenchmark
         var first = new List<(double update, double frame)>();
         foreach (var parts in new[] { 10, 200, 2000 })
         {
-            using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true, Seed = 7 });
+            using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = 7 });
             ContentRegistry.RegisterAll(engine);
             var root = new GameObject("Root");
             var (rig, _) = CourseContent.CameraRig(root.Transform, new Vector3(0, 3, 0));

@@ -1,4 +1,4 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Bench;
 
@@ -18,7 +18,7 @@ public sealed class EngineFrameBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true });
+        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true });
         var root = new GameObject("Root");
         for (var i = 0; i < 10_000; i++)
         {
@@ -28,7 +28,7 @@ public sealed class EngineFrameBench : IBenchmark
         }
         var (median, p99, alloc) = report.Measure("frame, 10,000 objects / 1,000 per-frame calls", 600, 3000, engine.Step);
         report.Line($"per per-frame call: {median * 1000.0 / 1000:0.0} ns (median frame / 1,000 calls, including the frame's fixed cost)");
-        using var bare = new Engine.Engine(new EngineOptions { FixedFrameTime = true });
+        using var bare = new GameEngine(new EngineOptions { FixedFrameTime = true });
         var (baseline, _, _) = report.Measure("frame, no objects", 600, 3000, bare.Step);
         report.Line($"per per-frame call, fixed cost removed: {(median - baseline) * 1000.0 / 1000:0.0} ns; p99 frame {p99:0.0} us; {alloc:0} B allocated per frame");
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vantrel.Content;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Bench;
 
@@ -15,7 +15,7 @@ public sealed class FrameworkWidgetsBench : IBenchmark
     {
         public int Frame;
 
-        public void Feed(Engine.Engine engine, InputState input)
+        public void Feed(GameEngine engine, InputState input)
         {
             Frame++;
             // Finger 0 sways on the strip, finger 1 circles on the stick; both stay down.
@@ -27,7 +27,7 @@ public sealed class FrameworkWidgetsBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true }, new HeadlessBackend(450, 800));
+        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true }, new HeadlessBackend(450, 800));
         ContentRegistry.RegisterAll(engine);
         engine.Scenes.LoadScene("demo");
         engine.Step();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
 namespace Vantrel.Bench;
 
@@ -18,7 +19,7 @@ public sealed class PhysicsBench : IBenchmark
 
     private static void RunTower(BenchReport report, int statics)
     {
-        using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true, Seed = 3 });
+        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = 3 });
         var physics = engine.GetSystem<PhysicsSystem>();
         var sw = Stopwatch.StartNew();
         Make(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 6));

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Raylib;
 
 namespace Vantrel.Bench;
@@ -22,7 +23,7 @@ public sealed class RenderBench : IBenchmark
         foreach (var msaa in new[] { false, true })
         {
             var backend = new RaylibBackend(new RaylibWindowOptions { Title = "Vantrel bench", Msaa = msaa, ScreenWidth = sw, ScreenHeight = sh });
-            using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true }, backend);
+            using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true }, backend);
             engine.Settings.TargetFrameRate = 0;
             engine.Settings.VSyncCount = 0;
             BuildScene();

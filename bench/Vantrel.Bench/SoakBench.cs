@@ -2,13 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Vantrel.Content;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Core;
-using Vantrel.Framework.UI;
+using Vantrel.Game.Framework.Core;
+using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
-using Vantrel.Tools.Bot;
+using Vantrel.Game.Tools.Bot;
 
 namespace Vantrel.Bench;
 
@@ -93,7 +93,7 @@ public static class Soak
         var clock = Stopwatch.StartNew();
         try
         {
-            using var engine = new Engine.Engine(new EngineOptions { Seed = o.Seed, FixedFrameTime = true, DataDirectory = o.DataDir },
+            using var engine = new GameEngine(new EngineOptions { Seed = o.Seed, FixedFrameTime = true, DataDirectory = o.DataDir },
                 new HeadlessBackend(450, 800));
             ContentRegistry.RegisterAll(engine);
             var bot = new AutoPlayer { StopAtHeight = o.StopAtHeight };
@@ -181,7 +181,7 @@ public static class Soak
                         // The audio manager makes one source per sound the first time it plays, and keeps it: those
                         // are bounded by the number of sounds and are not counted as growth.
                         outside = objects - CountTree(SceneManager.Instance?.GetSceneObject(SceneManager.SceneType.MAIN_GAME))
-                                  - (CountTree(Vantrel.Framework.Audio.AudioManager.InstanceQuiet?.GameObject) - 1);
+                                  - (CountTree(Vantrel.Game.Framework.Audio.AudioManager.InstanceQuiet?.GameObject) - 1);
                         bytes = FullCollection();
                         if (o.Census) census = CountByName(engine, SceneManager.Instance?.GetSceneObject(SceneManager.SceneType.MAIN_GAME));
                     }
@@ -243,7 +243,7 @@ public static class Soak
     }
 
     /// <summary>Live objects of every loaded scene by name, leaving out the tree of <paramref name="skip"/>.</summary>
-    public static Dictionary<string, int> CountByName(Engine.Engine engine, GameObject? skip)
+    public static Dictionary<string, int> CountByName(GameEngine engine, GameObject? skip)
     {
         var d = new Dictionary<string, int>(StringComparer.Ordinal);
         void Walk(GameObject go)
@@ -275,7 +275,7 @@ public static class Soak
         private int _quietUntil;
         private Vector2 _at;
 
-        public void Feed(Engine.Engine engine, InputState input)
+        public void Feed(GameEngine engine, InputState input)
         {
             var frame = engine.Time.FrameCount;
             if (_upAt >= 0)
@@ -310,7 +310,7 @@ public static class Soak
             _upAt = frame + 2;
         }
 
-        private static GameObject? Target(Engine.Engine engine)
+        private static GameObject? Target(GameEngine engine)
         {
             var mgm = MainGameManager.InstanceQuiet;
             if (mgm is null) return null;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Tweening;
 
 namespace Vantrel.Bench;
@@ -17,7 +17,7 @@ public sealed class TweenBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true });
+        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true });
         var sink = 0f;
         Action<float> onValue = v => sink += v;
         for (var i = 0; i < 1000; i++)
@@ -40,7 +40,7 @@ public sealed class TweenBench : IBenchmark
         engine.Step();
         report.Line($"running tweens: {tweens.Count}");
         var (median, p99, alloc) = report.Measure("frame with 1,000 tweens", 300, 3000, engine.Step);
-        using var bare = new Engine.Engine(new EngineOptions { FixedFrameTime = true });
+        using var bare = new GameEngine(new EngineOptions { FixedFrameTime = true });
         for (var i = 0; i < 1000; i++) new GameObject("T" + i).AddComponent<Tint>();
         var (baseline, _, _) = report.Measure("frame with the same objects, no tweens", 300, 3000, bare.Step);
         report.Line($"tween step: {median - baseline:0.0} us a frame for {tweens.Count} tweens (p99 frame {p99:0.0} us); {alloc:0} B allocated per frame");

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vantrel.Content.Sprites;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Raylib;
 using Vantrel.Engine.Ui2D;
 
@@ -19,7 +19,7 @@ public sealed class Ui2DBench : IBenchmark
         var atlas = UiSprites.Collection;
         report.Line($"UI atlas painted: {atlas.Count} sprites, {atlas.Atlas.Width}x{atlas.Atlas.Height}, {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms (first use in the process)");
 
-        using (var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true }, new HeadlessBackend(450, 800)))
+        using (var engine = new GameEngine(new EngineOptions { FixedFrameTime = true }, new HeadlessBackend(450, 800)))
         {
             var texts = BuildHud(engine, atlas);
             var sys = engine.GetSystem<Ui2DSystem>();
@@ -43,7 +43,7 @@ public sealed class Ui2DBench : IBenchmark
             return;
         }
         var window = new Ui2DPreviewWindow(450, 800);
-        using (var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true }, window))
+        using (var engine = new GameEngine(new EngineOptions { FixedFrameTime = true }, window))
         {
             var texts = BuildHud(engine, atlas);
             var frame = 0;
@@ -62,7 +62,7 @@ public sealed class Ui2DBench : IBenchmark
 
     private static readonly string[] s_numbers = Enumerable.Range(0, 200).Select(i => (i * 1.7f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "m").ToArray();
 
-    private static TextMesh[] BuildHud(Engine.Engine engine, SpriteCollection atlas)
+    private static TextMesh[] BuildHud(GameEngine engine, SpriteCollection atlas)
     {
         var root = new GameObject("Hud");
         var cam = new GameObject("Camera", root.Transform);

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Content;
 
@@ -9,7 +9,7 @@ public interface IContentModule
     /// <summary>Lower registers first.</summary>
     int Order => 0;
 
-    void Register(Engine.Engine engine);
+    void Register(GameEngine engine);
 }
 
 /// <summary>Registers every scene template and resource of the game with an engine: every
@@ -35,7 +35,7 @@ public static class ContentRegistry
         return list.OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal).ToArray();
     }
 
-    public static void RegisterAll(Engine.Engine engine)
+    public static void RegisterAll(GameEngine engine)
     {
         foreach (var m in Modules) m.Register(engine);
     }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Engine.Raylib;
+using Vantrel.Engine.Audio;
 
 /// <summary>Plays the engine's voices through one Raylib audio stream: the mixing (volume, pitch by resampling,
 /// looping, any number of overlapping voices) is done here, on the audio thread, from copies of the clips.</summary>

@@ -3,6 +3,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Engine.Raylib;
 
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Audio;
+
 /// <summary>How the window opens.</summary>
 public sealed class RaylibWindowOptions
 {
@@ -73,7 +76,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         return (Math.Max(1, (int)Math.Floor(w * scale)), Math.Max(1, (int)Math.Floor(h * scale)));
     }
 
-    public void Initialize(Engine engine)
+    public void Initialize(GameEngine engine)
     {
         RL.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -103,7 +106,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         LoadOverlays(engine);
     }
 
-    private void LoadOverlays(Engine engine)
+    private void LoadOverlays(GameEngine engine)
     {
         var all = RaylibOverlays.All;
         for (var i = 0; i < all.Count; i++)
@@ -116,7 +119,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         }
     }
 
-    private void ApplySettings(Engine engine)
+    private void ApplySettings(GameEngine engine)
     {
         var s = engine.Settings;
         if (s.TargetFrameRate != _appliedFps)
@@ -145,10 +148,10 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _height = Math.Max(1, RL.GetRenderHeight());
         _input.Poll(input, _width, _height);
         input.SupportsVibration = false;
-        if (_input.ToggleFullscreenRequested && Engine.CurrentOrNull is { } e) e.Settings.Fullscreen = !e.Settings.Fullscreen;
+        if (_input.ToggleFullscreenRequested && GameEngine.CurrentOrNull is { } e) e.Settings.Fullscreen = !e.Settings.Fullscreen;
     }
 
-    public void Render(Engine engine)
+    public void Render(GameEngine engine)
     {
         if (!_open) return;
         ApplySettings(engine);

@@ -4,6 +4,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Engine.Raylib;
 
+using Vantrel.Engine.Core;
+
 /// <summary>Samples Raylib's keyboard, mouse, touch points and gamepads once a frame into the engine's input.
 /// Keys come from the key queue as well as their state, so a tap shorter than a frame is not lost. The left mouse
 /// button is finger 0; Space and the gamepad's south button also tap with finger 0 (at the pointer, or the

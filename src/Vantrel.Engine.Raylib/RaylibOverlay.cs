@@ -1,5 +1,7 @@
 namespace Vantrel.Engine.Raylib;
 
+using Vantrel.Engine.Core;
+
 /// <summary>Something the window backend draws after the 3D cameras, in <see cref="Order"/> (the 2D layer, debug
 /// boxes). Overlays are registered with <see cref="RaylibOverlays.Add"/> before or after the window opens.</summary>
 public interface IRaylibOverlay
@@ -7,10 +9,10 @@ public interface IRaylibOverlay
     int Order { get; }
 
     /// <summary>Called once when the window is open (load textures and fonts here).</summary>
-    void Load(Engine engine);
+    void Load(GameEngine engine);
 
     /// <summary>Called every frame inside the frame's drawing, after the 3D cameras, with the window's size in pixels.</summary>
-    void Draw(Engine engine, int windowWidth, int windowHeight);
+    void Draw(GameEngine engine, int windowWidth, int windowHeight);
 
     /// <summary>Called before the window closes.</summary>
     void Unload();

@@ -5,6 +5,9 @@ using RlColor = Raylib_cs.Color;
 
 namespace Vantrel.Engine.Raylib;
 
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
+
 /// <summary>Draws every camera's view: clear (sky, colour or depth only), then each batch of mesh renderers with one
 /// instanced draw, then particles and trails. The engine's left-handed space goes to the GPU unchanged: its view
 /// and projection matrices (z forward) are loaded as they are, and triangle order is reversed on upload so that
@@ -58,7 +61,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return true;
     }
 
-    public void DrawCameras(Engine engine, int width, int height)
+    public void DrawCameras(GameEngine engine, int width, int height)
     {
         _frame++;
         DrawCalls = 0;

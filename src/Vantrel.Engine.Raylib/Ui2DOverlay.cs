@@ -1,8 +1,10 @@
 using Raylib_cs;
-using Vantrel.Engine.Ui2D;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Engine.Raylib;
+
+using Vantrel.Engine.Ui2D;
+using Vantrel.Engine.Core;
 
 /// <summary>Draws the engine's 2D layer (toolkit sprites, text meshes, canvases) over the 3D scene: builds the
 /// frame's <see cref="Ui2DDrawList"/> and sends its quads to rlgl, one batch per texture. The atlases and font
@@ -23,9 +25,9 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     /// <summary>Quads drawn in the last frame (for the bench).</summary>
     public int LastQuadCount { get; private set; }
 
-    public void Load(Engine engine) => _loaded = true;
+    public void Load(GameEngine engine) => _loaded = true;
 
-    public void Draw(Engine engine, int windowWidth, int windowHeight)
+    public void Draw(GameEngine engine, int windowWidth, int windowHeight)
     {
         if (!_loaded) return;
         var list = engine.GetSystem<Ui2DSystem>().BuildDrawList(windowWidth, windowHeight);

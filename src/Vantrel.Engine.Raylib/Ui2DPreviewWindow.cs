@@ -6,6 +6,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Engine.Raylib;
 
+using Vantrel.Engine.Core;
+
 internal static class Ui2DOverlayRegistration
 {
 #pragma warning disable CA2255 // The 2D layer joins the window's overlays as soon as the backend assembly loads.
@@ -64,7 +66,7 @@ public sealed class Ui2DPreviewWindow : IBackend
         }
     }
 
-    public void Initialize(Engine engine)
+    public void Initialize(GameEngine engine)
     {
         if (!CanOpenDisplay()) throw new InvalidOperationException("no X display to open a window on");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -87,7 +89,7 @@ public sealed class Ui2DPreviewWindow : IBackend
         else input.TouchUp(0, p);
     }
 
-    public void Render(Engine engine)
+    public void Render(GameEngine engine)
     {
         if (!_open) return;
         _frame++;

@@ -1,4 +1,4 @@
-using Vantrel.Tools.Bot;
+using Vantrel.Game.Tools.Bot;
 
 namespace Vantrel;
 

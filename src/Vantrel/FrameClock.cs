@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 
 namespace Vantrel;

@@ -1,5 +1,5 @@
 using Vantrel.Content;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel;
 
@@ -79,15 +79,15 @@ public static class GameApp
             FixedFrameTime = options.FixedStep || options.Headless,
             DataDirectory = dataDir,
         };
-        using var engine = new Engine.Engine(engineOptions, backend);
+        using var engine = new GameEngine(engineOptions, backend);
         Log.Info($"vantrel {typeof(Program).Assembly.GetName().Version} on the {backend.Name} backend, seed {engineOptions.Seed}, data in {dataDir ?? "memory only"}");
         var clock = options.Verbose ? engine.GetSystem<FrameClock>() : null;
         ContentRegistry.RegisterAll(engine);
         if (replay is not null) engine.AddInputSource(new TapReplayer(replay));
-        Tools.Bot.AutoPlayer? bot = null;
+        Game.Tools.Bot.AutoPlayer? bot = null;
         if (options.Autoplay)
         {
-            bot = new Tools.Bot.AutoPlayer { StopAtHeight = options.AutoplayUntil };
+            bot = new Game.Tools.Bot.AutoPlayer { StopAtHeight = options.AutoplayUntil };
             foreach (var m in BotMenus.All()) bot.Menus.Add(m);
             engine.AddInputSource(bot);
         }
@@ -95,7 +95,7 @@ public static class GameApp
         engine.Scenes.LoadScene(options.Scene ?? ContentRegistry.StartScene);
         engine.Run(options.Frames);
         if (recorder is not null) recorder.Save(options.RecordFile!);
-        Log.Info("run summary: " + Tools.Bot.RunReport.Summary(engine));
+        Log.Info("run summary: " + Game.Tools.Bot.RunReport.Summary(engine));
         clock?.Report();
         Log.Info($"ran {engine.Time.FrameCount} frames");
         return 0;

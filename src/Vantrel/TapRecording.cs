@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel;
 
@@ -124,9 +124,9 @@ public sealed class TapRecording
 /// <summary>Notes every frame on which a touch of finger 0 began (whoever made it: a person, the built-in player).</summary>
 public sealed class TapRecorder
 {
-    private readonly Engine.Engine _engine;
+    private readonly GameEngine _engine;
 
-    public TapRecorder(Engine.Engine engine, ulong seed)
+    public TapRecorder(GameEngine engine, ulong seed)
     {
         _engine = engine;
         Recording.Seed = seed;
@@ -191,7 +191,7 @@ public sealed class TapReplayer : IInputSource
 
     public bool Finished => _next >= _frames.Count && !_down;
 
-    public void Feed(Engine.Engine engine, InputState input)
+    public void Feed(GameEngine engine, InputState input)
     {
         var centre = new Vector2(engine.Backend.ScreenWidth / 2f, engine.Backend.ScreenHeight / 2f);
         var frame = engine.Time.FrameCount;

@@ -1,5 +1,5 @@
 using Vantrel.Content.RenderTest;
-using Vantrel.Engine;
+using Vantrel.Engine.Audio;
 using Xunit.Abstractions;
 
 namespace Vantrel.EndToEnd.Tests;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vantrel.Content;
 using Vantrel.Content.RenderTest;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -20,7 +21,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
     /// <summary>Where the headless engine, with the same scene and window size, projects a world point (image pixels, y down).</summary>
     private static (int x, int y)[] Project(params Vector3[] points)
     {
-        using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true }, new HeadlessBackend(450, 800));
+        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true }, new HeadlessBackend(450, 800));
         ContentRegistry.RegisterAll(engine);
         engine.Scenes.LoadScene(RenderTestLayout.SceneName);
         engine.Step();

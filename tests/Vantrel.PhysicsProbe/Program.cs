@@ -1,5 +1,6 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
 // Runs a scripted physics scene and prints a hash of the bits of every body's position, rotation and
 // velocity after each second, and at the end. Two runs with the same seed must print the same lines.
@@ -8,7 +9,7 @@ if (args.Length != 2 || !ulong.TryParse(args[0], out var seed) || !int.TryParse(
     Console.Error.WriteLine("usage: Vantrel.PhysicsProbe SEED FRAMES");
     return 2;
 }
-using var engine = new Engine(new EngineOptions { FixedFrameTime = true, Seed = seed });
+using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = seed });
 var physics = engine.GetSystem<PhysicsSystem>();
 physics.Gravity = new Vector3(0, -9.80665f, 0);
 

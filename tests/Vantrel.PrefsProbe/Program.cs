@@ -1,4 +1,4 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 // Saves the preference store in a loop until killed: the crash-safety test kills it at random moments.
 // Each save holds a counter and values derived from it, so a reader can tell a torn or mixed file.

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vantrel.Content.Course;
 using Vantrel.Content.MainGame;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Player;
 
 namespace Vantrel.Content.Climb;
@@ -14,7 +16,7 @@ internal sealed class ClimberContent : IContentModule
 {
     public int Order => 10;
 
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         engine.GetSystem<PhysicsSystem>().Gravity = new Vector3(0f, -CourseMetrics.Gravity, 0f);
         MainGameScene.SetPart(MainGameScene.PlayerHolder, BuildClimber);

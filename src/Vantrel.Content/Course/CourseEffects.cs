@@ -1,5 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Course.Effects;
 using T = Vantrel.Game.Course.StageObj.ObjType;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Course;
 using Vantrel.Game.Player;
 using T = Vantrel.Game.Course.StageObj.ObjType;
@@ -17,7 +19,7 @@ public sealed class CourseContent : IContentModule
 
     public int Order => -10;
 
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         engine.GetSystem<PhysicsSystem>().Gravity = new Vector3(0, -CourseMetrics.Gravity, 0);
         engine.Resources.Register(Vantrel.Game.Course.Effects.BattleEffect.PLAYER_PREF, () => CourseEffects.StickMan());

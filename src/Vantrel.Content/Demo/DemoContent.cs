@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Core;
-using Vantrel.Framework.UI;
+using Vantrel.Game.Framework.Core;
+using Vantrel.Game.Framework.UI;
 
 namespace Vantrel.Content.Demo;
 
@@ -22,7 +22,7 @@ internal sealed class DemoContent : IContentModule
     public static readonly Vector3 StickPos = new(190f, 260f, 0f);
     public static readonly Vector3 MarkerHome = new(375f, 470f, 0f);
 
-    public void Register(Engine.Engine engine) => engine.Resources.Register(SceneName, Build);
+    public void Register(GameEngine engine) => engine.Resources.Register(SceneName, Build);
 
     public const string ATLAS = "demo_ui";
 

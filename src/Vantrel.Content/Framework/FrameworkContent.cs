@@ -1,8 +1,9 @@
-using Vantrel.Engine;
-using Vantrel.Framework.Audio;
-using Vantrel.Framework.Core;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Audio;
+using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Flow;
-using Vantrel.Tools.Debug;
+using Vantrel.Game.Tools.Debug;
 
 namespace Vantrel.Content.Framework;
 
@@ -21,7 +22,7 @@ internal sealed class FrameworkContent : IContentModule
     /// fade and the loading picture (<c>--scene framework-demo</c>).</summary>
     public const string DemoScene = "framework-demo";
 
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         var res = engine.Resources;
         Engine.Ui2D.SpriteCollection.Register(LoadingPictures.CollectionName, LoadingPictures.Build);
@@ -136,7 +137,7 @@ internal sealed class MainGamePlaceholderContent : IContentModule
 
     public int Order => 10_000;
 
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         if (engine.Resources.IsRegistered(Name)) return;
         engine.Resources.Register(Name, () =>
@@ -177,7 +178,7 @@ public sealed class SoundCheck : BehaviourBase
 
     protected override void Update()
     {
-        var t = Engine.Engine.Current.Time.UnscaledTime;
+        var t = GameEngine.Current.Time.UnscaledTime;
         if (next < (int)AudioManager.SE_INDEX.MAX_NUM && t >= START + next * INTERVAL)
         {
             Log.User($"sound-check: {(AudioManager.SE_INDEX)next} at {t:0.00} s");
@@ -186,7 +187,7 @@ public sealed class SoundCheck : BehaviourBase
         }
         else if (next >= (int)AudioManager.SE_INDEX.MAX_NUM && t >= START + next * INTERVAL + 0.5f)
         {
-            Engine.Engine.Current.QuitRequested = true;
+            GameEngine.Current.QuitRequested = true;
         }
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Core;
+using Vantrel.Game.Framework.Core;
 
 namespace Vantrel.Content.Framework;
 

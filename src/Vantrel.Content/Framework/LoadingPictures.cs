@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Content.Framework;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Course;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
@@ -108,7 +109,7 @@ public static class MainGameScene
 /// <summary>Registers the main-game scene template and the stick-man test scene.</summary>
 internal sealed class MainGameContent : IContentModule
 {
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         engine.Resources.Register(MainGameScene.Name, MainGameScene.Build);
         engine.Resources.Register(StickManShowcase.SceneName, StickManShowcase.Build);

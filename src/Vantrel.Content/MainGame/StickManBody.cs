@@ -1,5 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Animation;
 using Vantrel.Game.Player;
 using B = Vantrel.Content.MainGame.StickManBones;
 

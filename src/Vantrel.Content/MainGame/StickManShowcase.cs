@@ -1,5 +1,6 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
 using Param = Vantrel.Game.Player.CharacterAnim.Param;

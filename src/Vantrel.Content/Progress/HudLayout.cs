@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantrel.Content.Sprites;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.UI;
+using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Progress;
 
 namespace Vantrel.Content.Progress;

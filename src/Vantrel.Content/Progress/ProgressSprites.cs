@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vantrel.Content.Sprites;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Content.Progress;

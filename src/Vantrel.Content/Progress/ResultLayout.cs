@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Vantrel.Content.Sprites;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.UI;
+using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Progress;
 
 namespace Vantrel.Content.Progress;
@@ -198,7 +198,7 @@ public static class ResultLayout
 /// <summary>Registers the result screen and adds the HUD to the main-game scene.</summary>
 internal sealed class ProgressContent : IContentModule
 {
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         UiSprites.EnsureRegistered();
         engine.Resources.Register(Game.Shared.ResourceName.RESULT_MANAGER, ResultLayout.Build);

@@ -1,4 +1,4 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Progress;
 
 namespace Vantrel.Content.Progress;
@@ -9,7 +9,7 @@ internal sealed class RunSceneContent : IContentModule
 {
     public const string SceneName = "main-run";
 
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         engine.Resources.Register(SceneName, () =>
         {
@@ -26,6 +26,6 @@ public sealed class RunSceneStart : Behaviour
     protected override void Awake()
     {
         GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
-        Engine.Engine.Current.Scenes.LoadScene(Framework.FrameworkContent.MainSceneName);
+        GameEngine.Current.Scenes.LoadScene(Framework.FrameworkContent.MainSceneName);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Audio;
 
 namespace Vantrel.Content.RenderTest;
 
@@ -46,7 +48,7 @@ public static class RenderTestLayout
 /// "audio-test" (a tone and overlapping one-shots) and "input-test" (writes what it receives to a file).</summary>
 internal sealed class RenderTestContent : IContentModule
 {
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         engine.Resources.Register(RenderTestLayout.SceneName, () => BuildRenderScene());
         engine.Resources.Register(RenderTestLayout.AudioSceneName, () => BuildAudioScene());
@@ -221,7 +223,7 @@ internal sealed class InputProbe : Behaviour
 
     protected override void Start()
     {
-        var dir = Engine.Engine.Current.Settings.DataDirectory ?? Path.GetTempPath();
+        var dir = GameEngine.Current.Settings.DataDirectory ?? Path.GetTempPath();
         try
         {
             _out = new StreamWriter(Path.Combine(dir, "input-test.txt"), append: false) { AutoFlush = true };

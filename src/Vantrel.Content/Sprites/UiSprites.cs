@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Content.Sprites;
@@ -77,7 +77,7 @@ internal sealed class UiSpritesContent : IContentModule
 
     private static Task? s_prepaint;
 
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         UiSprites.EnsureRegistered();
         engine.Resources.Register(UiSprites.CollectionName, () => UiSprites.Collection);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Content.Sprites;
@@ -12,7 +12,7 @@ internal sealed class UiTestScreenContent : IContentModule
 {
     public const string SceneName = "ui-test";
 
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         UiSprites.EnsureRegistered();
         engine.Resources.Register(SceneName, Build);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vantrel.Content.Framework;
 using Vantrel.Content.Sprites;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.UI;
+using Vantrel.Game.Framework.UI;
 using static Vantrel.Content.Title.TitleUi;
 
 namespace Vantrel.Content.Title;
@@ -148,7 +148,7 @@ internal sealed class TitleContentModule : IContentModule
 {
     public int Order => -80;
 
-    public void Register(Engine.Engine engine)
+    public void Register(GameEngine engine)
     {
         UiSprites.EnsureRegistered();
         FrameworkScene.SetPart(FrameworkScene.DialogHolder, DialogContent.Build);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Animation;
 
 /// <summary>How a clip moves between its key frames.</summary>
 public enum KeyInterpolation

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Animation;
 
 /// <summary>Plays a controller's states on the bones below its object: parameters start transitions, transitions
 /// cross-fade from one clip to the next, and the sampled pose is written to the bones' local rotations and
@@ -164,12 +165,12 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnEnable()
     {
-        Engine.Current.GetSystem<AnimatorSystem>().Add(this);
+        GameEngine.Current.GetSystem<AnimatorSystem>().Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        Engine.CurrentOrNull?.FindSystem<AnimatorSystem>()?.Remove(this);
+        GameEngine.CurrentOrNull?.FindSystem<AnimatorSystem>()?.Remove(this);
     }
 
     private void ResetPlayback()

@@ -1,4 +1,5 @@
-namespace Vantrel.Engine;
+using Vantrel.Engine.Core;
+namespace Vantrel.Engine.Animation;
 
 public enum AnimatorParameterType
 {

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Audio;
 
 /// <summary>A sound as a buffer of samples (floats from -1 to 1, channels interleaved), synthesised in code or read
 /// from a WAV file. Clips are shared; the audio device keeps its own copy once it has played one, so change a

@@ -1,4 +1,5 @@
-namespace Vantrel.Engine;
+using Vantrel.Engine.Core;
+namespace Vantrel.Engine.Audio;
 
 /// <summary>Where sound goes: a backend's mixer, or nothing. Voices are numbered by the engine; the device plays each
 /// clip from a position with a volume and a pitch, loops it when asked and stops it when told (or at its end).</summary>
@@ -40,15 +41,15 @@ public static class AudioListener
     /// <summary>0 to 1.</summary>
     public static float Volume
     {
-        get => AudioSystem.Of(Engine.Current).MasterVolume;
-        set => AudioSystem.Of(Engine.Current).MasterVolume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
+        get => AudioSystem.Of(GameEngine.Current).MasterVolume;
+        set => AudioSystem.Of(GameEngine.Current).MasterVolume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
     }
 
     /// <summary>Holds every voice where it is while true.</summary>
     public static bool Pause
     {
-        get => AudioSystem.Of(Engine.Current).Paused;
-        set => AudioSystem.Of(Engine.Current).Paused = value;
+        get => AudioSystem.Of(GameEngine.Current).Paused;
+        set => AudioSystem.Of(GameEngine.Current).Paused = value;
     }
 }
 
@@ -74,7 +75,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly Stack<Voice> _pool = new();
     private int _nextId = 1;
 
-    public static AudioSystem Of(Engine engine) => engine.GetSystem<AudioSystem>();
+    public static AudioSystem Of(GameEngine engine) => engine.GetSystem<AudioSystem>();
 
     public IAudioDevice Device { get; private set; } = new SilentAudioDevice();
     public float MasterVolume { get; set; } = 1f;

@@ -1,4 +1,5 @@
-namespace Vantrel.Engine;
+using Vantrel.Engine.Core;
+namespace Vantrel.Engine.Audio;
 
 /// <summary>Plays clips: <see cref="Play"/> the main <see cref="Clip"/> (restarting it), or any number of
 /// overlapping <see cref="PlayOneShot"/> sounds. Volume, pitch, mute and loop apply at once to what is playing.
@@ -33,7 +34,7 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Whether anything of this source is sounding (false while paused).</summary>
-    public bool IsPlaying => Engine.CurrentOrNull is { } e && IsAttached && AudioSystem.Of(e).IsSourcePlaying(this);
+    public bool IsPlaying => GameEngine.CurrentOrNull is { } e && IsAttached && AudioSystem.Of(e).IsSourcePlaying(this);
 
     /// <summary>Seconds into the main clip. Set while it plays to jump there; set before <see cref="Play"/> to
     /// start there.</summary>
@@ -41,13 +42,13 @@ public sealed class AudioSource : Behaviour
     {
         get
         {
-            var v = Engine.CurrentOrNull is { } e ? AudioSystem.Of(e).MainVoice(this) : null;
+            var v = GameEngine.CurrentOrNull is { } e ? AudioSystem.Of(e).MainVoice(this) : null;
             return v is null ? _startAt : (float)(v.Position / v.Clip.Frequency);
         }
         set
         {
             var t = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
-            var v = Engine.CurrentOrNull is { } e && IsAttached ? AudioSystem.Of(e).MainVoice(this) : null;
+            var v = GameEngine.CurrentOrNull is { } e && IsAttached ? AudioSystem.Of(e).MainVoice(this) : null;
             if (v is null || Clip is null) { _startAt = t; return; }
             Play(Math.Min(t, Clip.Length));
         }
@@ -65,7 +66,7 @@ public sealed class AudioSource : Behaviour
     private void Play(float fromSeconds)
     {
         if (!CanPlay("Play")) return;
-        var sys = AudioSystem.Of(Engine.Current);
+        var sys = AudioSystem.Of(GameEngine.Current);
         sys.StopSource(this, mainOnly: true);
         PausedState = false;
         if (Clip is null || Clip.Samples == 0) return;
@@ -78,14 +79,14 @@ public sealed class AudioSource : Behaviour
     {
         if (clip is null || clip.Samples == 0 || !CanPlay("PlayOneShot")) return;
         PausedState = false;
-        AudioSystem.Of(Engine.Current).Play(this, clip, oneShot: true, Math.Clamp(volumeScale, 0f, 1f), 0);
+        AudioSystem.Of(GameEngine.Current).Play(this, clip, oneShot: true, Math.Clamp(volumeScale, 0f, 1f), 0);
     }
 
     /// <summary>Stops everything this source plays (the main clip and its one-shots).</summary>
     public void Stop()
     {
         PausedState = false;
-        if (Engine.CurrentOrNull is { } e) AudioSystem.Of(e).StopSource(this, mainOnly: false);
+        if (GameEngine.CurrentOrNull is { } e) AudioSystem.Of(e).StopSource(this, mainOnly: false);
     }
 
     public void Pause() => PausedState = true;
@@ -93,7 +94,7 @@ public sealed class AudioSource : Behaviour
 
     private bool CanPlay(string what)
     {
-        if (IsDestroyed || !IsAttached || Engine.CurrentOrNull is null) return false;
+        if (IsDestroyed || !IsAttached || GameEngine.CurrentOrNull is null) return false;
         if (GameObject.Scene is null || !IsActiveAndEnabled)
         {
             Log.Warning($"{what} on {Name}: the audio source is disabled or inactive");

@@ -1,4 +1,4 @@
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>What the engine asks of the platform: a window to draw into, input, sound. The headless backend
 /// answers every query and shows nothing.</summary>
@@ -14,13 +14,13 @@ public interface IBackend : IDisposable
     /// <summary>The person closed the window.</summary>
     bool CloseRequested { get; }
 
-    void Initialize(Engine engine);
+    void Initialize(GameEngine engine);
 
     /// <summary>Frame step 2: writes this frame's touches, keys and text.</summary>
     void PollInput(InputState input);
 
     /// <summary>Frame step 8: draws the frame (and paces it to the target frame rate).</summary>
-    void Render(Engine engine);
+    void Render(GameEngine engine);
 }
 
 /// <summary>No window, no sound: a virtual screen of a fixed size.</summary>
@@ -33,9 +33,9 @@ public sealed class HeadlessBackend(int width = 450, int height = 800) : IBacken
     public bool CloseRequested { get; set; }
     public int RenderCount { get; private set; }
 
-    public void Initialize(Engine engine) { }
+    public void Initialize(GameEngine engine) { }
     public void PollInput(InputState input) { }
-    public void Render(Engine engine) => RenderCount++;
+    public void Render(GameEngine engine) => RenderCount++;
     public void Dispose() { }
 }
 
@@ -55,6 +55,6 @@ public sealed class AppSettings
 /// <summary>Screen size as the game sees it.</summary>
 public static class Screen
 {
-    public static int Width => Engine.Current.Backend.ScreenWidth;
-    public static int Height => Engine.Current.Backend.ScreenHeight;
+    public static int Width => GameEngine.Current.Backend.ScreenWidth;
+    public static int Height => GameEngine.Current.Backend.ScreenHeight;
 }

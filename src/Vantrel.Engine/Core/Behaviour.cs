@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>A component with an enabled flag and the engine's calls: created, enabled, started, fixed step,
 /// every frame, after every frame, disabled and destroyed. Game scripts derive from it.</summary>
@@ -23,7 +23,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            var engine = Engine.CurrentOrNull;
+            var engine = GameEngine.CurrentOrNull;
             if (engine is null || !IsAttached || GameObject.Scene is null || !Awoken || IsDestroyed) return;
             if (!GameObject.ActiveInHierarchy) return;
             if (value) engine.Lifecycle.Enable(this);
@@ -52,18 +52,18 @@ public abstract class Behaviour : Component
             Log.Warning($"sequence not started: {Name} is inactive");
             return null;
         }
-        return Engine.Current.Coroutines.Start(this, routine);
+        return GameEngine.Current.Coroutines.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? c)
     {
-        if (c is not null) Engine.CurrentOrNull?.Coroutines.Stop(c);
+        if (c is not null) GameEngine.CurrentOrNull?.Coroutines.Stop(c);
     }
 
     public void StopAllCoroutines()
     {
         if (RunningCoroutines is null) return;
-        var engine = Engine.CurrentOrNull;
+        var engine = GameEngine.CurrentOrNull;
         if (engine is null) return;
         for (var i = RunningCoroutines.Count - 1; i >= 0; i--) engine.Coroutines.Stop(RunningCoroutines[i]);
         RunningCoroutines.Clear();

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>While cloning, maps objects of the copied tree to their copies.</summary>
 public sealed class CloneMap
@@ -97,7 +97,7 @@ internal static class Cloner
     /// scene) and runs its creation and enable calls, parents before children.</summary>
     private static void Enter(GameObject root, Transform? parent)
     {
-        var engine = Engine.CurrentOrNull;
+        var engine = GameEngine.CurrentOrNull;
         if (parent is not null)
         {
             if (parent.GameObject.IsTemplate)
@@ -127,7 +127,7 @@ internal static class Cloner
         foreach (var c in go.Transform.ChildList) RecomputeActive(c.GameObject);
     }
 
-    private static void ActivateTree(Engine engine, GameObject go)
+    private static void ActivateTree(GameEngine engine, GameObject go)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         engine.Lifecycle.ObjectActivated(go);

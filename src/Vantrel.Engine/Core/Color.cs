@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>A colour with float channels, usually 0 to 1.</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>Something a resumable sequence can yield to wait on.</summary>
 public abstract class YieldInstruction;
@@ -69,12 +69,12 @@ public sealed class Coroutine : YieldInstruction
 /// <summary>Runs the resumable sequences of all components, in the frame order of the engine.</summary>
 public sealed class CoroutineScheduler
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Coroutine> _running = new();
     private readonly List<Coroutine> _endOfFrame = new();
     private int _doneCount;
 
-    internal CoroutineScheduler(Engine engine) => _engine = engine;
+    internal CoroutineScheduler(GameEngine engine) => _engine = engine;
 
     public int Count => _running.Count - _doneCount;
 

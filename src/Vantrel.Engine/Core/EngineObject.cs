@@ -1,4 +1,4 @@
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>Marks a private field as designer-visible: it is copied when an object is cloned.</summary>
 [AttributeUsage(AttributeTargets.Field)]
@@ -26,10 +26,10 @@ public abstract class EngineObject
     public abstract string Name { get; set; }
 
     /// <summary>Asks the engine to destroy an object or a component at the end of the frame.</summary>
-    public static void Destroy(EngineObject? obj) => Engine.Current.Destroy(obj, 0f);
+    public static void Destroy(EngineObject? obj) => GameEngine.Current.Destroy(obj, 0f);
 
     /// <summary>Asks the engine to destroy an object after a delay of game time.</summary>
-    public static void Destroy(EngineObject? obj, float delay) => Engine.Current.Destroy(obj, delay);
+    public static void Destroy(EngineObject? obj, float delay) => GameEngine.Current.Destroy(obj, delay);
 
     /// <summary>Clones an object (or a template) with its whole tree into the active scene.</summary>
     public static T Instantiate<T>(T original) where T : EngineObject => Cloner.Instantiate(original, null, false);
@@ -45,7 +45,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Keeps an object's root alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(EngineObject obj) => Engine.Current.Scenes.DontDestroyOnLoad(obj);
+    public static void DontDestroyOnLoad(EngineObject obj) => GameEngine.Current.Scenes.DontDestroyOnLoad(obj);
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -1,10 +1,10 @@
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>A part of the engine with work at fixed points of the frame (physics, tweens, animators, audio).
-/// Systems are created on first use with <see cref="Engine.GetSystem{T}"/> and run in <see cref="Order"/>.</summary>
+/// Systems are created on first use with <see cref="GameEngine.GetSystem{T}"/> and run in <see cref="Order"/>.</summary>
 public abstract class EngineSystem
 {
-    public Engine Engine { get; internal set; } = null!;
+    public GameEngine Engine { get; internal set; } = null!;
 
     /// <summary>Lower runs first within each frame step.</summary>
     public virtual int Order => 0;

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>A node of the scene graph: a name, a tag, a layer, an active flag, a transform and components.</summary>
 public sealed class GameObject : EngineObject
@@ -11,7 +11,7 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> Components = new(4);
 
     public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(name, parent, parent is null ? Engine.CurrentOrNull?.Scenes.ActiveScene : null)
+        : this(name, parent, parent is null ? GameEngine.CurrentOrNull?.Scenes.ActiveScene : null)
     {
     }
 
@@ -89,7 +89,7 @@ public sealed class GameObject : EngineObject
             return;
         }
         _activeInHierarchy = now;
-        var engine = Engine.CurrentOrNull;
+        var engine = GameEngine.CurrentOrNull;
         if (engine is not null && Scene is not null && !IsDestroyed)
         {
             if (now) engine.Lifecycle.ObjectActivated(this);
@@ -121,7 +121,7 @@ public sealed class GameObject : EngineObject
         c.Attach(this);
         Components.Add(c);
         if (runLifecycle && Scene is not null && _activeInHierarchy)
-            Engine.CurrentOrNull?.Lifecycle.ComponentAdded(c);
+            GameEngine.CurrentOrNull?.Lifecycle.ComponentAdded(c);
     }
 
     internal void RemoveComponentInstance(Component c) => Components.Remove(c);
@@ -217,5 +217,5 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public static GameObject? Find(string name) => Engine.Current.Scenes.FindObject(name);
+    public static GameObject? Find(string name) => GameEngine.Current.Scenes.FindObject(name);
 }

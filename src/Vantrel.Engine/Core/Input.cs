@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -163,13 +163,13 @@ public sealed class InputState
 /// <summary>Something besides the backend that feeds input each frame (the built-in player, a replay).</summary>
 public interface IInputSource
 {
-    void Feed(Engine engine, InputState input);
+    void Feed(GameEngine engine, InputState input);
 }
 
 /// <summary>Shortcuts to the current engine's input.</summary>
 public static class Input
 {
-    private static InputState S => Engine.Current.Input;
+    private static InputState S => GameEngine.Current.Input;
     public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static bool GetKey(Key k) => S.GetKey(k);

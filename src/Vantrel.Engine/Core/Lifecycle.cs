@@ -1,4 +1,4 @@
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>An ordered list of behaviours for one per-frame call; removal leaves a hole that is compacted later,
 /// so the list can change while it is walked.</summary>
@@ -49,14 +49,14 @@ internal sealed class PhaseList(int phase)
 public sealed class Lifecycle
 {
     internal const int FixedPhase = 0, UpdatePhase = 1, LatePhase = 2;
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     internal readonly PhaseList FixedList = new(FixedPhase);
     internal readonly PhaseList UpdateList = new(UpdatePhase);
     internal readonly PhaseList LateList = new(LatePhase);
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
 
-    internal Lifecycle(Engine engine) => _engine = engine;
+    internal Lifecycle(GameEngine engine) => _engine = engine;
 
     /// <summary>Number of behaviours whose per-frame call runs.</summary>
     public int UpdateCount => UpdateList.Count;

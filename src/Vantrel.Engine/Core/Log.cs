@@ -1,4 +1,4 @@
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>Angle conversions and rotations in the engine's conventions (Euler degrees applied z, then x, then y).</summary>
 public static class MathUtil

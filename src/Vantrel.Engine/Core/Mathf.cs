@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>Scalar and vector helpers in the engine's conventions.</summary>
 public static class Mathf

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>The preference store: ints, floats and strings in memory, written to one JSON file only on an
 /// explicit save. A save is atomic; a file that cannot be read is moved aside and the store starts empty.</summary>
@@ -262,7 +262,7 @@ public sealed class PrefsStore
 /// <summary>Shortcuts to the current engine's preference store.</summary>
 public static class PlayerPrefs
 {
-    private static PrefsStore S => Engine.Current.Prefs;
+    private static PrefsStore S => GameEngine.Current.Prefs;
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);

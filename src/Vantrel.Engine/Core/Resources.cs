@@ -1,14 +1,14 @@
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>Resources registered by name: templates, clips, sprite collections and other content, built on first load.</summary>
 public sealed class ResourceStore
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new();
 
-    internal ResourceStore(Engine engine) => _engine = engine;
+    internal ResourceStore(GameEngine engine) => _engine = engine;
 
     public void Register(string name, Func<object> factory) => _factories[name] = factory;
 
@@ -75,13 +75,13 @@ public interface IPinnedResource;
 /// <summary>An asynchronous resource load; yield it from a sequence to wait for it.</summary>
 public sealed class ResourceRequest : CustomYieldInstruction
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly Func<object?> _load;
     private readonly int _frame;
     private bool _done;
     private object? _asset;
 
-    internal ResourceRequest(Engine engine, Func<object?> load, int frame)
+    internal ResourceRequest(GameEngine engine, Func<object?> load, int frame)
     {
         _engine = engine;
         _load = load;
@@ -107,7 +107,7 @@ public sealed class ResourceRequest : CustomYieldInstruction
 /// <summary>Shortcuts to the current engine's resources.</summary>
 public static class Resources
 {
-    public static T? Load<T>(string name) where T : class => Engine.Current.Resources.Load<T>(name);
-    public static ResourceRequest LoadAsync<T>(string name) where T : class => Engine.Current.Resources.LoadAsync<T>(name);
-    public static void UnloadUnusedAssets() => Engine.Current.Resources.UnloadUnusedAssets();
+    public static T? Load<T>(string name) where T : class => GameEngine.Current.Resources.Load<T>(name);
+    public static ResourceRequest LoadAsync<T>(string name) where T : class => GameEngine.Current.Resources.LoadAsync<T>(name);
+    public static void UnloadUnusedAssets() => GameEngine.Current.Resources.UnloadUnusedAssets();
 }

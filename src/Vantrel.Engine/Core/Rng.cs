@@ -1,4 +1,4 @@
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>The engine's one random source (PCG-32): seedable, the same sequence on every machine.</summary>
 public sealed class RandomSource
@@ -58,7 +58,7 @@ public sealed class RandomSource
 /// <summary>Shortcuts to the current engine's random source.</summary>
 public static class Rng
 {
-    private static RandomSource S => Engine.Current.Random;
+    private static RandomSource S => GameEngine.Current.Random;
     public static int Range(int min, int max) => S.Range(min, max);
     public static float Range(float min, float max) => S.Range(min, max);
     public static float Value => S.Value;

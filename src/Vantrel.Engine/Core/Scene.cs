@@ -1,4 +1,4 @@
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>A loaded scene: an ordered list of root objects.</summary>
 public sealed class Scene
@@ -39,11 +39,11 @@ public sealed class Scene
 /// <summary>The loaded scenes: the active one and the one that holds objects kept across loads.</summary>
 public sealed class SceneSet
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Scene> _loaded = new();
     private string? _pendingLoad;
 
-    internal SceneSet(Engine engine)
+    internal SceneSet(GameEngine engine)
     {
         _engine = engine;
         ActiveScene = new Scene("Untitled");

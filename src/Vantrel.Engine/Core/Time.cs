@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>Frame time, real frame time, time scale, fixed step and counters of one engine.</summary>
 public sealed class TimeState
@@ -66,7 +66,7 @@ public sealed class TimeState
 /// <summary>Shortcuts to the current engine's time.</summary>
 public static class Time
 {
-    private static TimeState S => Engine.Current.Time;
+    private static TimeState S => GameEngine.Current.Time;
     public static float DeltaTime => S.CurrentDeltaTime;
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Core;
 
 /// <summary>Placement of an object: local position, rotation and scale relative to the parent, and the hierarchy.</summary>
 /// <remarks>Coordinates are left-handed as seen on screen: x right, y up, z away from the viewer.</remarks>

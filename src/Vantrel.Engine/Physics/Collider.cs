@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Physics;
 
 /// <summary>A collision volume on an object's layer. It belongs to the rigid body of the nearest ancestor (or
 /// its own object) that has one, and is static otherwise. Its transform says where physics has it.</summary>
@@ -87,7 +88,7 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable()
     {
         if (GameObject.IsTemplate) return;
-        var sys = Engine.CurrentOrNull?.GetSystem<PhysicsSystem>();
+        var sys = GameEngine.CurrentOrNull?.GetSystem<PhysicsSystem>();
         sys?.AddCollider(this);
     }
 

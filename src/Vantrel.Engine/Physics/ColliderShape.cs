@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Physics;
 
 /// <summary>The physics shape of one box collider: a box with half extents, placed at an offset and turn
 /// relative to the body that carries it. It keeps what the collision filters and contact reports need

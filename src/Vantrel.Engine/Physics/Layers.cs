@@ -1,4 +1,5 @@
-namespace Vantrel.Engine;
+using Vantrel.Engine.Core;
+namespace Vantrel.Engine.Physics;
 
 /// <summary>The thirty-two named physics layers: name to number, number to name, and layer masks.
 /// Names are project settings shared by every engine of the process.</summary>

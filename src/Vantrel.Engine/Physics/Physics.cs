@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Physics;
 
 /// <summary>Shortcuts to the current engine's physics: project settings, the layer matrix and queries.
 /// Layer masks have bit n set for layer n (see <see cref="Layers"/>).</summary>
@@ -10,7 +11,7 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
     public const int AllLayers = ~0;
 
-    private static PhysicsSystem S => Engine.Current.GetSystem<PhysicsSystem>();
+    private static PhysicsSystem S => GameEngine.Current.GetSystem<PhysicsSystem>();
 
     public static Vector3 Gravity { get => S.Gravity; set => S.Gravity = value; }
     public static bool QueriesHitTriggers { get => S.QueriesHitTriggers; set => S.QueriesHitTriggers = value; }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Physics;
 
 // Contact and trigger reports: gathered while the world steps, handed to components after it returns.
 public sealed partial class PhysicsSystem

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Physics;
 
 // Casts and overlap tests. None of them allocates except the array-returning OverlapBox.
 public sealed partial class PhysicsSystem

@@ -5,8 +5,9 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Physics;
 
 /// <summary>The physics world of one engine: rigid bodies and box colliders, stepped at the fixed step,
 /// single-threaded and deterministic (the same start and the same inputs give the same positions, bit for

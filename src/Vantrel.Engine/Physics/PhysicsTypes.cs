@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Physics;
 
 /// <summary>Receives the start of a solid contact between a collider of this object (or of the body on this
 /// object) and another collider, once per pair of colliders, after the physics step.</summary>

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Physics;
 
 /// <summary>A rigid body: dynamic (moved by physics, its pose written back to the transform after every step)
 /// or kinematic (moved by its transform, pushing what it meets). It carries the colliders of its object and of
@@ -219,7 +220,7 @@ public sealed class Rigidbody : Behaviour
     protected internal override void OnEnable()
     {
         if (GameObject.IsTemplate) return;
-        Engine.CurrentOrNull?.GetSystem<PhysicsSystem>().AddBody(this);
+        GameEngine.CurrentOrNull?.GetSystem<PhysicsSystem>().AddBody(this);
     }
 
     protected internal override void OnDisable() => System?.RemoveBody(this);

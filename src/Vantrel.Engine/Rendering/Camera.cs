@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Rendering;
 
 /// <summary>What a camera paints before drawing its view.</summary>
 public enum CameraClearFlags
@@ -47,10 +49,10 @@ public sealed class Camera : Behaviour
 
     /// <summary>The camera tagged "MainCamera" that is enabled (the first one found), or else the enabled camera
     /// with the lowest depth; null when there is none.</summary>
-    public static Camera? Main => Engine.CurrentOrNull is { } e ? RenderSystem.Of(e).MainCamera : null;
+    public static Camera? Main => GameEngine.CurrentOrNull is { } e ? RenderSystem.Of(e).MainCamera : null;
 
     /// <summary>Enabled cameras in drawing order.</summary>
-    public static IReadOnlyList<Camera> AllCameras => RenderSystem.Of(Engine.Current).Cameras;
+    public static IReadOnlyList<Camera> AllCameras => RenderSystem.Of(GameEngine.Current).Cameras;
 
     /// <summary>Width over height of the camera's pixel rectangle, unless set.</summary>
     public float Aspect
@@ -86,7 +88,7 @@ public sealed class Camera : Behaviour
 
     private static (float w, float h) WindowSize()
     {
-        var b = Engine.CurrentOrNull?.Backend;
+        var b = GameEngine.CurrentOrNull?.Backend;
         return b is null ? (450f, 800f) : (Math.Max(1, b.ScreenWidth), Math.Max(1, b.ScreenHeight));
     }
 
@@ -199,6 +201,6 @@ public sealed class Camera : Behaviour
         return new Vector3(nx * t * Aspect * z, ny * t * z, z);
     }
 
-    protected internal override void OnEnable() => RenderSystem.Of(Engine.Current).Add(this);
-    protected internal override void OnDisable() => RenderSystem.Of(Engine.Current).Remove(this);
+    protected internal override void OnEnable() => RenderSystem.Of(GameEngine.Current).Add(this);
+    protected internal override void OnDisable() => RenderSystem.Of(GameEngine.Current).Remove(this);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vantrel.Engine.Physics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Rendering;
 
 /// <summary>A rectangle: position of its lower-left corner and its size (y grows upward, as in screen
 /// pixels and normalised viewport coordinates).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Rendering;
 
 public enum LightType { Directional }
 
@@ -15,8 +16,8 @@ public sealed class Light : Behaviour
     /// <summary>The direction light travels in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => RenderSystem.Of(Engine.Current).Lights.Add(this);
-    protected internal override void OnDisable() => RenderSystem.Of(Engine.Current).Lights.Remove(this);
+    protected internal override void OnEnable() => RenderSystem.Of(GameEngine.Current).Lights.Add(this);
+    protected internal override void OnDisable() => RenderSystem.Of(GameEngine.Current).Lights.Remove(this);
 }
 
 public enum FogMode { Linear, Exponential, ExponentialSquared }
@@ -24,7 +25,7 @@ public enum FogMode { Linear, Exponential, ExponentialSquared }
 /// <summary>The scene-wide look: ambient light, fog and the sky. Values belong to the current engine.</summary>
 public static class RenderSettings
 {
-    private static RenderEnvironment S => RenderSystem.Of(Engine.Current).Environment;
+    private static RenderEnvironment S => RenderSystem.Of(GameEngine.Current).Environment;
 
     public static bool Fog { get => S.Fog; set => S.Fog = value; }
     public static Color FogColor { get => S.FogColor; set => S.FogColor = value; }
@@ -38,7 +39,7 @@ public static class RenderSettings
     public static Material? Skybox { get => S.Skybox; set => S.Skybox = value; }
 
     /// <summary>The light used for lit materials: the first enabled directional light.</summary>
-    public static Light? Sun => RenderSystem.Of(Engine.Current).Sun;
+    public static Light? Sun => RenderSystem.Of(GameEngine.Current).Sun;
 }
 
 /// <summary>The values behind <see cref="RenderSettings"/>.</summary>

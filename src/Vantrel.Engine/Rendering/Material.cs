@@ -1,4 +1,5 @@
-namespace Vantrel.Engine;
+using Vantrel.Engine.Core;
+namespace Vantrel.Engine.Rendering;
 
 /// <summary>How a material is shaded.</summary>
 public enum ShaderKind

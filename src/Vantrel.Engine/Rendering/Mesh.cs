@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Rendering;
 
 /// <summary>Triangles with per-vertex positions, normals and colours, built in code. A triangle's front is the
 /// side from which its corners run clockwise (so its normal is <c>Cross(b - a, c - a)</c>). Shared by every

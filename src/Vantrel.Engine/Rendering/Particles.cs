@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Rendering;
 
 /// <summary>A number drawn between <see cref="Min"/> and <see cref="Max"/> (equal for a constant).</summary>
 public struct MinMax
@@ -475,7 +477,7 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
 
     protected internal override void OnEnable()
     {
-        var rs = RenderSystem.Of(Engine.Current);
+        var rs = RenderSystem.Of(GameEngine.Current);
         if (!_registered) { rs.ParticleSystems.Add(this); _registered = true; }
         // Played at the first frame step, so that settings made right after AddComponent count.
         _autoPlayPending = !_autoPlayed;
@@ -483,7 +485,7 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
 
     protected internal override void OnDisable()
     {
-        if (_registered) { RenderSystem.Of(Engine.Current).ParticleSystems.Remove(this); _registered = false; }
+        if (_registered) { RenderSystem.Of(GameEngine.Current).ParticleSystems.Remove(this); _registered = false; }
     }
 
     protected internal override void OnCloned(Component source, CloneMap map)

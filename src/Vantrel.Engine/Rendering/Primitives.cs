@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Rendering;
 
 /// <summary>The shapes <see cref="Primitives.Create"/> builds.</summary>
 public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Cone, Quad }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Rendering;
 
 /// <summary>Renderers drawn together: one mesh, one shading kind, one transparency class, many placements and
 /// colours. The window backend draws each batch with one instanced draw.</summary>
@@ -152,7 +153,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly Dictionary<Camera, CameraFrame> _frames = new();
     private readonly List<Camera> _frameCleanup = new();
 
-    public static RenderSystem Of(Engine engine) => engine.GetSystem<RenderSystem>();
+    public static RenderSystem Of(GameEngine engine) => engine.GetSystem<RenderSystem>();
 
     public RenderEnvironment Environment { get; } = new();
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Rendering;
 
 /// <summary>Something drawn in the world. It is drawn while it is enabled and its object is active in a scene, and
 /// only by cameras that can see its bounds. Its <see cref="Color"/> is the main colour of its material.</summary>
@@ -50,8 +52,8 @@ public abstract class Renderer : Behaviour, IColorTarget
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 
-    protected internal override void OnEnable() => RenderSystem.Of(Engine.Current).Add(this);
-    protected internal override void OnDisable() => RenderSystem.Of(Engine.Current).Remove(this);
+    protected internal override void OnEnable() => RenderSystem.Of(GameEngine.Current).Add(this);
+    protected internal override void OnDisable() => RenderSystem.Of(GameEngine.Current).Remove(this);
 
     protected internal override void OnCloned(Component source, CloneMap map)
     {

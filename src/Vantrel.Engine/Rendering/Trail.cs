@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
-namespace Vantrel.Engine;
+namespace Vantrel.Engine.Rendering;
 
 /// <summary>One recorded point of a trail.</summary>
 public struct TrailPoint
@@ -98,14 +100,14 @@ public sealed class TrailRenderer : Behaviour, IColorTarget
     protected internal override void OnEnable()
     {
         if (_registered) return;
-        RenderSystem.Of(Engine.Current).Trails.Add(this);
+        RenderSystem.Of(GameEngine.Current).Trails.Add(this);
         _registered = true;
     }
 
     protected internal override void OnDisable()
     {
         if (!_registered) return;
-        RenderSystem.Of(Engine.Current).Trails.Remove(this);
+        RenderSystem.Of(GameEngine.Current).Trails.Remove(this);
         _registered = false;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Tweening;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Tweening;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Tweening;
 
@@ -245,7 +246,7 @@ public sealed class TweenSystem : EngineSystem
     {
         get
         {
-            var e = Engine.CurrentOrNull;
+            var e = GameEngine.CurrentOrNull;
             return e is null || e.IsDisposed ? null : e.GetSystem<TweenSystem>();
         }
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 
 namespace Vantrel.Engine.Ui2D;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Ui2D;
 

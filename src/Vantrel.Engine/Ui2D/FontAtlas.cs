@@ -1,3 +1,4 @@
+using Vantrel.Engine.Core;
 namespace Vantrel.Engine.Ui2D;
 
 /// <summary>One glyph picture in a <see cref="FontAtlas"/> page. Offsets are pixels from the pen position on the

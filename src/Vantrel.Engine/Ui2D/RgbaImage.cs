@@ -1,3 +1,4 @@
+using Vantrel.Engine.Core;
 namespace Vantrel.Engine.Ui2D;
 
 /// <summary>A picture in memory: 8-bit RGBA, rows from the top. Sprite atlases and font atlases are painted into

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 
 namespace Vantrel.Engine.Ui2D;
 

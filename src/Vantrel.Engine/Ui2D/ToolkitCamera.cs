@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 
 namespace Vantrel.Engine.Ui2D;
 
@@ -55,7 +57,7 @@ public sealed class ToolkitCamera : Ui2DMember
     public int CullingMask { get; set; } = -1;
 
     /// <summary>The enabled camera with the lowest depth, or null.</summary>
-    public static ToolkitCamera? Main => Engine.CurrentOrNull?.GetSystem<Ui2DSystem>().MainCamera;
+    public static ToolkitCamera? Main => GameEngine.CurrentOrNull?.GetSystem<Ui2DSystem>().MainCamera;
 
     private protected override void Join(Ui2DSystem system) => system.Register(this);
     private protected override void Leave(Ui2DSystem system) => system.Unregister(this);
@@ -112,7 +114,7 @@ public sealed class ToolkitCamera : Ui2DMember
 
     internal static (int w, int h) WindowSize()
     {
-        var b = Engine.CurrentOrNull?.Backend;
+        var b = GameEngine.CurrentOrNull?.Backend;
         return b is null ? (450, 800) : (Math.Max(1, b.ScreenWidth), Math.Max(1, b.ScreenHeight));
     }
 

@@ -1,3 +1,4 @@
+using Vantrel.Engine.Core;
 namespace Vantrel.Engine.Ui2D;
 
 /// <summary>A 2D component the 2D system keeps a list of (cameras, renderers, colliders, buttons, canvases): it
@@ -14,13 +15,13 @@ public abstract class Ui2DMember : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (_registered && Engine.CurrentOrNull?.FindSystem<Ui2DSystem>() is { } s) Leave(s);
+        if (_registered && GameEngine.CurrentOrNull?.FindSystem<Ui2DSystem>() is { } s) Leave(s);
         _registered = false;
     }
 
     private void Register()
     {
-        if (_registered || Engine.CurrentOrNull is not { } e) return;
+        if (_registered || GameEngine.CurrentOrNull is not { } e) return;
         _registered = true;
         Join(e.GetSystem<Ui2DSystem>());
     }

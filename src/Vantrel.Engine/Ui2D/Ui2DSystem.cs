@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Ui2D;
 
@@ -315,7 +316,7 @@ internal readonly struct HierarchyKey : IComparable<HierarchyKey>
             if (p.Parent is null)
             {
                 var go = p.GameObject;
-                var persistent = go.Scene is not null && go.Scene == Engine.CurrentOrNull?.Scenes.Persistent;
+                var persistent = go.Scene is not null && go.Scene == GameEngine.CurrentOrNull?.Scenes.Persistent;
                 i = Math.Min(go.Transform.GetSiblingIndex(), 510) + (persistent ? 512 : 0);
             }
             else i = p.Parent.ChildList.IndexOf(p);

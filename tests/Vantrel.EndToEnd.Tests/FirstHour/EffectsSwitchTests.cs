@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Vantrel.Engine;
+using Vantrel.Engine.Audio;
 using Xunit.Abstractions;
 using static Vantrel.EndToEnd.Tests.FirstHour.Screens;
 

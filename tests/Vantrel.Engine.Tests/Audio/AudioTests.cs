@@ -1,4 +1,6 @@
 using Vantrel.Engine.Tests.Core;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Audio;
 
 namespace Vantrel.Engine.Tests.Audio;
 

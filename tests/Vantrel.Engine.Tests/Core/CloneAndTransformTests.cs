@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Tests.Core;
 

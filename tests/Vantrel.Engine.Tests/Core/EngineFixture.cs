@@ -1,17 +1,17 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Tests.Core;
 
 /// <summary>A fresh engine with fixed 1/60 s frames, disposed with the test.</summary>
 public abstract class EngineTestBase : IDisposable
 {
-    protected readonly Engine Engine;
+    protected readonly GameEngine Engine;
 
     protected EngineTestBase(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         options.FixedFrameTime = true;
-        Engine = new Engine(options);
+        Engine = new GameEngine(options);
     }
 
     protected void Frames(int n)
@@ -35,7 +35,7 @@ public class Recorder : Behaviour
     public List<string>? Journal = NextJournal;
     public Action<Recorder>? OnUpdate;
 
-    private void W(string what) => Journal?.Add($"{Name}.{what}@{Vantrel.Engine.Time.FrameCount}");
+    private void W(string what) => Journal?.Add($"{Name}.{what}@{Vantrel.Engine.Core.Time.FrameCount}");
     protected internal override void Awake() => W("Awake");
     protected internal override void OnEnable() => W("OnEnable");
     protected internal override void Start() => W("Start");

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Tests.Core;
 
@@ -219,7 +219,7 @@ public sealed class RandomAndTimeTests
     [Fact]
     public void Fixed_frames_last_a_sixtieth_and_time_scale_zero_stops_game_time_only()
     {
-        using var e = new Engine(new EngineOptions { FixedFrameTime = true });
+        using var e = new GameEngine(new EngineOptions { FixedFrameTime = true });
         for (var i = 0; i < 60; i++) e.Step();
         Assert.Equal(1f, e.Time.Time, 4);
         Assert.Equal(60, e.Time.FrameCount);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
 namespace Vantrel.Engine.Tests.Physics;
 

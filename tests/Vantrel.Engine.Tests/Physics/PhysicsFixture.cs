@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
 namespace Vantrel.Engine.Tests.Physics;
 
@@ -13,7 +15,7 @@ public sealed class ContactLog : Behaviour, ICollisionEnterHandler, ITriggerEnte
     public void OnCollisionEnter(Collision collision)
     {
         Hits.Add(collision);
-        HitSteps.Add(Engine.Current.GetSystem<PhysicsSystem>().StepCount);
+        HitSteps.Add(GameEngine.Current.GetSystem<PhysicsSystem>().StepCount);
         OnHit?.Invoke(collision);
     }
 
@@ -23,7 +25,7 @@ public sealed class ContactLog : Behaviour, ICollisionEnterHandler, ITriggerEnte
 /// <summary>A fresh engine with fixed frames and helpers to lay out boxes.</summary>
 public abstract class PhysicsFixture : IDisposable
 {
-    protected readonly Engine Engine = new(new EngineOptions { FixedFrameTime = true });
+    protected readonly GameEngine Engine = new(new EngineOptions { FixedFrameTime = true });
 
     protected PhysicsSystem World => Engine.GetSystem<PhysicsSystem>();
 

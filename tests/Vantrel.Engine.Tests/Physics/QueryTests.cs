@@ -1,5 +1,6 @@
 using System.Numerics;
-using Phys = global::Vantrel.Engine.Physics;
+using Phys = global::Vantrel.Engine.Physics.Physics;
+using Vantrel.Engine.Physics;
 
 namespace Vantrel.Engine.Tests.Physics;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Engine.Physics;
 
 namespace Vantrel.Engine.Tests.Physics;
 

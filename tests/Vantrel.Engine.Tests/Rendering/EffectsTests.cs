@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vantrel.Engine.Tests.Core;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 
 namespace Vantrel.Engine.Tests.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine.Ui2D;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Tests.Ui2D;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vantrel.Engine.Ui2D;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 
 namespace Vantrel.Engine.Tests.Ui2D;
 
@@ -7,14 +9,14 @@ namespace Vantrel.Engine.Tests.Ui2D;
 /// read the frame's draw list.</summary>
 public abstract class Ui2DTestBase : IDisposable
 {
-    protected readonly Engine Engine;
+    protected readonly GameEngine Engine;
     protected readonly HeadlessBackend Screen;
     protected static readonly SpriteCollection Atlas = BuildAtlas();
 
     protected Ui2DTestBase(int width = 750, int height = 1334)
     {
         Screen = new HeadlessBackend(width, height);
-        Engine = new Engine(new EngineOptions { FixedFrameTime = true }, Screen);
+        Engine = new GameEngine(new EngineOptions { FixedFrameTime = true }, Screen);
     }
 
     private static SpriteCollection BuildAtlas()
@@ -79,7 +81,7 @@ internal sealed class ScriptedTouch : IInputSource
     public Vector2? Down;
     public Vector2? Up;
 
-    public void Feed(Engine engine, InputState input)
+    public void Feed(GameEngine engine, InputState input)
     {
         if (Down is { } d) input.TouchDown(0, d);
         if (Up is { } u) { input.TouchUp(0, u); Up = null; Down = null; }

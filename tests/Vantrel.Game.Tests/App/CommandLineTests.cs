@@ -1,4 +1,4 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Game.Tests.App;
 
@@ -71,7 +71,7 @@ public sealed class TapRecordingTests
     [Fact]
     public void Replayed_taps_begin_on_their_frames_and_are_recorded_again()
     {
-        using var e = new Vantrel.Engine.Engine(new EngineOptions { FixedFrameTime = true });
+        using var e = new Vantrel.Engine.Core.GameEngine(new EngineOptions { FixedFrameTime = true });
         var r = new TapRecording { Seed = 1 };
         r.TapFrames.AddRange(new[] { 3, 4, 10 });
         e.AddInputSource(new TapReplayer(r));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantrel.Content.Course;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 using Vantrel.Game.Course;
 using Type = Vantrel.Game.Course.StageObj.ObjType;
 

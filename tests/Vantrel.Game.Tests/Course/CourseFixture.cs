@@ -1,6 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
-using Vantrel.Framework.Audio;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Game.Framework.Audio;
 using Vantrel.Game.Course;
 using Type = Vantrel.Game.Course.StageObj.ObjType;
 
@@ -10,13 +11,13 @@ namespace Vantrel.Game.Tests.Course;
 /// course's sounds.</summary>
 public abstract class CourseFixture : IDisposable
 {
-    protected readonly Vantrel.Engine.Engine Engine;
+    protected readonly Vantrel.Engine.Core.GameEngine Engine;
     protected readonly List<(AudioManager.SE_INDEX se, float volume, float delay)> Sounds = new();
     protected readonly List<string> Errors = new();
 
     protected CourseFixture(ulong seed = 1)
     {
-        Engine = new Vantrel.Engine.Engine(new EngineOptions { FixedFrameTime = true, Seed = seed });
+        Engine = new Vantrel.Engine.Core.GameEngine(new EngineOptions { FixedFrameTime = true, Seed = seed });
         CourseSound.Player = (se, v, d) => Sounds.Add((se, v, d));
         Log.Listener += OnLog;
         Log.Output = TextWriter.Null;

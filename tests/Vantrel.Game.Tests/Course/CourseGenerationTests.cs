@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Course;
 using Type = Vantrel.Game.Course.StageObj.ObjType;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
-using Vantrel.Framework.Audio;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
+using Vantrel.Game.Framework.Audio;
 using Vantrel.Game.Course;
 using Type = Vantrel.Game.Course.StageObj.ObjType;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Course.Effects;
 using Vantrel.Game.Course.Physics;
 
@@ -8,7 +10,7 @@ namespace Vantrel.Game.Tests.Course;
 [Collection("Engine")]
 public sealed class HelpersAndEffectsTests : IDisposable
 {
-    private readonly Vantrel.Engine.Engine _engine = new(new EngineOptions { FixedFrameTime = true });
+    private readonly Vantrel.Engine.Core.GameEngine _engine = new(new EngineOptions { FixedFrameTime = true });
 
     public void Dispose() => _engine.Dispose();
 

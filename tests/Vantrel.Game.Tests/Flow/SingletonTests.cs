@@ -1,4 +1,4 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Tests.Flow;
@@ -12,7 +12,7 @@ public sealed class SampleManager : SingletonCustom<SampleManager>
 [Collection("Engine")]
 public sealed class SingletonTests : IDisposable
 {
-    private readonly Vantrel.Engine.Engine _engine = new(new EngineOptions { FixedFrameTime = true });
+    private readonly Vantrel.Engine.Core.GameEngine _engine = new(new EngineOptions { FixedFrameTime = true });
     private readonly List<string> _errors = new();
 
     public SingletonTests()

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantrel.Content;
-using Vantrel.Engine;
-using Vantrel.Framework.Core;
+using Vantrel.Engine.Core;
+using Vantrel.Game.Framework.Core;
 
 namespace Vantrel.Game.Tests.Framework;
 
@@ -16,7 +16,7 @@ public sealed class ScriptedInput : IInputSource
         else _byFrame[frame] = act;
     }
 
-    public void Feed(Engine.Engine engine, InputState input)
+    public void Feed(GameEngine engine, InputState input)
     {
         if (_byFrame.TryGetValue(engine.Time.FrameCount, out var act)) act(input);
     }
@@ -25,7 +25,7 @@ public sealed class ScriptedInput : IInputSource
 /// <summary>A fresh engine with fixed frames, a scripted input source and a quiet log that tests can read.</summary>
 public class EngineFixture : IDisposable
 {
-    public readonly Engine.Engine Engine;
+    public readonly GameEngine Engine;
     public readonly ScriptedInput Input = new();
     public readonly List<(LogLevel level, string text)> Logs = new();
 
@@ -37,7 +37,7 @@ public class EngineFixture : IDisposable
         StateBaseClass.mPauseFlg = StateBaseClass.PAUSE_LEVEL.NONE;
         Log.Output = TextWriter.Null;
         Log.Listener += OnLog;
-        Engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true });
+        Engine = new GameEngine(new EngineOptions { FixedFrameTime = true });
         Engine.AddInputSource(Input);
     }
 

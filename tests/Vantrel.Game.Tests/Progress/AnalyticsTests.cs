@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Game.Tests.Results;
+namespace Vantrel.Game.Tests.Progress;
 
 [Collection("Engine")]
 public sealed class AnalyticsTests : IDisposable
@@ -30,7 +30,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void A_start_and_a_finish_are_appended_as_json_lines_to_the_engines_data_folder_and_logged()
     {
-        using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true, DataDirectory = _dir });
+        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, DataDirectory = _dir });
         var when = new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.FromHours(9));
         Analytics.Reporter = new JsonLinesReporter { Clock = () => when };
         Analytics.GameStart(Analytics.LevelName(1));
@@ -50,7 +50,7 @@ public sealed class AnalyticsTests : IDisposable
     public void An_unusable_data_folder_is_reported_once_and_the_reports_go_on_being_logged()
     {
         File.WriteAllText(_dir, "a file where the data folder should be");
-        using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true });
+        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true });
         Analytics.Reporter = new JsonLinesReporter(_dir);
         Analytics.GameStart("Stage_1");
         Analytics.GameFinish("Stage_1", true, 0);
@@ -63,7 +63,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void Without_a_data_folder_the_reports_are_only_logged()
     {
-        using var engine = new Engine.Engine(new EngineOptions { FixedFrameTime = true });
+        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true });
         var reporter = new JsonLinesReporter();
         Assert.Null(reporter.FilePath);
         Analytics.Reporter = reporter;

@@ -1,8 +1,8 @@
 using Vantrel.Content.Progress;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Progress;
 
-namespace Vantrel.Game.Tests.Results;
+namespace Vantrel.Game.Tests.Progress;
 
 [Collection("Engine")]
 public sealed class HudTests : IDisposable
@@ -27,7 +27,7 @@ public sealed class HudTests : IDisposable
         Assert.Equal(0f, hud.bossMark!.Color.A);
         Assert.NotNull(GameObject.Find(HudLayout.CoinAnchorName));
 
-        Engine.Engine.FindFirstObjectOfType<Game.Flow.Scene_MainGame>()!.title!.GameStart();
+        GameEngine.FindFirstObjectOfType<Game.Flow.Scene_MainGame>()!.title!.GameStart();
         _f.Step(1);
         Assert.True(hud.reachDistanceBack.GameObject.ActiveInHierarchy);
         ProgressFixture.SetReachDistance(1234f);

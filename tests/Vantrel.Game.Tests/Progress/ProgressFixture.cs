@@ -1,14 +1,14 @@
 using System.Numerics;
 using System.Reflection;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Core;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
 using Vantrel.Game.Tests.Framework;
 
-namespace Vantrel.Game.Tests.Results;
+namespace Vantrel.Game.Tests.Progress;
 
 /// <summary>Records the analytics reports.</summary>
 public sealed class ReportLog : IAnalyticsReporter
@@ -46,7 +46,7 @@ public class ProgressFixture : GameFixture
     {
         StartUp();
         Step(2);
-        Vantrel.Engine.Engine.FindFirstObjectOfType<Scene_MainGame>()!.title!.GameStart();
+        Vantrel.Engine.Core.GameEngine.FindFirstObjectOfType<Scene_MainGame>()!.title!.GameStart();
         Step(1);
     }
 

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Progress;
 
-namespace Vantrel.Game.Tests.Results;
+namespace Vantrel.Game.Tests.Progress;
 
 [Collection("Engine")]
 public sealed class RankingTests : IDisposable
@@ -121,7 +121,7 @@ public sealed class RankingTests : IDisposable
         foreach (var row in board.contentsList)
         {
             if (row == board.contentsList[Ranking.PLAYER_INDEX]) continue;
-            var expected = row.RankNum % 2 == 0 ? Color.White : Content.Progress.ResultLayout.OddRow;
+            var expected = row.RankNum % 2 == 0 ? Color.White : Vantrel.Content.Progress.ResultLayout.OddRow;
             Assert.Equal(expected, row.back!.Color);
         }
     }

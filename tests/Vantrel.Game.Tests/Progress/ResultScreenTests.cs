@@ -1,9 +1,9 @@
-using Vantrel.Engine;
-using Vantrel.Framework.Core;
+using Vantrel.Engine.Core;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Progress;
 
-namespace Vantrel.Game.Tests.Results;
+namespace Vantrel.Game.Tests.Progress;
 
 [Collection("Engine")]
 public sealed class ResultScreenTests : IDisposable
@@ -106,13 +106,13 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(ResultManager.RETRY_BUTTON, result.nextButton.GetComponent<Engine.Ui2D.ToolkitSprite>()!.SpriteName);
         Assert.False(result.ranking!.rootObj!.ActiveSelf);
         _f.Step(75);
-        Assert.Equal(Content.Progress.ResultLayout.BannerY, banner.Transform.LocalPosition.Y, 2);
+        Assert.Equal(Vantrel.Content.Progress.ResultLayout.BannerY, banner.Transform.LocalPosition.Y, 2);
     }
 
     [Fact]
     public void The_built_in_player_presses_next_once_the_board_has_climbed()
     {
-        var bot = new Tools.Bot.AutoPlayer();
+        var bot = new Vantrel.Game.Tools.Bot.AutoPlayer();
         bot.Menus.Add(new ResultScreenTapper());
         _f.Engine.AddInputSource(bot);
         _f.StartRun();

@@ -1,4 +1,4 @@
-namespace Vantrel.Framework.Audio;
+namespace Vantrel.Game.Framework.Audio;
 
 public partial class AudioManager
 {

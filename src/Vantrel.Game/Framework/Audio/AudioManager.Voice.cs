@@ -1,7 +1,8 @@
 using System.Collections;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Audio;
 
-namespace Vantrel.Framework.Audio;
+namespace Vantrel.Game.Framework.Audio;
 
 public partial class AudioManager
 {

@@ -1,8 +1,9 @@
 using System.Collections;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Audio;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.Audio;
+namespace Vantrel.Game.Framework.Audio;
 
 /// <summary>Owns every sound: two music tracks, eighteen effects and two voice channels, named by index. Loads
 /// the clips by resource name, creates one source per index on first use, plays, stops, fades and re-pitches,
@@ -304,7 +305,7 @@ public partial class AudioManager : SingletonCustom<AudioManager>
     {
         field = value;
         PlayerPrefs.SetInt(key, value);
-        Engine.Engine.Current.Prefs.Save();
+        GameEngine.Current.Prefs.Save();
     }
 
     // ---- queue ----
@@ -324,7 +325,7 @@ public partial class AudioManager : SingletonCustom<AudioManager>
 
     protected override void Update()
     {
-        var dt = Engine.Engine.Current.Time.CurrentDeltaTime;
+        var dt = GameEngine.Current.Time.CurrentDeltaTime;
         for (var i = 0; i < mTagPlayLists.Length; i++)
         {
             ref var order = ref mTagPlayLists[i];
@@ -336,7 +337,7 @@ public partial class AudioManager : SingletonCustom<AudioManager>
             order.mWaitTime = 0;
             RunOrder(o);
         }
-        StepFades(Engine.Engine.Current.Time.UnscaledDeltaTime);
+        StepFades(GameEngine.Current.Time.UnscaledDeltaTime);
     }
 
     private void RunOrder(in tagPlayList o)

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>
 /// The framework's static math helpers: distances, mid-points, range tests, planar rotation about a centre,

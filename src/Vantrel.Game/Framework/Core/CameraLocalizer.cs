@@ -1,8 +1,9 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Shared;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>Gives the camera on its object a background colour per language.</summary>
 public class CameraLocalizer : BehaviourBase

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vantrel.Engine;
-using Vantrel.Framework.UI;
+using Vantrel.Engine.Core;
+using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>Turns touches into a game-pad per player: a virtual analogue stick for a finger that drags (most
 /// often one that went down in the left half) and a tap button for a finger in the right half. Tolerates the

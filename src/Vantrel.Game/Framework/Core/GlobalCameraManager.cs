@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Rect = Vantrel.Engine.Rect;
+using Rect = Vantrel.Engine.Rendering.Rect;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>The authority on the design resolution and the screen: the 2D layout is authored for 750 × 1334;
 /// fits the 2D camera to any screen (letter-boxed or full screen) and gives cameras their viewport rectangle.</summary>

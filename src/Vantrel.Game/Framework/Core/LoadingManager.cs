@@ -1,7 +1,7 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>The fade overlay that scene changes run behind: a full-screen quad whose alpha is animated in real
 /// time, with an optional pause in the middle that shows a loading picture while the scene is replaced.</summary>
@@ -99,7 +99,7 @@ public class LoadingManager : BehaviourBase
 
     protected override void Update()
     {
-        var dt = Engine.Engine.Current.Time.UnscaledDeltaTime;
+        var dt = GameEngine.Current.Time.UnscaledDeltaTime;
         if (mIntervalTime > 0)
         {
             mIntervalTime -= dt;

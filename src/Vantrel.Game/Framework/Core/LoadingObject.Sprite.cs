@@ -1,8 +1,8 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.UI;
+using Vantrel.Game.Framework.UI;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 public partial class LoadingObject
 {

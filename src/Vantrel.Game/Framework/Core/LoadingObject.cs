@@ -1,7 +1,7 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>Sits on the loading picture and picks one of five pictures at random each time it is shown.</summary>
 public partial class LoadingObject : BehaviourBase

@@ -1,8 +1,8 @@
-using Vantrel.Engine;
-using Vantrel.Framework.Audio;
+using Vantrel.Engine.Core;
+using Vantrel.Game.Framework.Audio;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>The application's root: builds each scene's tree from its template under itself, switches scenes
 /// behind the loading fade, and keeps the layer-close stack that gives input and the back key to the top layer.</summary>
@@ -55,7 +55,7 @@ public class SceneManager : SingletonCustom<SceneManager>
         mSceneObjectPref = new GameObject?[(int)SceneType.MAX];
         mPrevScene = mNowScene = mNextScene = mBeforLastScene = START_SCENE;
         NextScene(START_SCENE, LoadingManager.FADE_TYPE.IN_IMMEDIATE);
-        var settings = Engine.Engine.Current.Settings;
+        var settings = GameEngine.Current.Settings;
         settings.VSyncCount = 0;
         settings.GyroEnabled = false;
         settings.CompassEnabled = false;
@@ -66,7 +66,7 @@ public class SceneManager : SingletonCustom<SceneManager>
 
     protected override void Update()
     {
-        if (!Engine.Engine.Current.Input.BackKeyDown) return;
+        if (!GameEngine.Current.Input.BackKeyDown) return;
         if (AudioManager.Instance is { } audio) audio.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
         var top = GetNowLayerCloseCallBack();
         top?.Invoke(LayerCloseType.BACK_KEY);
@@ -108,7 +108,7 @@ public class SceneManager : SingletonCustom<SceneManager>
             else
             {
                 if (!mSceneObjectPref[i].Alive())
-                    mSceneObjectPref[i] = Engine.Resources.Load<GameObject>(LOAD_SCENE_NAME[i]);
+                    mSceneObjectPref[i] = Engine.Core.Resources.Load<GameObject>(LOAD_SCENE_NAME[i]);
                 var template = mSceneObjectPref[i];
                 if (template is null)
                 {
@@ -122,7 +122,7 @@ public class SceneManager : SingletonCustom<SceneManager>
                 if (mPrevScene != SceneType.MAIN_GAME)
                 {
                     mSceneObjectPref[i] = null;
-                    Engine.Resources.UnloadUnusedAssets();
+                    Engine.Core.Resources.UnloadUnusedAssets();
                     GC.Collect();
                 }
             }
@@ -140,7 +140,7 @@ public class SceneManager : SingletonCustom<SceneManager>
         {
             Destroy(mSceneObject[i]);
             mSceneObject[i] = null;
-            Engine.Resources.UnloadUnusedAssets();
+            Engine.Core.Resources.UnloadUnusedAssets();
             GC.Collect();
             Log.Info("SceneManager: destroyed " + LOAD_SCENE_NAME[i]);
         }

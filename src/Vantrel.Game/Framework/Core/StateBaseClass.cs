@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>A component that runs as a small state machine whose states are methods, with its own delta time
 /// that stops while a pause level that concerns it is set. Also holds the program-wide pause levels.</summary>
@@ -48,7 +48,7 @@ public class StateBaseClass : BehaviourBase
     {
         if (_level == PAUSE_LEVEL.NONE) mPauseFlg = PAUSE_LEVEL.NONE;
         else mPauseFlg |= _level;
-        var engine = Engine.Engine.CurrentOrNull;
+        var engine = GameEngine.CurrentOrNull;
         if (engine is null) return;
         engine.Time.TimeScale = CheckPauseFlg(PAUSE_LEVEL.ALL | PAUSE_LEVEL.GAME) ? 0f : 1f;
     }
@@ -61,7 +61,7 @@ public class StateBaseClass : BehaviourBase
     {
         get
         {
-            var time = Engine.Engine.Current.Time;
+            var time = GameEngine.Current.Time;
             if (mIsUnscaledDeltaTime) return time.UnscaledDeltaTime;
             if (mPauseFlg != PAUSE_LEVEL.NONE && ((mPauseFlg & PAUSE_LEVEL.ALL) != 0 || (mPauseFlg & mPauseLevel) != 0)) return 0f;
             return time.CurrentDeltaTime;

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Ui2D;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 public partial class TouchManager : IUiTouchSource
 {
@@ -58,7 +60,7 @@ public partial class TouchManager : IUiTouchSource
         mRay = ScreenRay(screen);
         Physics.Raycast(mRay, out var hit);
         mHitObj[_fingerNo] = hit;
-        var ui = Engine.Engine.Current.GetSystem<Ui2DSystem>().HitTest(new Vector2(screen.X, screen.Y));
+        var ui = GameEngine.Current.GetSystem<Ui2DSystem>().HitTest(new Vector2(screen.X, screen.Y));
         mHitUi[_fingerNo] = ui;
         return hit.Collider is not null || ui is not null;
     }

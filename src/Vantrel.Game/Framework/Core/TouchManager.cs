@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>The single touch sampler: once a frame, before any component runs, reads up to four touches,
 /// classifies them, converts them to the UI camera's world and keeps the press, move and release positions.</summary>
@@ -34,7 +34,7 @@ public partial class TouchManager : SingletonCustom<TouchManager>
     [NonSerialized] public bool mMultiTouchFlg;
 
     private Action? _sampler;
-    private Engine.Engine? _subscribed;
+    private GameEngine? _subscribed;
 
     private static TOUCH_TYPE[] NewTypes()
     {
@@ -60,7 +60,7 @@ public partial class TouchManager : SingletonCustom<TouchManager>
         base.OnEnable();
         if (IsDestroyPending) return;
         // Sampling runs right after the engine reads input, so every reader of this frame sees this frame's touches.
-        var engine = Engine.Engine.Current;
+        var engine = GameEngine.Current;
         _sampler ??= Sample;
         if (_subscribed != engine)
         {
@@ -93,7 +93,7 @@ public partial class TouchManager : SingletonCustom<TouchManager>
     /// <summary>Reads this frame's touches (called once a frame by the engine, after input is sampled).</summary>
     public void Sample()
     {
-        var input = Engine.Engine.Current.Input;
+        var input = GameEngine.Current.Input;
         for (var i = 0; i < TOUCH_MAX; i++) mTouchType[i] = TOUCH_TYPE.MAX;
         var count = input.TouchCount;
         for (var i = 0; i < TOUCH_MAX; i++)
@@ -164,8 +164,8 @@ public partial class TouchManager : SingletonCustom<TouchManager>
 
     public Vector3 GetDeltaPos(int _fingerNo = 0) => ValidSlot(_fingerNo) ? mTouchDeltaPos[_fingerNo] : Vector3.Zero;
     public Vector3 GetMouseDeltaPos() => mTouchDeltaPos[0];
-    public int GetTouchCount() => Math.Min(TOUCH_MAX, Engine.Engine.Current.Input.TouchCount);
-    public bool IsMultiTouch() => Engine.Engine.Current.Input.TouchCount > 1;
+    public int GetTouchCount() => Math.Min(TOUCH_MAX, GameEngine.Current.Input.TouchCount);
+    public bool IsMultiTouch() => GameEngine.Current.Input.TouchCount > 1;
 
     private Vector3 DownPos(int f) => mTouchPos[f, (int)TOUCH_TYPE.DOWN];
     private Vector3 MovePos(int f) => mTouchPos[f, (int)TOUCH_TYPE.MOVE];

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>A screen wipe on its own top canvas: <see cref="FadeIn"/> covers the screen (colour and wipe value
 /// rise), <see cref="FadeOut"/> uncovers it with a radial fill. Both run in real time.</summary>
@@ -67,7 +67,7 @@ public class TransFade : BehaviourBase
             var v = time <= 0 ? 1f : Math.Clamp(counter / time, 0f, 1f);
             if (transImage.Alive()) transImage.Color = transitionColor.WithAlpha(v);
             TransValue = v;
-            counter += Engine.Engine.Current.Time.UnscaledDeltaTime;
+            counter += GameEngine.Current.Time.UnscaledDeltaTime;
             yield return WaitForEndOfFrame.Instance;
         }
         TransValue = 1;
@@ -81,7 +81,7 @@ public class TransFade : BehaviourBase
         while (counter <= time)
         {
             if (transImage.Alive()) transImage.FillAmount = 1f - (time <= 0 ? 1f : Math.Clamp(counter / time, 0f, 1f));
-            counter += Engine.Engine.Current.Time.UnscaledDeltaTime;
+            counter += GameEngine.Current.Time.UnscaledDeltaTime;
             yield return WaitForEndOfFrame.Instance;
         }
         if (transImage.Alive()) transImage.FillAmount = 0;

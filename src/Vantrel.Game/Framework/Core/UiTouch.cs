@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 
-namespace Vantrel.Framework.Core;
+namespace Vantrel.Game.Framework.Core;
 
 /// <summary>Per-frame type of a touch slot: pressed this frame, held, released this frame, or no touch.</summary>
 public enum UiTouchType { DOWN = 0, MOVE = 1, UP = 2, MAX = 3 }
@@ -42,7 +42,7 @@ public static class UiTouch
     private static IUiTouchSource? s_override;
     private static EngineTouchSampler? s_sampler;
     private static readonly TouchManagerSource s_managerSource = new();
-    private static Engine.Engine? s_searchEngine;
+    private static GameEngine? s_searchEngine;
     private static int s_searchFrame = -1;
 
     /// <summary>Replaces the touch source (null returns to the engine sampler).</summary>
@@ -67,7 +67,7 @@ public static class UiTouch
     {
         get
         {
-            var engine = Engine.Engine.Current;
+            var engine = GameEngine.Current;
             if (s_sampler is null || !ReferenceEquals(s_sampler.Engine, engine) || engine.IsDisposed)
                 s_sampler = new EngineTouchSampler(engine);
             s_sampler.EnsureSampled();
@@ -83,7 +83,7 @@ public static class UiTouch
     {
         var tm = s_managerSource.Manager;
         if (tm.Alive() && tm.IsActiveAndEnabled) return tm;
-        var engine = Engine.Engine.CurrentOrNull;
+        var engine = GameEngine.CurrentOrNull;
         if (engine is null) return null;
         var frame = engine.Time.FrameCount;
         var loaded = engine.Scenes.Loaded;
@@ -153,14 +153,14 @@ public sealed class EngineTouchSampler : IUiTouchSource
     private readonly Vector3[] _delta = new Vector3[TOUCH_MAX];
     private int _sampledFrame = -1;
 
-    public EngineTouchSampler(Engine.Engine engine)
+    public EngineTouchSampler(GameEngine engine)
     {
         Engine = engine;
         Array.Fill(_type, UiTouchType.MAX);
         engine.InputSampled += Sample;
     }
 
-    public Engine.Engine Engine { get; }
+    public GameEngine Engine { get; }
     public int TouchMax => TOUCH_MAX;
 
     /// <summary>Window pixels (y up) to UI world units: through the 2D toolkit's main camera when there is one,

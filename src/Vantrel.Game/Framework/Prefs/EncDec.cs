@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Framework.Prefs;
+namespace Vantrel.Game.Framework.Prefs;
 
 /// <summary>Values of the string cipher that are settings rather than code: the salt of the key derivation and
 /// the developer aid's password and number. Each can be replaced from the environment

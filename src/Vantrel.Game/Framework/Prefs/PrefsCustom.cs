@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Framework.Prefs;
+namespace Vantrel.Game.Framework.Prefs;
 
 /// <summary>Arrays and vectors in the preference store, each kept as one string joined with a separator.
 /// Nothing escapes a separator inside an element. A stored element that does not convert reads as the

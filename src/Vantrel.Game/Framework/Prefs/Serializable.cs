@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Framework.Prefs;
+namespace Vantrel.Game.Framework.Prefs;
 
 /// <summary>Stores a whole object under one preference key as Base64 text. The object is written as JSON for
 /// its declared type, so stored text can only ever produce that type (nothing in the text picks a type).</summary>

@@ -1,8 +1,9 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Tweening;
 using Vantrel.Engine.Ui2D;
 
-namespace Vantrel.Framework.Tween;
+namespace Vantrel.Game.Framework.Tween;
 
 /// <summary>Blinks this object's renderer: shown for one interval, hidden for the next, while enabled.</summary>
 public class FlashingScript : Behaviour

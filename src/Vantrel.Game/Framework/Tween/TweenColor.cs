@@ -1,6 +1,6 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Framework.Tween;
+namespace Vantrel.Game.Framework.Tween;
 
 /// <summary>Blends a sprite's colour from a start to an end colour over a time, after a delay, on the level
 /// clock (a pause does not stop the clock: after a resume the colour is where it would have been).</summary>

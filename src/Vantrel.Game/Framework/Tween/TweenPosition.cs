@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Framework.Tween;
+namespace Vantrel.Game.Framework.Tween;
 
 /// <summary>Moves this object's local position from a start to an end position over a time, after a delay, on
 /// the level clock (a pause does not stop the clock: after a resume the object is where it would have been).</summary>

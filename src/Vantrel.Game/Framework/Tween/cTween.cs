@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Tweening;
 
-namespace Vantrel.Framework.Tween;
+namespace Vantrel.Game.Framework.Tween;
 
 /// <summary>
 /// The framework's own tween component: its vocabulary (parameter keys, modes, kinds, loop and play modes, log

@@ -1,8 +1,8 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Rect = Vantrel.Engine.Rect;
+using Rect = Vantrel.Engine.Rendering.Rect;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Drives the clipped toolkit sprite on its object: name, colour, scale and the clip rectangle.</summary>
 public class ClippedSpriteController : SpriteController

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Every character the game's font can draw, and the tests against it.</summary>
 public sealed class CutomCharacterList : SingletonCustom<CutomCharacterList>

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Audio;
-using Vantrel.Framework.Core;
+using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>The modal message dialog: one at a time, a nine-sliced frame with a text and zero or more buttons in
 /// front of a full-screen touch block. A caller describes it with a flat name/value list (names from

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>One button of the message dialog: a copy of the dialog's template button. Five fixed labels show a
 /// pre-drawn label sprite instead of text.</summary>

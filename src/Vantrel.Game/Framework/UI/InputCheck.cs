@@ -1,8 +1,8 @@
 using System.Text;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Shared;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Cleans the text of an input field of the UI package when an edit ends: removes the forbidden words
 /// and every character outside the allowed set.</summary>

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Vantrel.Engine;
-using Vantrel.Framework.Core;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Game.Framework.Core;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>A touchable text field: a tap opens the on-screen keyboard; while it is up the field follows the
 /// typing; when it is confirmed the text is checked against the font, cut to the character limit and cleaned

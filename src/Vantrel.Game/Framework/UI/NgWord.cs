@@ -1,4 +1,4 @@
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>The forbidden words removed from typed names, in the order they are removed. The first three entries
 /// are the newline, the tab and the space, so a confirmed name never keeps white space.</summary>

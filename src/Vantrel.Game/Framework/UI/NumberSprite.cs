@@ -1,6 +1,6 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>A character sprite that the number displays lay out: a sprite of the 2D toolkit whose sprite name
 /// is the character it shows, in a sprite collection named by its font.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Draws a string as a row of character sprites made from a template on demand, aligned left, right or
 /// centred on this object's position, with a scale and spacing; a string longer than <see cref="DIGITS_NUM"/>

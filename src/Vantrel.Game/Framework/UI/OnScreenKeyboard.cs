@@ -1,4 +1,4 @@
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>How an on-screen keyboard ended, or that it is still up.</summary>
 public enum KeyboardStatus { Visible, Done, Canceled, LostFocus }

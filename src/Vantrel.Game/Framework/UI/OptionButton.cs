@@ -1,11 +1,11 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Tweening;
-using Vantrel.Framework.Audio;
-using Vantrel.Framework.Core;
+using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>A button that makes an option dialog from a template on demand, destroys it once it has closed, and
 /// shows a pulsing hint bubble that fades away after a while.</summary>

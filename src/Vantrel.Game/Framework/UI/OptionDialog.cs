@@ -1,12 +1,12 @@
 using System.Globalization;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Audio;
+using Vantrel.Game.Framework.Audio;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
 using Vantrel.Game.Shared;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>The options panel: the best score and on/off buttons for music, sound effects and vibration.</summary>
 public class OptionDialog : SimpleDialogBase
@@ -76,7 +76,7 @@ public class OptionDialog : SimpleDialogBase
 
     /// <summary>Whether the device can vibrate.</summary>
     protected virtual bool DeviceSupportsVibration()
-        => VibrationManager.SupportOverride?.Invoke() ?? Engine.Engine.CurrentOrNull?.Input.SupportsVibration ?? false;
+        => VibrationManager.SupportOverride?.Invoke() ?? GameEngine.CurrentOrNull?.Input.SupportsVibration ?? false;
 
     public void ClickToggleButton(ButtonType _btnType)
     {

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Shared;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Counts calls and, at the 3rd and at every 10th, asks the player through the message dialog to rate
 /// the app, until the player has gone to the store once.</summary>

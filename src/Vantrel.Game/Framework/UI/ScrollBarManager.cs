@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
-using Vantrel.Framework.Core;
+using Vantrel.Engine.Core;
+using Vantrel.Game.Framework.Core;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>A scroll bar: a knob between two ends that shows a scroll area's position; the knob can be dragged,
 /// and a tap on the bar jumps the knob there.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
-using Vantrel.Framework.Core;
+using Vantrel.Engine.Core;
+using Vantrel.Game.Framework.Core;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Turns an object into a scroll area dragged with one finger along one to three axes between a start
 /// and an end position: the drag starts inside a touch box after a set travel, follows the finger with an inertia

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Tweening;
-using Vantrel.Framework.Core;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Base of dialogs that are whole objects of a scene: opens with a scale-up and a backdrop fade, closes
 /// with a scale-down, owns a layer of the layer-close stack while open (so the back key closes it) and refuses

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Drives the nine-sliced toolkit sprite on its object: name, colour, scale, dimensions and borders.</summary>
 public class SlicedSpriteController : SpriteController

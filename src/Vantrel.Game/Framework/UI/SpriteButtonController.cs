@@ -1,8 +1,8 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Configures the toolkit button on its object, routes its click to a list of listeners, and forwards
 /// sprite name and colour to a plain or sliced sprite wrapper (made on its object when needed).</summary>

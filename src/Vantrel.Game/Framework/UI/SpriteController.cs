@@ -1,10 +1,10 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Shared;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Drives the plain toolkit sprite on its object: sprite by name (cached), colour and its channels, scale,
 /// size, world position, collection, and the per-language sprite switch.</summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Shows an integer on a fixed set of digit sprites from the scene (units first), with an optional minus
 /// sign and leading zeros, and moves its root and two side objects to keep the number aligned.</summary>

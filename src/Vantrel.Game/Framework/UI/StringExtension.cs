@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>String helpers for typed names: half-width and full-width forms of ASCII letters, digits and the
 /// space, byte counts in the manner of the Japanese double-byte encoding, and cutting to a byte budget.</summary>

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Core;
+using Vantrel.Game.Framework.Core;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>A keyboard whose text and character limit can be set after it has opened.</summary>
 public interface IEditableOnScreenKeyboard : IOnScreenKeyboard
@@ -212,7 +212,7 @@ public class TextEntryPanel : Behaviour, IOnScreenKeyboardProvider
         if (kb is null) return;
         if (kb.Active)
         {
-            var input = Engine.Engine.Current.Input;
+            var input = GameEngine.Current.Input;
             if (input.GetKey(Key.Space) || input.GetKeyUp(Key.Space) || input.GetKeyDown(Key.Space)) lastSpaceTime = Time.UnscaledTime;
             // With a scene manager the back key reaches this panel through its layer.
             kb.Feed(input, readEscape: SceneManager.Instance is null);

@@ -1,7 +1,7 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Shared;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Swaps a text mesh's text and character size for English when enabled.</summary>
 public class TextMeshController : Behaviour

@@ -1,8 +1,8 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Shows queued short messages one after the other: each fades in, stays, and fades out. Runs on game
 /// time, so toasts wait while the game's time is stopped.</summary>

@@ -1,7 +1,7 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>Lets the number displays drive a plain sprite of the 2D toolkit on the same object.</summary>
 public sealed class ToolkitNumberSprite : Component, INumberSprite

@@ -1,7 +1,8 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Ui2D;
 
-namespace Vantrel.Framework.UI;
+namespace Vantrel.Game.Framework.UI;
 
 /// <summary>A text mesh as the text helpers see it: its text, font size (0 = the engine default) and character size.</summary>
 public interface ITextMesh

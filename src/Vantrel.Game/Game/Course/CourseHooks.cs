@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Tweening;
-using Vantrel.Framework.Audio;
+using Vantrel.Game.Framework.Audio;
 
 namespace Vantrel.Game.Course;
 

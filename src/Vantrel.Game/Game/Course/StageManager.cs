@@ -1,9 +1,10 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
-using Vantrel.Tools.Debug;
+using Vantrel.Game.Tools.Debug;
 
 namespace Vantrel.Game.Course;
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Vantrel.Engine;
-using SE = Vantrel.Framework.Audio.AudioManager.SE_INDEX;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
+using SE = Vantrel.Game.Framework.Audio.AudioManager.SE_INDEX;
 
 namespace Vantrel.Game.Course;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Game.Flow;
 
@@ -82,7 +82,7 @@ public sealed class JsonLinesReporter : IAnalyticsReporter
     {
         get
         {
-            var dir = fixedDirectory ?? Engine.Engine.CurrentOrNull?.Settings.DataDirectory;
+            var dir = fixedDirectory ?? GameEngine.CurrentOrNull?.Settings.DataDirectory;
             return string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, Analytics.FILE_NAME);
         }
     }

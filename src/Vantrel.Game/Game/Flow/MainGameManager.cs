@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Progress;
 using Vantrel.Game.Shared;
 

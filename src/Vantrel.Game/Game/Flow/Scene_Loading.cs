@@ -1,4 +1,4 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Game.Flow;
 
@@ -11,6 +11,6 @@ public class Scene_Loading : BehaviourBase
     protected override void Awake()
     {
         Log.Info("Scene_Loading: loading " + nextSceneName);
-        Engine.Engine.Current.Scenes.LoadScene(nextSceneName);
+        GameEngine.Current.Scenes.LoadScene(nextSceneName);
     }
 }

@@ -1,5 +1,4 @@
-using Vantrel.Engine;
-using Vantrel.Framework.Core;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Course;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;

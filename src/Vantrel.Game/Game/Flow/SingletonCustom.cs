@@ -1,5 +1,5 @@
 using System.Collections;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Game.Flow;
 
@@ -31,7 +31,7 @@ public abstract class SingletonCustom<T> : BehaviourBase where T : SingletonCust
         get
         {
             if (instance.Alive()) return instance;
-            instance = Engine.Engine.FindFirstObjectOfType<T>();
+            instance = GameEngine.FindFirstObjectOfType<T>();
             if (!instance.Alive())
             {
                 instance = null;
@@ -47,7 +47,7 @@ public abstract class SingletonCustom<T> : BehaviourBase where T : SingletonCust
         get
         {
             if (instance.Alive()) return instance;
-            var found = Engine.Engine.CurrentOrNull?.Scenes.FindFirstObjectOfType<T>();
+            var found = GameEngine.CurrentOrNull?.Scenes.FindFirstObjectOfType<T>();
             if (found.Alive()) instance = found;
             return found.Alive() ? found : null;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
-using Vantrel.Framework.Core;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Player;

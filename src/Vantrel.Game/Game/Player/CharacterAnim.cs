@@ -1,4 +1,5 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Animation;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Player;

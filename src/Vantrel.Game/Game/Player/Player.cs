@@ -1,6 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
-using Vantrel.Framework.Audio;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Game.Framework.Audio;
 using Vantrel.Game.Course;
 using Vantrel.Game.Flow;
 
@@ -271,7 +272,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
 
     private void HitDeadly()
     {
-        Vantrel.Tools.Bot.RunReport.Ended("needle");
+        Vantrel.Game.Tools.Bot.RunReport.Ended("needle");
         isDrop = true;
         if (rigid is not null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Vantrel.Engine;
-using Vantrel.Framework.Core;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Progress;
 
@@ -119,7 +120,7 @@ public class PlayerManager : SingletonCustom<PlayerManager>
             if (TouchManager.Instance?.CheckTouchDown(0) == true) c.Jump();
             if (IsOutOfScreen(c))
             {
-                Vantrel.Tools.Bot.RunReport.Ended("fell");
+                Vantrel.Game.Tools.Bot.RunReport.Ended("fell");
                 c.IsDrop = true;
                 CAC.MGM?.GameEnd();
             }

@@ -1,4 +1,5 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
 namespace Vantrel.Game.Player;
 
@@ -41,7 +42,7 @@ public static class VibrationManager
     public static Func<bool>? SupportOverride;
 
     private static bool DeviceSupportsVibration()
-        => SupportOverride?.Invoke() ?? Engine.Engine.CurrentOrNull?.Input.SupportsVibration ?? false;
+        => SupportOverride?.Invoke() ?? GameEngine.CurrentOrNull?.Input.SupportsVibration ?? false;
 
     private static void Send(long milliseconds)
     {

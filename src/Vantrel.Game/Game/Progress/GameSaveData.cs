@@ -1,5 +1,5 @@
-using Vantrel.Engine;
-using Vantrel.Tools.Debug;
+using Vantrel.Engine.Core;
+using Vantrel.Game.Tools.Debug;
 
 namespace Vantrel.Game.Progress;
 
@@ -125,7 +125,7 @@ public static class GameSaveData
     /// <summary>The vibration setting; when never stored, on exactly when the device can vibrate.</summary>
     public static bool IsPlayVibe()
     {
-        var deflt = Engine.Engine.Current.Input.SupportsVibration ? 1 : 0;
+        var deflt = GameEngine.Current.Input.SupportsVibration ? 1 : 0;
         return PlayerPrefs.GetInt(IS_PLAY_VIBE, deflt) == 1;
     }
 

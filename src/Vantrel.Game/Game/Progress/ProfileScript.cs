@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Audio;
-using Vantrel.Framework.UI;
+using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Progress;

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Audio;
+using Vantrel.Game.Framework.Audio;
 
 namespace Vantrel.Game.Progress;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Shared;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Tweening;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Audio;
-using Vantrel.Framework.Core;
-using Vantrel.Framework.UI;
+using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.Core;
+using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Progress;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Core;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Flow;
-using Vantrel.Tools.Bot;
+using Vantrel.Game.Tools.Bot;
 
 namespace Vantrel.Game.Progress;
 
@@ -11,7 +11,7 @@ namespace Vantrel.Game.Progress;
 /// taps the next button, as a person would after watching it.</summary>
 public sealed class ResultScreenTapper : MenuTapper
 {
-    public override bool TryGetTap(Engine.Engine engine, out Vector2 at)
+    public override bool TryGetTap(GameEngine engine, out Vector2 at)
     {
         at = default;
         var result = MainGameManager.InstanceQuiet?.Result;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Progress;
@@ -49,7 +50,7 @@ public class SkinListManager : SingletonCustom<SkinListManager>
 
     private bool HasSurvivor()
     {
-        foreach (var root in Engine.Engine.Current.Scenes.Persistent.Roots)
+        foreach (var root in GameEngine.Current.Scenes.Persistent.Roots)
         {
             var other = root.GetComponent<SkinListManager>();
             if (other.Alive() && other != this && !other.IsDestroyPending) return true;

@@ -1,6 +1,6 @@
-using Vantrel.Engine;
-using Vantrel.Framework.Audio;
-using Vantrel.Framework.UI;
+using Vantrel.Engine.Core;
+using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Progress;

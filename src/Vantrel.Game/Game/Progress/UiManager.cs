@@ -1,14 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Tweening;
 using Vantrel.Engine.Ui2D;
-using Vantrel.Framework.Audio;
-using Vantrel.Framework.Core;
-using Vantrel.Framework.UI;
+using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.Core;
+using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Flow;
-using Vantrel.Tools.Debug;
+using Vantrel.Game.Tools.Debug;
 
 namespace Vantrel.Game.Progress;
 
@@ -301,7 +301,7 @@ public class UiManager : SingletonCustom<UiManager>
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (Engine.Engine.CurrentOrNull is null) return;
+        if (GameEngine.CurrentOrNull is null) return;
         StopAddScoreAnim();
     }
 }

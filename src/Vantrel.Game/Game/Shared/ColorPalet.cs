@@ -1,4 +1,4 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 
 namespace Vantrel.Game.Shared;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 using Vantrel.Game.Course;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
 
-namespace Vantrel.Tools.Bot;
+namespace Vantrel.Game.Tools.Bot;
 
 /// <summary>The built-in player. It only taps, through the same finger-0 touches a person makes. While the
 /// climber stands or hangs it simulates the jump arcs it could start now (one jump, or one jump and a second tap
@@ -70,7 +71,7 @@ public sealed class AutoPlayer : IInputSource
     private readonly Dictionary<(int, int), int> _visits = new();
 
     private static (int, int) Cell(float x, float y) => ((int)MathF.Round(x * 2f), (int)MathF.Round(y * 2f));
-    private Player? _climber;
+    private Player.Player? _climber;
 
     /// <summary>Stops tapping in the run once the height record reaches this (null: never stops).</summary>
     public float? StopAtHeight { get; set; }
@@ -87,7 +88,7 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Taps made, for reports.</summary>
     public int TapCount { get; private set; }
 
-    public void Feed(Engine.Engine engine, InputState input)
+    public void Feed(GameEngine engine, InputState input)
     {
         if (_down)
         {
@@ -117,7 +118,7 @@ public sealed class AutoPlayer : IInputSource
         TapCount++;
     }
 
-    private bool ShouldJump(Engine.Engine engine)
+    private bool ShouldJump(GameEngine engine)
     {
         var mgm = MainGameManager.InstanceQuiet;
         var pm = PlayerManager.InstanceQuiet;
@@ -295,7 +296,7 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>An arc whose end does not hang on a hair: followed with the body a little larger and a little
     /// smaller (grazing a corner or passing it), both must end on the same support; otherwise it counts as ending
     /// nowhere.</summary>
-    private static Arc SureArc(Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false)
+    private static Arc SureArc(Player.Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false)
     {
         var a = Simulate(c, p, v, secondTap, right, lead, fromSupport, headroom: 0.02f);
         if (!a.landed || a.deadly) return a;
@@ -303,14 +304,14 @@ public sealed class AutoPlayer : IInputSource
         return b.landed && !b.deadly && MathF.Abs(b.y - a.y) < 0.3f && MathF.Abs(b.x - a.x) < 0.3f ? a : Nowhere;
     }
 
-    private static Vector3 JumpVelocity(Player c, bool right)
+    private static Vector3 JumpVelocity(Player.Player c, bool right)
         => Vector3.Normalize(new Vector3(right ? 0.5f : -0.5f, 1f, 0f)) * c.JumpPower;
 
     /// <summary>Once the target height is reached: a jump that ends the run (into nothing or onto something
     /// deadly), or any jump when none does, so that the run comes to its end.</summary>
     /// <summary>The best plan from a support: no second tap (-1) or a second tap that many frames after the first.
     /// Null: nothing worth doing yet.</summary>
-    private (int secondTap, float y)? Plan(Player c, int waited)
+    private (int secondTap, float y)? Plan(Player.Player c, int waited)
     {
         var p = c.Transform.Position;
         GatherHazards(p);
@@ -363,7 +364,7 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>The most height the best jump from a support at <paramref name="at"/> gains (negative: loses);
     /// null when every jump from there ends badly.</summary>
-    private static float? FollowGain(Player c, Vector3 at, bool right, int lead)
+    private static float? FollowGain(Player.Player c, Vector3 at, bool right, int lead)
     {
         float? best = null;
         var v = JumpVelocity(c, right);
@@ -386,7 +387,7 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Follows a jump arc from <paramref name="p"/> with velocity <paramref name="v"/> under gravity,
     /// with a second jump after <paramref name="secondTap"/> frames (-1: none), sweeping the body's box against
     /// solid colliders. Returns where it ends: on a support at height y, on something deadly, or nowhere.</summary>
-    private static Arc Simulate(Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false, float headroom = 0.02f, float narrow = 0.98f)
+    private static Arc Simulate(Player.Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false, float headroom = 0.02f, float narrow = 0.98f)
     {
         var body = c.Body;
         var half = body.BodySizeHalf;
@@ -498,8 +499,8 @@ public sealed class AutoPlayer : IInputSource
 /// <summary>Knows when a menu wants a tap and where (window pixels, y from the bottom).</summary>
 public abstract class MenuTapper
 {
-    public abstract bool TryGetTap(Engine.Engine engine, out Vector2 at);
+    public abstract bool TryGetTap(GameEngine engine, out Vector2 at);
 
     /// <summary>Types into an open text entry this frame (keys and characters), if the menu wants it.</summary>
-    public virtual bool TryType(Engine.Engine engine, InputState input) => false;
+    public virtual bool TryType(GameEngine engine, InputState input) => false;
 }

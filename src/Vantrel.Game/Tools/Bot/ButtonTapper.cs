@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Tools.Bot;
+namespace Vantrel.Game.Tools.Bot;
 
 /// <summary>Gets the built-in player through the menus the way a person does: it taps the centre of the first
 /// wanted button that is on screen and not covered by anything drawn above it.</summary>
@@ -17,7 +17,7 @@ public sealed class ButtonTapper : MenuTapper
     /// <summary>The name the player types into the profile panel.</summary>
     public static string PlayerName { get; set; } = "Bot";
 
-    public override bool TryGetTap(Engine.Engine engine, out Vector2 at)
+    public override bool TryGetTap(GameEngine engine, out Vector2 at)
     {
         at = default;
         var frame = engine.Time.FrameCount;
@@ -45,7 +45,7 @@ public sealed class ButtonTapper : MenuTapper
     private string? _typed;
 
     /// <summary>Types a name into an open text entry, then confirms it with Enter on the next frame.</summary>
-    public override bool TryType(Engine.Engine engine, InputState input)
+    public override bool TryType(GameEngine engine, InputState input)
     {
         var profile = engine.Scenes.FindFirstObjectOfType<Vantrel.Game.Progress.ProfileScript>();
         if (profile?.keyboard is not { Active: true } kb) { _typed = null; return false; }
@@ -66,7 +66,7 @@ public sealed class ButtonTapper : MenuTapper
 
     /// <summary>The screen point of the named button (under <paramref name="scope"/> when given) when it is on
     /// screen and nothing is drawn above it there.</summary>
-    public static bool FindTap(Engine.Engine engine, string name, Transform? scope, out Vector2 at)
+    public static bool FindTap(GameEngine engine, string name, Transform? scope, out Vector2 at)
     {
         at = default;
         var ui = engine.FindSystem<Ui2DSystem>();

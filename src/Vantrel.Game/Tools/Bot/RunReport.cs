@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Progress;
 
-namespace Vantrel.Tools.Bot;
+namespace Vantrel.Game.Tools.Bot;
 
 /// <summary>How runs ended in this application run: for the built-in player's reports, soak runs and replays.</summary>
 public static class RunReport
@@ -21,14 +21,14 @@ public static class RunReport
         var mgm = MainGameManager.InstanceQuiet;
         if (mgm is null || mgm.IsGameEnd) return; // only the first end of a run counts
         var pm = Vantrel.Game.Player.PlayerManager.InstanceQuiet;
-        var frame = Engine.Engine.CurrentOrNull?.Time.FrameCount ?? 0;
+        var frame = GameEngine.CurrentOrNull?.Time.FrameCount ?? 0;
         s_endings.Add(new Ending(frame, pm?.ReachDistance ?? 0f, cause, GameSaveData.GetHavePoint()));
     }
 
     public static void Clear() => s_endings.Clear();
 
     /// <summary>One line describing the state now: frame, height record, coins, climber position, endings.</summary>
-    public static string Summary(Engine.Engine engine)
+    public static string Summary(GameEngine engine)
     {
         var pm = Vantrel.Game.Player.PlayerManager.InstanceQuiet;
         var pos = pm is { player.Count: > 0 } && pm.player[0].Alive() ? pm.player[0].Transform.Position : Vector3.Zero;

@@ -1,7 +1,7 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Tools.Debug;
+namespace Vantrel.Game.Tools.Debug;
 
 /// <summary>The build's debug switches, set in the scene on one object that lives across scene loads.</summary>
 public class DebugManager : BehaviourBase

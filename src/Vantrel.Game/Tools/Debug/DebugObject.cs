@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Tools.Debug;
+namespace Vantrel.Game.Tools.Debug;
 
 /// <summary>Marks an object that exists only in debug builds: it stays active only while debugging is on.</summary>
 public class DebugObject : BehaviourBase

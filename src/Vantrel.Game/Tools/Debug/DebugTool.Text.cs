@@ -1,7 +1,7 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 
-namespace Vantrel.Tools.Debug;
+namespace Vantrel.Game.Tools.Debug;
 
 public partial class DebugTool
 {

@@ -1,7 +1,7 @@
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Tools.Debug;
+namespace Vantrel.Game.Tools.Debug;
 
 /// <summary>An on-screen frames-per-second reading and a free debug text.</summary>
 public partial class DebugTool : SingletonCustom<DebugTool>
@@ -23,14 +23,14 @@ public partial class DebugTool : SingletonCustom<DebugTool>
     {
         GameObject.SetActive(mDebugTool);
         ShowTexts(mDebugTool);
-        mOldTime = Engine.Engine.Current.Time.UnscaledTime;
+        mOldTime = GameEngine.Current.Time.UnscaledTime;
         mFrame = 0;
     }
 
     protected override void Update()
     {
         if (!mDebugTool) return;
-        var now = Engine.Engine.Current.Time.UnscaledTime;
+        var now = GameEngine.Current.Time.UnscaledTime;
         var elapsed = now - mOldTime;
         if (elapsed <= 0) return; // the frame of the reading itself
         mFrame++;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Tools.Debug;
+namespace Vantrel.Game.Tools.Debug;
 
 /// <summary>A small box in the window's top left corner with the frames per second of the last second.</summary>
 public partial class FpsMonitor : BehaviourBase
@@ -62,7 +62,7 @@ public partial class FpsMonitor : BehaviourBase
     {
         tick++;
         // Real time: the reading stays true while the game's time is stopped.
-        elapsed += Engine.Engine.Current.Time.UnscaledDeltaTime;
+        elapsed += GameEngine.Current.Time.UnscaledDeltaTime;
         if (elapsed < 1f) return;
         fps = tick / elapsed;
         tick = 0;

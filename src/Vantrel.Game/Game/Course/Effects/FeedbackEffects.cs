@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Course.Effects;

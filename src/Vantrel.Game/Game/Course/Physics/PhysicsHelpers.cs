@@ -1,5 +1,6 @@
 using System.Numerics;
-using Vantrel.Engine;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Physics;
 
 namespace Vantrel.Game.Course.Physics;
 
@@ -46,7 +47,7 @@ public class DontGoThroughThings : Behaviour
         if (sqr > sqrMinimumExtent)
         {
             var len = MathF.Sqrt(sqr);
-            if (Engine.Physics.Raycast(previousPosition, d / len, out var hit, len, layerMask, QueryTriggerInteraction.Collide)
+            if (Engine.Physics.Physics.Raycast(previousPosition, d / len, out var hit, len, layerMask, QueryTriggerInteraction.Collide)
                 && hit.Collider is { } other && other != myCollider3D)
             {
                 if (other.IsTrigger)

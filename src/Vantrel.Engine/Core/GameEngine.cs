@@ -1,0 +1,286 @@
+namespace Vantrel.Engine.Core;
+
+public sealed class EngineOptions
+{
+    public ulong Seed { get; set; } = 1;
+    public bool FixedFrameTime { get; set; }
+
+    /// <summary>Folder of the preference file and other saved data; null keeps preferences in memory.</summary>
+    public string? DataDirectory { get; set; }
+}
+
+/// <summary>One running game: scenes, the frame loop and the engine services. There is one current engine
+/// per process; static shortcuts (<see cref="Time"/>, <see cref="Input"/>, <see cref="Rng"/>...) reach it.</summary>
+public sealed class GameEngine : IDisposable
+{
+    private static GameEngine? s_current;
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
+    private readonly List<IInputSource> _inputSources = new();
+    private double _fixedAccumulator;
+
+    public GameEngine(EngineOptions? options = null, IBackend? backend = null)
+    {
+        Options = options ?? new EngineOptions();
+        s_current = this;
+        Time = new TimeState { FixedFrameMode = Options.FixedFrameTime };
+        Random = new RandomSource(Options.Seed);
+        Input = new InputState();
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineScheduler(this);
+        Resources = new ResourceStore(this);
+        Scenes = new SceneSet(this);
+        Settings = new AppSettings { DataDirectory = Options.DataDirectory };
+        Prefs = Options.DataDirectory is null ? new PrefsStore() : new PrefsStore(Options.DataDirectory);
+        Backend = backend ?? new HeadlessBackend();
+        Backend.Initialize(this);
+    }
+
+    public static GameEngine Current => s_current ?? throw new InvalidOperationException("no engine is running");
+    public static GameEngine? CurrentOrNull => s_current;
+
+    public EngineOptions Options { get; }
+    public TimeState Time { get; }
+    public RandomSource Random { get; }
+    public InputState Input { get; }
+    public Lifecycle Lifecycle { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public ResourceStore Resources { get; }
+    public SceneSet Scenes { get; }
+    public PrefsStore Prefs { get; }
+    public AppSettings Settings { get; }
+    public IBackend Backend { get; private set; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Set by the game to end the loop (the window's close does the same).</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Called once a frame right after input is sampled (the frame's step 2).</summary>
+    public event Action? InputSampled;
+
+    public void AddInputSource(IInputSource source) => _inputSources.Add(source);
+    public void RemoveInputSource(IInputSource source) => _inputSources.Remove(source);
+
+    /// <summary>The system of type T, created and added on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T { Engine = this };
+        _systemsByType[typeof(T)] = sys;
+        var i = 0;
+        while (i < _systems.Count && _systems[i].Order <= sys.Order) i++;
+        _systems.Insert(i, sys);
+        sys.Initialize();
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+        => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame in the engine's order.</summary>
+    public void Step()
+    {
+        s_current = this;
+        // 1. time
+        Time.BeginFrame();
+        // 2. input
+        Input.BeginFrame();
+        Backend.PollInput(Input);
+        for (var i = 0; i < _inputSources.Count; i++) _inputSources[i].Feed(this, Input);
+        Input.EndFrame();
+        InputSampled?.Invoke();
+        // 3. fixed steps
+        _fixedAccumulator += Time.DeltaTime;
+        var fdt = Time.FixedDeltaTime;
+        var maxSteps = (int)Math.Ceiling(Time.MaximumDeltaTime / fdt) + 1;
+        var steps = 0;
+        while (_fixedAccumulator >= fdt - 1e-7 && steps < maxSteps)
+        {
+            _fixedAccumulator -= fdt;
+            steps++;
+            Time.InFixedStep = true;
+            Time.FixedTimeD += fdt;
+            Lifecycle.RunPhase(Lifecycle.FixedList, Lifecycle.FixedPhase);
+            for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 0, fdt);
+            Time.InFixedStep = false;
+        }
+        if (steps == maxSteps) _fixedAccumulator = 0;
+        // 4. starts, then every frame call
+        Lifecycle.RunStarts();
+        Lifecycle.RunPhase(Lifecycle.UpdateList, Lifecycle.UpdatePhase);
+        // 5. sequences
+        Coroutines.RunFrame();
+        // 6. tweens and animators
+        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 1, 0);
+        // 7. after-frame calls
+        Lifecycle.RunPhase(Lifecycle.LateList, Lifecycle.LatePhase);
+        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 2, 0);
+        // 8. drawing
+        Backend.Render(this);
+        // 9. end of frame
+        Coroutines.RunEndOfFrame();
+        // 10. deferred destruction and scene loads
+        ProcessDestruction();
+        Scenes.ProcessPendingLoad();
+        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 3, 0);
+    }
+
+    private static void RunSystem(EngineSystem s, int which, float dt)
+    {
+        try
+        {
+            switch (which)
+            {
+                case 0: s.FixedStep(dt); break;
+                case 1: s.AfterUpdate(); break;
+                case 2: s.BeforeRender(); break;
+                default: s.EndFrame(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{s.GetType().Name}: {e}");
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="frames"/> have run (0: no limit), the window closes or the game quits.</summary>
+    public int Run(int frames = 0)
+    {
+        var n = 0;
+        while (!QuitRequested && !Backend.CloseRequested && (frames <= 0 || n < frames))
+        {
+            Step();
+            n++;
+        }
+        return n;
+    }
+
+    internal void Destroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (obj is Transform) { Log.Error("a transform cannot be destroyed; destroy its object"); return; }
+        if (delay > 0)
+        {
+            _delayedDestroy.Add((obj, Time.TimeD + delay));
+            return;
+        }
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        if (obj is GameObject go) MarkPending(go);
+        _destroyQueue.Add(obj);
+    }
+
+    private static void MarkPending(GameObject go)
+    {
+        go.IsDestroyPending = true;
+        foreach (var c in go.Components) c.IsDestroyPending = true;
+        foreach (var child in go.Transform.ChildList) MarkPending(child.GameObject);
+    }
+
+    private void ProcessDestruction()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _delayedDestroy[i];
+                if (obj.IsDestroyed) { _delayedDestroy.RemoveAt(i); continue; }
+                if (Time.TimeD + 1e-9 < at) continue;
+                _delayedDestroy.RemoveAt(i);
+                DestroyNow(obj);
+            }
+        }
+        // Destruction calls may destroy more objects: keep going until the queue is empty.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    /// <summary>Removes an object (with its tree) or a component at once, running its destruction calls.</summary>
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go, detach: true);
+                break;
+            case Component c:
+                if (c is Behaviour b) Lifecycle.DestroyBehaviour(b);
+                SafeDestroyInternal(c);
+                c.IsDestroyed = true;
+                c.IsDestroyPending = true;
+                if (c.IsAttached) c.GameObject.RemoveComponentInstance(c);
+                break;
+        }
+    }
+
+    private void DestroyTree(GameObject go, bool detach)
+    {
+        go.IsDestroyPending = true;
+        // Disable calls first, over the whole tree, then destruction calls.
+        if (go.ActiveInHierarchy && go.Scene is not null) DisableTree(go);
+        DestroyCalls(go);
+        if (detach)
+        {
+            var t = go.Transform;
+            if (t.Parent is { } p) p.ChildList.Remove(t);
+            else go.Scene?.RemoveRoot(go);
+        }
+    }
+
+    private void DisableTree(GameObject go)
+    {
+        go.ForceActiveState(false);
+        Lifecycle.ObjectDeactivated(go);
+        foreach (var child in go.Transform.ChildList)
+            if (child.GameObject.ActiveInHierarchy) DisableTree(child.GameObject);
+    }
+
+    private void DestroyCalls(GameObject go)
+    {
+        var comps = go.Components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is Behaviour b) Lifecycle.DestroyBehaviour(b);
+            SafeDestroyInternal(c);
+            c.IsDestroyPending = true;
+        }
+        foreach (var child in go.Transform.ChildList.ToArray()) DestroyCalls(child.GameObject);
+        foreach (var c in comps) c.IsDestroyed = true;
+        go.IsDestroyed = true;
+    }
+
+    private static void SafeDestroyInternal(Component c)
+    {
+        try { c.OnDestroyInternal(); }
+        catch (Exception e) { Log.Error($"destroying {c.GetType().Name} on {c.Name}: {e}"); }
+    }
+
+    /// <summary>First active component of type T among the loaded scenes.</summary>
+    public static T? FindFirstObjectOfType<T>() where T : class => Current.Scenes.FindFirstObjectOfType<T>();
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        s_current = this;
+        // Everything still in a scene is destroyed, with its calls, as at the end of a frame.
+        foreach (var scene in Scenes.Loaded.ToArray())
+            foreach (var root in scene.Roots.ToArray())
+                DestroyNow(root);
+        foreach (var s in _systems)
+        {
+            try { s.Shutdown(); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} shutdown: {e}"); }
+        }
+        Backend.Dispose();
+        if (s_current == this) s_current = null;
+    }
+}
