@@ -4,17 +4,6 @@ using Vantrel.Engine.Rendering;
 
 namespace Vantrel.Content.MainGame;
 
-/// <summary>Turns its object about its own up axis at a steady rate (particles simulated in its space swirl).</summary>
-public sealed class SpinY : Behaviour
-{
-    public float DegreesPerSecond = 300f;
-
-    protected override void Update()
-    {
-        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathUtil.Deg2Rad * Time.DeltaTime);
-    }
-}
-
 /// <summary>The magnet's gather effect: golden sparks that swirl around the body and draw in toward it.</summary>
 internal static class GatherEffect
 {

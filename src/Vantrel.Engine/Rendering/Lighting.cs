@@ -1,24 +1,8 @@
-using System.Numerics;
 using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Rendering;
 
 public enum LightType { Directional }
-
-/// <summary>A light. The first enabled directional light shines along its transform's forward axis on every lit
-/// material; <see cref="RenderSettings.AmbientLight"/> is added everywhere.</summary>
-public sealed class Light : Behaviour
-{
-    public LightType Type { get; set; } = LightType.Directional;
-    public Color Color { get; set; } = Color.White;
-    public float Intensity { get; set; } = 1f;
-
-    /// <summary>The direction light travels in world space.</summary>
-    public Vector3 Direction => Transform.Forward;
-
-    protected internal override void OnEnable() => RenderSystem.Of(GameEngine.Current).Lights.Add(this);
-    protected internal override void OnDisable() => RenderSystem.Of(GameEngine.Current).Lights.Remove(this);
-}
 
 public enum FogMode { Linear, Exponential, ExponentialSquared }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Physics;
 
@@ -59,66 +58,5 @@ public abstract class Renderer : Behaviour, IColorTarget
     {
         _ownMaterial = null;
         if (source is Renderer r && r._ownMaterial is not null) _ownMaterial = new Material(r._ownMaterial);
-    }
-}
-
-/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
-public sealed class MeshFilter : Component
-{
-    /// <summary>The mesh (shared; meshes are not copied).</summary>
-    public Mesh? Mesh { get; set; }
-
-    /// <summary>Same as <see cref="Mesh"/>.</summary>
-    public Mesh? SharedMesh { get => Mesh; set => Mesh = value; }
-}
-
-/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material. Renderers sharing a mesh and a
-/// material kind are drawn together in one instanced batch, each with its own colour.</summary>
-public sealed class MeshRenderer : Renderer
-{
-    private MeshFilter? _filter;
-    private Bounds _worldBounds;
-    private int _boundsMeshVersion = -1;
-    private Mesh? _boundsMesh;
-    private bool _boundsDirty = true;
-
-    /// <summary>The mesh drawn (from the object's mesh filter).</summary>
-    public Mesh? Mesh
-    {
-        get
-        {
-            if (_filter is null || _filter.IsDestroyed) _filter = GameObject.GetComponent<MeshFilter>();
-            return _filter?.Mesh;
-        }
-    }
-
-    public override Bounds Bounds
-    {
-        get
-        {
-            var mesh = Mesh;
-            if (mesh is null) return new Bounds(Transform.Position, Vector3.Zero);
-            if (_boundsDirty || mesh != _boundsMesh || mesh.Version != _boundsMeshVersion)
-            {
-                _worldBounds = mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
-                _boundsMesh = mesh;
-                _boundsMeshVersion = mesh.Version;
-                _boundsDirty = false;
-            }
-            return _worldBounds;
-        }
-    }
-
-    protected internal override void Awake() => Transform.AddChangeListener(this);
-
-    protected internal override void OnTransformChangedInternal() => _boundsDirty = true;
-
-    protected internal override void OnDestroy() => Transform.RemoveChangeListener(this);
-
-    protected internal override void OnCloned(Component source, CloneMap map)
-    {
-        base.OnCloned(source, map);
-        _boundsDirty = true;
-        _filter = null;
     }
 }

@@ -102,12 +102,3 @@ public class ProfileScript : BehaviourBase
         t.LocalScale = Vector3.One;
     }
 }
-
-/// <summary>One country button of the flag selection dialog: its click picks country <see cref="no"/>.</summary>
-public class ProfileFlagButton : Behaviour
-{
-    public ProfileScript? profile;
-    public int no;
-
-    public void ClickFlag() => profile?.ClickSelectNationalFlag(no);
-}

@@ -1,5 +1,4 @@
 using Vantrel.Engine.Core;
-using Vantrel.Game.Progress;
 
 namespace Vantrel.Content.Progress;
 
@@ -17,15 +16,5 @@ internal sealed class RunSceneContent : IContentModule
             root.AddComponent<RunSceneStart>();
             return root;
         });
-    }
-}
-
-/// <summary>Passes the title and loads the framework scene.</summary>
-public sealed class RunSceneStart : Behaviour
-{
-    protected override void Awake()
-    {
-        GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
-        GameEngine.Current.Scenes.LoadScene(Framework.FrameworkContent.MainSceneName);
     }
 }

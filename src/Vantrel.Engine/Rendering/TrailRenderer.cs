@@ -4,13 +4,6 @@ using Vantrel.Engine.Physics;
 
 namespace Vantrel.Engine.Rendering;
 
-/// <summary>One recorded point of a trail.</summary>
-public struct TrailPoint
-{
-    public Vector3 Position;
-    public float Time;
-}
-
 /// <summary>A ribbon left behind a moving object: points recorded at its position (after the frame's updates)
 /// and forgotten <see cref="Time"/> seconds later, drawn as a camera-facing strip from <see cref="StartWidth"/> and
 /// <see cref="StartColor"/> at the object to <see cref="EndWidth"/> and <see cref="EndColor"/> at the tail.</summary>

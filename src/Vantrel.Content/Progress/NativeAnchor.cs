@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantrel.Engine.Core;
-using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Content.Progress;
@@ -31,27 +30,5 @@ public sealed class NativeAnchor : Behaviour
         var pos = Transform.Position;
         if (MathF.Abs(pos.X - want.X) > 0.01f || MathF.Abs(pos.Y - want.Y) > 0.01f)
             Transform.Position = new Vector3(want.X, want.Y, pos.Z);
-    }
-}
-
-/// <summary>Keeps the object named "CoinAnchor" at the point of the 3D world that shows under the HUD's coin icon,
-/// <see cref="Depth"/> units in front of the main camera, so that collected coins fly to the counter.</summary>
-public sealed class CoinAnchorFollow : Behaviour
-{
-    /// <summary>The coin icon of the counter (a 2D object).</summary>
-    public Transform? icon;
-
-    /// <summary>Distance in front of the camera.</summary>
-    public float Depth = 6f;
-
-    protected override void LateUpdate()
-    {
-        if (!icon.Alive()) return;
-        var cam2d = ToolkitCamera.Main;
-        var cam = Camera.Main;
-        if (cam2d is null || cam is null) return;
-        var screen = cam2d.WorldToScreenPoint(icon.Position);
-        var world = cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, Depth));
-        if (float.IsFinite(world.X) && float.IsFinite(world.Y) && float.IsFinite(world.Z)) Transform.Position = world;
     }
 }
