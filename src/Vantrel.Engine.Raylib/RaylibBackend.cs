@@ -23,6 +23,10 @@ public sealed class RaylibWindowOptions
     public string? ScreenshotFile { get; set; }
     public int ScreenshotFrame { get; set; } = -1;
 
+    /// <summary>Draw frames as fast as they come: no frame-rate cap and no vertical sync, whatever the game's
+    /// settings ask (for measuring).</summary>
+    public bool NoFrameCap { get; set; }
+
     /// <summary>Keep Raylib's own log lines (and native complaints while opening sound).</summary>
     public bool Verbose { get; set; }
 
@@ -60,6 +64,15 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     public bool CloseRequested => _closeRequested;
     public IAudioDevice? AudioDevice => _audio;
 
+    /// <summary>When the last frame's drawing began, when its presenting (the swap, the window's events and any
+    /// wait for the frame cap) began and when it ended, as <see cref="System.Diagnostics.Stopwatch"/> timestamps.</summary>
+    public long LastDrawStart { get; private set; }
+    public long LastPresentStart { get; private set; }
+    public long LastPresentEnd { get; private set; }
+
+    /// <summary>The flags the window was opened with.</summary>
+    public ConfigFlags WindowFlags { get; private set; }
+
     /// <summary>Instanced draws of the last frame.</summary>
     public int LastDrawCalls => _scene.DrawCalls;
 
@@ -76,13 +89,21 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         return (Math.Max(1, (int)Math.Floor(w * scale)), Math.Max(1, (int)Math.Floor(h * scale)));
     }
 
+    /// <summary>The flags a window opened with these options gets (a bench opens its minimal window with them).</summary>
+    public static ConfigFlags FlagsFor(RaylibWindowOptions options, int vsyncCount)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (vsyncCount > 0 && !options.NoFrameCap) flags |= ConfigFlags.VSyncHint;
+        return flags;
+    }
+
     public void Initialize(GameEngine engine)
     {
         RL.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (engine.Settings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        var flags = FlagsFor(_options, engine.Settings.VSyncCount);
         RL.SetConfigFlags(flags);
+        WindowFlags = flags;
         var (w, h) = FitWindow(_options.Width, _options.Height, _options.ScreenWidth, _options.ScreenHeight);
         RL.InitWindow(w, h, _options.Title);
         if (!RL.IsWindowReady())
@@ -96,7 +117,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         RL.SetWindowMinSize(120, 120);
         _width = RL.GetRenderWidth();
         _height = RL.GetRenderHeight();
-        _appliedVsync = engine.Settings.VSyncCount;
+        _appliedVsync = _options.NoFrameCap ? 0 : engine.Settings.VSyncCount;
         _sceneReady = _scene.Load();
         if (_options.Fullscreen) engine.Settings.Fullscreen = true;
         ApplySettings(engine);
@@ -122,14 +143,16 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     private void ApplySettings(GameEngine engine)
     {
         var s = engine.Settings;
-        if (s.TargetFrameRate != _appliedFps)
+        var fps = _options.NoFrameCap ? 0 : s.TargetFrameRate;
+        var vsync = _options.NoFrameCap ? 0 : s.VSyncCount;
+        if (fps != _appliedFps)
         {
-            _appliedFps = s.TargetFrameRate;
+            _appliedFps = fps;
             RL.SetTargetFPS(_appliedFps > 0 ? _appliedFps : 0);
         }
-        if (s.VSyncCount != _appliedVsync)
+        if (vsync != _appliedVsync)
         {
-            _appliedVsync = s.VSyncCount;
+            _appliedVsync = vsync;
             if (_appliedVsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
             else RL.ClearWindowState(ConfigFlags.VSyncHint);
         }
@@ -154,6 +177,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     public void Render(GameEngine engine)
     {
         if (!_open) return;
+        LastDrawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplySettings(engine);
         LoadOverlays(engine);
         RL.BeginDrawing();
@@ -170,7 +194,9 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
             _screenshotTaken = true;
             WriteScreenshot(file);
         }
+        LastPresentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        LastPresentEnd = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG (call while drawing).</summary>

@@ -18,6 +18,7 @@ public sealed class AppOptions
     public int? WindowWidth { get; set; }
     public int? WindowHeight { get; set; }
     public bool Fullscreen { get; set; }
+    public bool NoFrameCap { get; set; }
     public bool Verbose { get; set; }
     public string? Scene { get; set; }
 

@@ -23,6 +23,7 @@ public static class BackendFactory
             Fullscreen = options.Fullscreen,
             ScreenshotFile = options.ScreenshotFile,
             ScreenshotFrame = options.ScreenshotFrame,
+            NoFrameCap = options.NoFrameCap,
             Verbose = options.Verbose,
             ScreenWidth = sw,
             ScreenHeight = sh,

@@ -35,9 +35,10 @@ public sealed class CommandLineTests
     public void Good_arguments_fill_the_options()
     {
         var (code, o, _) = Parse("--headless", "--frames", "600", "--seed", "42", "--fixed-step", "--window", "600x900",
-            "--autoplay-until", "200", "--data-dir", "/tmp/x", "--verbose");
+            "--autoplay-until", "200", "--data-dir", "/tmp/x", "--verbose", "--no-frame-cap");
         Assert.Null(code);
-        Assert.True(o.Headless && o.FixedStep && o.Autoplay && o.Verbose && o.SeedGiven);
+        Assert.True(o.Headless && o.FixedStep && o.Autoplay && o.Verbose && o.SeedGiven && o.NoFrameCap);
+        Assert.False(Parse("--headless").o.NoFrameCap);
         Assert.Equal((600, 42UL, 600, 900, 200f, "/tmp/x"), (o.Frames, o.Seed, o.WindowWidth!.Value, o.WindowHeight!.Value, o.AutoplayUntil!.Value, o.DataDir!));
     }
 
