@@ -54,13 +54,14 @@ public sealed class WindowMinuteBench : IBenchmark
             var after = MinimalWindow(seconds / 2, flags);
             report.Line($"round {round}: window flags {flags}; title reached {startup:0} ms after the engine was made{note}");
             report.Line($"  {"screen",-14} {"frames",6} {"median",8} {"p99",8} {"x minimal",9}   {"work",6} {"draw",6} {"present",7} (medians, ms)   {"RSS",6}");
-            var baseline = Median(minimal.Frame);
+            // The less disturbed of the two minimal windows (the machine is shared: its load moves between them).
+            var baseline = Math.Min(Median(minimal.Frame), after.Frame.Count > 0 ? Median(after.Frame) : double.MaxValue);
             Print(report, "minimal window", minimal, baseline);
             foreach (var name in new[] { "title", "run", "high tower", "result" })
                 if (screens.TryGetValue(name, out var sm)) Print(report, name, sm, baseline);
                 else report.Line($"  {name,-14} not reached");
             Print(report, "minimal again", after, baseline);
-            report.Line("  (x minimal: the screen's median over the first minimal window's; RSS of \"minimal again\" includes the game before it)");
+            report.Line("  (x minimal: the screen's median over the lower of the two minimal windows' medians; RSS of \"minimal again\" includes the game before it)");
             report.Line($"  load average after round {round}: {LoadAverage()}");
         }
     }
