@@ -15,7 +15,7 @@ namespace Vantrel.Bench;
 
 /// <summary>A scripted minute of the real game in the window, uncapped (needs DISPLAY, e.g. Xvfb): the title, a
 /// run played by the built-in player, the high tower (the climber held at a height of 1,000 with the camera
-/// following), and the result screen; then a minimal Raylib window opened with the same flags. Prints each
+/// following), and the result screen, between two minimal Raylib windows opened with the same flags. Prints each
 /// screen's frame median and p99 with its work, draw and present parts, the resident memory, and the machine's
 /// load before and after. Arguments: seconds per screen (default 12), rounds (default 1).</summary>
 public sealed class WindowMinuteBench : IBenchmark
@@ -48,11 +48,15 @@ public sealed class WindowMinuteBench : IBenchmark
         {
             var screens = new Dictionary<string, Samples>();
             var options = new RaylibWindowOptions { Title = "Vantrel bench", NoFrameCap = true, ScreenWidth = sw, ScreenHeight = sh };
+            // VANTREL_BENCH_MSAA=on|off picks multisampling (default: as the game chooses); VANTREL_BENCH_SMOOTH=off
+            // leaves the edges as they are where multisampling is off.
+            options.Msaa = Environment.GetEnvironmentVariable("VANTREL_BENCH_MSAA") switch { "on" => true, "off" => false, _ => null };
+            options.SmoothEdges = Environment.GetEnvironmentVariable("VANTREL_BENCH_SMOOTH") != "off";
             var flags = RaylibBackend.FlagsFor(options, 0);
             var minimal = MinimalWindow(seconds, flags);
             var startup = PlayGame(seconds, options, screens, out var note);
             var after = MinimalWindow(seconds / 2, flags);
-            report.Line($"round {round}: window flags {flags}; title reached {startup:0} ms after the engine was made{note}");
+            report.Line($"round {round}: window flags {flags}; {(options.SmoothEdges && !flags.HasFlag(ConfigFlags.Msaa4xHint) ? "edges smoothed" : "edges as drawn")}; title reached {startup:0} ms after the engine was made{note}");
             report.Line($"  {"screen",-14} {"frames",6} {"median",8} {"p99",8} {"x minimal",9}   {"work",6} {"draw",6} {"present",7} (medians, ms)   {"RSS",6}");
             // The less disturbed of the two minimal windows (the machine is shared: its load moves between them).
             var baseline = Math.Min(Median(minimal.Frame), after.Frame.Count > 0 ? Median(after.Frame) : double.MaxValue);

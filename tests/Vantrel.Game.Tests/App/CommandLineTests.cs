@@ -22,6 +22,7 @@ public sealed class CommandLineTests
     [InlineData("--autoplay-until nan", "--autoplay-until takes a height")]
     [InlineData("--input /nonexistent/file", "no such file")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--msaa 8x", "--msaa takes auto, on or off")]
     [InlineData("--data-dir", "--data-dir")]
     public void Wrong_arguments_exit_2_with_a_message_and_the_usage(string args, string message)
     {
@@ -39,6 +40,8 @@ public sealed class CommandLineTests
         Assert.Null(code);
         Assert.True(o.Headless && o.FixedStep && o.Autoplay && o.Verbose && o.SeedGiven && o.NoFrameCap);
         Assert.False(Parse("--headless").o.NoFrameCap);
+        Assert.Equal(new bool?[] { null, null, true, false },
+            new[] { Parse().o.Msaa, Parse("--msaa", "auto").o.Msaa, Parse("--msaa", "on").o.Msaa, Parse("--msaa", "off").o.Msaa });
         Assert.Equal((600, 42UL, 600, 900, 200f, "/tmp/x"), (o.Frames, o.Seed, o.WindowWidth!.Value, o.WindowHeight!.Value, o.AutoplayUntil!.Value, o.DataDir!));
     }
 
