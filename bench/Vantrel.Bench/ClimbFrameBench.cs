@@ -60,10 +60,54 @@ public sealed class ClimbFrameBench : IBenchmark
                 report.Line($"      HUD height {pm.ReachDistance:0.0}, run {(on ? "still on" : "ENDED: the figure is not a run's")}; " +
                             $"{stage.ParkedParts} parts switched off below the climber; {engine.Scenes.CountObjects()} objects in the scenes");
             }
+            // The tower growing under a rising climber: the longest frames are those that build parts.
+            foreach (var onePerFrame in new[] { false, true, false, true })
+                Rising(report, onePerFrame);
         }
         finally
         {
             Log.Output = output;
+            StageData.BuildOnePartAFrame = true;
         }
+    }
+
+    /// <summary>The climber held a little higher every frame, from the start to a HUD height of 600 (0.08 world
+    /// units a frame, about 5 a second), camera following: the frame times with the tower growing ten parts at
+    /// once or one part a frame.</summary>
+    private static void Rising(BenchReport report, bool onePerFrame)
+    {
+        StageData.BuildOnePartAFrame = onePerFrame;
+        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = 3 });
+        GameSaveData.ResetRunValues();
+        GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
+        ContentRegistry.RegisterAll(engine);
+        engine.Scenes.LoadScene(ContentRegistry.StartScene);
+        for (var i = 0; i < 600 && MainGameManager.InstanceQuiet?.CheckState(MainGameManager.StateType.TITLE) != true; i++) engine.Step();
+        engine.Scenes.FindFirstObjectOfType<Scene_MainGame>()?.title?.GameStart();
+        for (var i = 0; i < 600 && MainGameManager.InstanceQuiet?.CheckState(MainGameManager.StateType.RUN) != true; i++) engine.Step();
+        var mgm = MainGameManager.InstanceQuiet!;
+        var pm = PlayerManager.InstanceQuiet!;
+        var stage = StageManager.InstanceQuiet!.Stage!;
+        var climber = pm.player[0];
+        climber.rigid!.IsKinematic = true;
+        var at = climber.Transform.Position;
+        var top = (pm.PlayerAnchor?.Position.Y ?? 0f) + 600f / 2f;
+        var samples = new List<double>();
+        var gc = GC.CollectionCount(0);
+        while (at.Y < top && mgm.CheckState(MainGameManager.StateType.RUN) && !mgm.IsGameEnd)
+        {
+            at.Y += 0.08f;
+            climber.Transform.Position = at;
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            engine.Step();
+            samples.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        gc = GC.CollectionCount(0) - gc;
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        var over = sorted.Count(v => v > 1.0);
+        report.Line($"rising to 600, {(onePerFrame ? "one part a frame " : "ten parts at once")}: {samples.Count} frames, {stage.PartCount} parts; " +
+                    $"median {sorted[sorted.Length / 2]:0.000} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:0.000} ms, longest {sorted[^1]:0.000} ms, " +
+                    $"{over} frames over 1 ms, {gc} gen-0 collections{(mgm.IsGameEnd ? "; the run ENDED early" : "")}");
     }
 }
