@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Physics;
 using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Course;
 using Vantrel.Game.Flow;
 
@@ -186,7 +187,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
                 {
                     var c = _nearCoins[i];
                     if (c.isHitDisable || c.objType != StageObj.ObjType.COIN) continue;
-                    if (Vector3.Distance(c.Transform.Position, pos) <= 5f) c.IsGather = true;
+                    if (CalcManager.Length(c.Transform.Position, pos) <= 5f) c.IsGather = true;
                 }
             }
             if (gatherTime <= 0f)
@@ -318,7 +319,8 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
             PlaySe(AudioManager.SE_INDEX.HIT_CONE);
             return;
         }
-        if (MathF.Abs(o.X - p.X) <= 0.55f * s.X + w && p.Y >= o.Y + s.Y - 0.1f * h)
+        var reach = 0.55f * s.X + w;
+        if (CalcManager.CheckRange(o.X - p.X, -reach, reach) && p.Y >= o.Y + s.Y - 0.1f * h)
         {
             Landing(collision, obj);
             PlaySe(AudioManager.SE_INDEX.HIT_CONE);
