@@ -72,6 +72,9 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
     public Vector3 PosPrev => posPrev;
     public IReadOnlyList<Transform> FormationAnchor => formationAnchor;
 
+    /// <summary>The number of stick-men the climber carries (one in this game).</summary>
+    public int Power { get => power; set => power = value; }
+
     /// <summary>Sets the climber up for player number <paramref name="_playerNo"/>.</summary>
     public void Init(int _playerNo)
     {
@@ -136,7 +139,8 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
                     formationAnchor.Add(go.Transform);
                 }
                 x += 0.4f;
-                if (n + k > power - 1 + 1 - 1 && n + k >= power) return;
+                // Stop once the places filled reach the number of stick-men: one anchor for each, no spare.
+                if (n + k >= power) return;
             }
             n += w;
             if (w < 10) w++;
