@@ -9,6 +9,9 @@ namespace Vantrel.Engine.Core;
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "vantrel.lock";
+
+    /// <summary>The problem <see cref="TryAcquire"/> gives when another game holds the folder.</summary>
+    public const string HeldByAnother = "held by another game";
     private const int LOCK_EX = 2, LOCK_NB = 4, LOCK_UN = 8;
     private SafeFileHandle? _handle;
 
@@ -50,7 +53,7 @@ public sealed class DataFolderLock : IDisposable
             var errno = Marshal.GetLastPInvokeError();
             heldBy = ReadPid(handle);
             handle.Dispose();
-            problem = errno == SafeFile.EAGAIN ? "held by another game" : Marshal.GetPInvokeErrorMessage(errno);
+            problem = errno == SafeFile.EAGAIN ? HeldByAnother : Marshal.GetPInvokeErrorMessage(errno);
             return null;
         }
         try

@@ -115,6 +115,41 @@ public static class SafeFile
         }
     }
 
+    /// <summary>Why a file could not be written at <paramref name="path"/> (its folder made if missing), or null
+    /// when it can: found out by making and removing a temporary file of its own in the nearest existing folder.</summary>
+    public static string? WhyCannotCreate(string path)
+    {
+        string full;
+        try
+        {
+            if (path.Length == 0) return "no file name was given";
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "it is not a valid path";
+        }
+        if (Directory.Exists(full)) return "it is a folder";
+        var dir = Path.GetDirectoryName(full);
+        while (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+        {
+            if (File.Exists(dir)) return $"{dir} is a file, not a folder";
+            dir = Path.GetDirectoryName(dir);
+        }
+        if (string.IsNullOrEmpty(dir)) return "its folder cannot be found";
+        var probe = TempNameFor(Path.Combine(dir, Path.GetFileName(full)));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"nothing can be written in {dir} ({e.Message})";
+        }
+    }
+
     /// <summary>A fresh name beside <paramref name="fullPath"/> for a temporary file: hidden, unique to this write.</summary>
     public static string TempNameFor(string fullPath)
     {
