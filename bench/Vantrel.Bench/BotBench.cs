@@ -4,7 +4,7 @@ using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
-using Vantrel.Game.Tools.Bot;
+using Vantrel.Automation;
 
 namespace Vantrel.Bench;
 
@@ -30,7 +30,7 @@ public sealed class BotBench : IBenchmark
             using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = (ulong)seed });
             GameSaveData.ResetRunValues();
             GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
-            RunReport.Clear();
+            var runs = new RunReport().Attach(engine);
             ContentRegistry.RegisterAll(engine);
             var bot = new AutoPlayer();
             if (Environment.GetEnvironmentVariable("VANTREL_BOT_TRACE") == "1")
@@ -78,7 +78,7 @@ public sealed class BotBench : IBenchmark
                     var key = part.GameObject.Name.Length >= 14 ? part.GameObject.Name[..14] : part.GameObject.Name;
                     passed[key] = passed.GetValueOrDefault(key) + 1;
                 }
-            var cause = RunReport.Endings.Count > 0 ? RunReport.Endings[0].Cause : best >= target ? "target" : "time";
+            var cause = runs.Endings.Count > 0 ? runs.Endings[0].Cause : best >= target ? "target" : "time";
             // Where the run ended: the part holding the climber and its place in the part's own coordinates.
             var where = "";
             if (cause != "target" && stage is not null && PlayerManager.InstanceQuiet is { player.Count: > 0 } pme && pme.player[0].Alive())

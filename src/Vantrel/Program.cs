@@ -84,18 +84,19 @@ public static class GameApp
         var clock = options.Verbose ? engine.GetSystem<FrameClock>() : null;
         ContentRegistry.RegisterAll(engine);
         if (replay is not null) engine.AddInputSource(new TapReplayer(replay));
-        Game.Tools.Bot.AutoPlayer? bot = null;
+        Automation.AutoPlayer? bot = null;
+        var runs = new Automation.RunReport().Attach(engine);
         if (options.Autoplay)
         {
-            bot = new Game.Tools.Bot.AutoPlayer { StopAtHeight = options.AutoplayUntil };
-            foreach (var m in BotMenus.All()) bot.Menus.Add(m);
+            bot = new Automation.AutoPlayer { StopAtHeight = options.AutoplayUntil };
+            foreach (var m in Automation.BotMenus.All()) bot.Menus.Add(m);
             engine.AddInputSource(bot);
         }
         var recorder = options.RecordFile is null ? null : new TapRecorder(engine, engineOptions.Seed);
         engine.Scenes.LoadScene(options.Scene ?? ContentRegistry.StartScene);
         engine.Run(options.Frames);
         if (recorder is not null) recorder.Save(options.RecordFile!);
-        Log.Info("run summary: " + Game.Tools.Bot.RunReport.Summary(engine));
+        Log.Info("run summary: " + runs.Summary(engine));
         clock?.Report();
         Log.Info($"ran {engine.Time.FrameCount} frames");
         return 0;

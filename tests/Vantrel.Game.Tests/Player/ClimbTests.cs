@@ -281,9 +281,14 @@ public sealed class ClimbTests : ClimbTestBase
         Assert.False(Pm.IsOutOfScreen(Climber));
         Climber.Transform.Position = new Vector3(-3, hi - 0.01f, 0);
         Assert.True(Pm.IsOutOfScreen(Climber));
+        var ends = new List<MainGameManager.EndCause>();
+        Mgm.RunEnded += ends.Add;
         Frames(1);
         Assert.True(Climber.IsDrop);
         Assert.True(Mgm.IsGameEnd);
+        Frames(5);
+        Assert.Equal(new[] { MainGameManager.EndCause.FELL }, ends);
+        Assert.Equal(MainGameManager.EndCause.FELL, Mgm.RunEndCause);
     }
 
     [Fact]
@@ -293,15 +298,22 @@ public sealed class ClimbTests : ClimbTestBase
         var needle = new GameObject("Needle");
         needle.Tag = GameDataParams.TAG_NG_HIT;
         needle.AddComponent<BoxCollider>();
+        var ends = new List<MainGameManager.EndCause>();
+        Mgm.RunEnded += ends.Add;
+        Assert.Null(Mgm.RunEndCause);
         Climber.Jump();
         Climber.OnCollisionEnter(Contact(needle, Climber.Transform.Position));
+        Assert.Equal(new[] { MainGameManager.EndCause.NEEDLE }, ends);
         Assert.True(Climber.IsDrop);
         Assert.True(Mgm.IsGameEnd);
         Assert.Equal(new Vector3(0, 3.5f, 0), Climber.rigid!.Velocity);
         Assert.Equal(Layers.NameToLayer(GameDataParams.LAYER_NO_HIT_OBJ), BodyCol.GameObject.Layer);
         Climber.OnCollisionEnter(Contact(needle, Climber.Transform.Position));
+        Mgm.GameEnd(MainGameManager.EndCause.QUIT);
         Frames(90);
         Assert.Single(Engine.Scenes.FindObjectsOfType<Vantrel.Game.Progress.ResultManager>(true));
+        // Reported once, with the first cause, whatever ends the run afterwards.
+        Assert.Equal(new[] { MainGameManager.EndCause.NEEDLE }, ends);
     }
 
     [Fact]

@@ -272,7 +272,6 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
 
     private void HitDeadly()
     {
-        Vantrel.Game.Tools.Bot.RunReport.Ended("needle");
         isDrop = true;
         if (rigid is not null)
         {
@@ -282,7 +281,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
         var body = Body;
         body.SetAnim(CharacterAnim.Param.GoDistanceFallLeft, 0f, true, -1);
         if (body.BodyCol is { } col) col.GameObject.Layer = GameDataParams.ConvertLayerNo(GameDataParams.LAYER_NO_HIT_OBJ);
-        CAC.MGM?.GameEnd();
+        CAC.MGM?.GameEnd(MainGameManager.EndCause.NEEDLE);
         PlaySe(AudioManager.SE_INDEX.POWER_DOWN);
         CAC.UM?.StartDamageAni();
         VibrationManager.Vibration(-1, 1, true);

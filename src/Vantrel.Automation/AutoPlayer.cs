@@ -5,7 +5,7 @@ using Vantrel.Game.Course;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
 
-namespace Vantrel.Game.Tools.Bot;
+namespace Vantrel.Automation;
 
 /// <summary>The built-in player. It only taps, through the same finger-0 touches a person makes. While the
 /// climber stands or hangs it simulates the jump arcs it could start now (one jump, or one jump and a second tap
@@ -21,7 +21,7 @@ public sealed class AutoPlayer : IInputSource
     private const float NeedleMargin = 0.05f;
     private const float MovingMargin = 0.12f;
     private const float ShaftHalf = 2f;
-    private static readonly Collider[] s_near = new Collider[32];
+    private readonly Collider[] _near = new Collider[32];
 
     /// <summary>A saw or roller near the climber, as it was when the plan started.</summary>
     private struct Hazard
@@ -33,7 +33,7 @@ public sealed class AutoPlayer : IInputSource
         public float MoveTime, MoveSpeed, MoveDistance;
     }
 
-    private static readonly List<Hazard> s_hazards = new();
+    private readonly List<Hazard> _hazards = new();
 
     /// <summary>A sliding wooden box near the climber, as it was when the plan started.</summary>
     private struct SlidingBox
@@ -50,7 +50,7 @@ public sealed class AutoPlayer : IInputSource
             => MathF.Abs(centre.X - X(frames)) < half.X + Size.X / 2 && MathF.Abs(centre.Y - (Bottom + Size.Y / 2)) < half.Y + Size.Y / 2;
     }
 
-    private static readonly List<SlidingBox> s_boxes = new();
+    private readonly List<SlidingBox> _boxes = new();
 
     /// <summary>Where a simulated arc ends: on a support at (x, y) after so many frames (hanging on a wall or
     /// standing), on something deadly, or nowhere.</summary>
@@ -71,7 +71,7 @@ public sealed class AutoPlayer : IInputSource
     private readonly Dictionary<(int, int), int> _visits = new();
 
     private static (int, int) Cell(float x, float y) => ((int)MathF.Round(x * 2f), (int)MathF.Round(y * 2f));
-    private Player.Player? _climber;
+    private Game.Player.Player? _climber;
 
     /// <summary>Stops tapping in the run once the height record reaches this (null: never stops).</summary>
     public float? StopAtHeight { get; set; }
@@ -209,10 +209,10 @@ public sealed class AutoPlayer : IInputSource
     }
 
     /// <summary>Notes the saws and rollers within reach of an arc from <paramref name="p"/>.</summary>
-    private static void GatherHazards(Vector3 p)
+    private void GatherHazards(Vector3 p)
     {
-        s_hazards.Clear();
-        s_boxes.Clear();
+        _hazards.Clear();
+        _boxes.Clear();
         var stage = StageManager.InstanceQuiet?.Stage;
         if (stage is null) return;
         var list = stage.stageObjList;
@@ -222,7 +222,7 @@ public sealed class AutoPlayer : IInputSource
             if (o.Alive() && o.objType == StageObj.ObjType.WOOD_BOX && o.GameObject.ActiveInHierarchy && o.Transform.Parent is { } rail
                 && MathF.Abs(o.Transform.Position.Y - p.Y) <= 9f)
             {
-                s_boxes.Add(new SlidingBox
+                _boxes.Add(new SlidingBox
                 {
                     Obj = o.GameObject, RailX = rail.Position.X, Bottom = o.Transform.Position.Y, Size = new Vector2(o.objSize.X, o.objSize.Y),
                     MoveTime = o.moveTime, MoveSpeed = o.moveSpeed, MoveDistance = o.moveDistance,
@@ -233,7 +233,7 @@ public sealed class AutoPlayer : IInputSource
             if (!o.GameObject.ActiveInHierarchy || o.modelList.Length == 0) continue;
             var at = o.Transform.Position;
             if (MathF.Abs(at.Y - p.Y) > 9f) continue;
-            s_hazards.Add(new Hazard
+            _hazards.Add(new Hazard
             {
                 Part = o.modelList[0], Base = at, Size = new Vector2(o.objSize.X, o.objSize.Y),
                 Rolls = o.objType == StageObj.ObjType.NG_MOVE, MoveTime = o.moveTime, MoveSpeed = o.moveSpeed, MoveDistance = o.moveDistance,
@@ -242,40 +242,40 @@ public sealed class AutoPlayer : IInputSource
     }
 
     /// <summary>The climber's solidity check, with saws and rollers where they will be then.</summary>
-    private static bool IsClear(Vector3 centre, Vector3 half, int mask, int frames)
+    private bool IsClear(Vector3 centre, Vector3 half, int mask, int frames)
     {
-        var n = Physics.OverlapBoxNonAlloc(centre, half, s_near, Quaternion.Identity, mask, QueryTriggerInteraction.Ignore);
+        var n = Physics.OverlapBoxNonAlloc(centre, half, _near, Quaternion.Identity, mask, QueryTriggerInteraction.Ignore);
         for (var i = 0; i < n; i++)
-            if (!IsMoving(s_near[i])) return false;
-        for (var i = 0; i < s_boxes.Count; i++)
-            if (s_boxes[i].Overlaps(centre, half, frames)) return false;
+            if (!IsMoving(_near[i])) return false;
+        for (var i = 0; i < _boxes.Count; i++)
+            if (_boxes[i].Overlaps(centre, half, frames)) return false;
         return !HitsMovingHazard(centre, half, frames, 0f);
     }
 
     /// <summary>A saw, roller or sliding box: followed along its motion instead of where it stands now.</summary>
-    private static bool IsMoving(Collider col)
+    private bool IsMoving(Collider col)
     {
         if (IsMovingHazard(col)) return true;
-        for (var i = 0; i < s_boxes.Count; i++)
-            if (s_boxes[i].Obj == col.GameObject) return true;
+        for (var i = 0; i < _boxes.Count; i++)
+            if (_boxes[i].Obj == col.GameObject) return true;
         return false;
     }
 
-    private static bool IsMovingHazard(Collider col)
+    private bool IsMovingHazard(Collider col)
     {
-        for (var i = 0; i < s_hazards.Count; i++)
-            if (s_hazards[i].Part == col.GameObject) return true;
+        for (var i = 0; i < _hazards.Count; i++)
+            if (_hazards[i].Part == col.GameObject) return true;
         return false;
     }
 
     /// <summary>True when the body box (centre, half size) comes within the margin of a saw or roller
     /// <paramref name="frames"/> frames from now.</summary>
-    private static bool HitsMovingHazard(Vector3 centre, Vector3 half, int frames, float margin = MovingMargin)
+    private bool HitsMovingHazard(Vector3 centre, Vector3 half, int frames, float margin = MovingMargin)
     {
         var dt = 1f / 60f;
-        for (var i = 0; i < s_hazards.Count; i++)
+        for (var i = 0; i < _hazards.Count; i++)
         {
-            var h = s_hazards[i];
+            var h = _hazards[i];
             var c = h.Base + new Vector3(0f, h.Size.Y / 2, 0f);
             // A rolling ball's box turns as it rolls, a blade's spins: either sweeps the circle around its square.
             if (h.Rolls) c.X += MathF.Sin(h.MoveTime + h.MoveSpeed * dt * frames) * h.MoveDistance;
@@ -296,7 +296,7 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>An arc whose end does not hang on a hair: followed with the body a little larger and a little
     /// smaller (grazing a corner or passing it), both must end on the same support; otherwise it counts as ending
     /// nowhere.</summary>
-    private static Arc SureArc(Player.Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false)
+    private Arc SureArc(Game.Player.Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false)
     {
         var a = Simulate(c, p, v, secondTap, right, lead, fromSupport, headroom: 0.02f);
         if (!a.landed || a.deadly) return a;
@@ -304,14 +304,14 @@ public sealed class AutoPlayer : IInputSource
         return b.landed && !b.deadly && MathF.Abs(b.y - a.y) < 0.3f && MathF.Abs(b.x - a.x) < 0.3f ? a : Nowhere;
     }
 
-    private static Vector3 JumpVelocity(Player.Player c, bool right)
+    private static Vector3 JumpVelocity(Game.Player.Player c, bool right)
         => Vector3.Normalize(new Vector3(right ? 0.5f : -0.5f, 1f, 0f)) * c.JumpPower;
 
     /// <summary>Once the target height is reached: a jump that ends the run (into nothing or onto something
     /// deadly), or any jump when none does, so that the run comes to its end.</summary>
     /// <summary>The best plan from a support: no second tap (-1) or a second tap that many frames after the first.
     /// Null: nothing worth doing yet.</summary>
-    private (int secondTap, float y)? Plan(Player.Player c, int waited)
+    private (int secondTap, float y)? Plan(Game.Player.Player c, int waited)
     {
         var p = c.Transform.Position;
         GatherHazards(p);
@@ -364,13 +364,13 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>The most height the best jump from a support at <paramref name="at"/> gains (negative: loses);
     /// null when every jump from there ends badly.</summary>
-    private static float? FollowGain(Player.Player c, Vector3 at, bool right, int lead)
+    private float? FollowGain(Game.Player.Player c, Vector3 at, bool right, int lead)
     {
         float? best = null;
         var v = JumpVelocity(c, right);
         // Beside a roller the climber can wait on the support for the ball to move on: later starts count too.
         var rolls = false;
-        foreach (var h in s_hazards) rolls |= h.Rolls;
+        foreach (var h in _hazards) rolls |= h.Rolls;
         for (var wait = 0; wait <= (rolls ? FollowWaits : 0); wait += FollowWaitStep)
             for (var i = -1; i < SecondTapDelays.Length; i++)
             {
@@ -387,7 +387,7 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Follows a jump arc from <paramref name="p"/> with velocity <paramref name="v"/> under gravity,
     /// with a second jump after <paramref name="secondTap"/> frames (-1: none), sweeping the body's box against
     /// solid colliders. Returns where it ends: on a support at height y, on something deadly, or nowhere.</summary>
-    private static Arc Simulate(Player.Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false, float headroom = 0.02f, float narrow = 0.98f)
+    private Arc Simulate(Game.Player.Player c, Vector3 p, Vector3 v, int secondTap, bool right, int lead = 0, bool fromSupport = false, float headroom = 0.02f, float narrow = 0.98f)
     {
         var body = c.Body;
         var half = body.BodySizeHalf;
@@ -429,15 +429,15 @@ public sealed class AutoPlayer : IInputSource
             }
             var centreNext = next + new Vector3(0f, half.Y, 0f);
             if (HitsMovingHazard(centreNext, half, ahead)) return Dead;
-            var n = Physics.OverlapBoxNonAlloc(centreNext, half + new Vector3(NeedleMargin), s_near,
+            var n = Physics.OverlapBoxNonAlloc(centreNext, half + new Vector3(NeedleMargin), _near,
                 Quaternion.Identity, mask, QueryTriggerInteraction.Ignore);
             for (var i = 0; i < n; i++)
-                if (s_near[i].GameObject.Tag == GameDataParams.TAG_NG_HIT && !IsMovingHazard(s_near[i])) return Dead;
+                if (_near[i].GameObject.Tag == GameDataParams.TAG_NG_HIT && !IsMovingHazard(_near[i])) return Dead;
             // A sliding box where it will be then, met by the climber's object rules.
             var bumped = false;
-            for (var i = 0; i < s_boxes.Count; i++)
+            for (var i = 0; i < _boxes.Count; i++)
             {
-                var b = s_boxes[i];
+                var b = _boxes[i];
                 if (!b.Overlaps(centreNext, half, ahead)) continue;
                 var bx = b.X(ahead);
                 var top = b.Bottom + b.Size.Y;
@@ -494,13 +494,4 @@ public sealed class AutoPlayer : IInputSource
         }
         return Nowhere;
     }
-}
-
-/// <summary>Knows when a menu wants a tap and where (window pixels, y from the bottom).</summary>
-public abstract class MenuTapper
-{
-    public abstract bool TryGetTap(GameEngine engine, out Vector2 at);
-
-    /// <summary>Types into an open text entry this frame (keys and characters), if the menu wants it.</summary>
-    public virtual bool TryType(GameEngine engine, InputState input) => false;
 }
