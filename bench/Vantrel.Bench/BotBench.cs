@@ -47,11 +47,11 @@ public sealed class BotBench : IBenchmark
                     if (pm is null || pm.player.Count == 0) return;
                     var c = pm.player[0];
                     if (engine.Time.FrameCount >= from && engine.Time.FrameCount <= to)
-                        report.Line($"      f{engine.Time.FrameCount} ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.rigid!.Velocity.X:0.0},{c.rigid.Velocity.Y:0.0}) trig={c.Body.BodyCol?.IsTrigger} kin={c.rigid.IsKinematic} parent={c.Transform.Parent?.Name}");
+                        report.Line($"      f{engine.Time.FrameCount} ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.Velocity.X:0.0},{c.Velocity.Y:0.0}) trig={c.Body.BodyCol?.IsTrigger} flying={c.InFlight} parent={c.Transform.Parent?.Name}");
                     if (c.JumpNo != lastJump)
                     {
                         lastJump = c.JumpNo;
-                        report.Line($"    f{engine.Time.FrameCount} jumpNo={c.JumpNo} at ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.rigid!.Velocity.X:0.0},{c.rigid.Velocity.Y:0.0})");
+                        report.Line($"    f{engine.Time.FrameCount} jumpNo={c.JumpNo} at ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.Velocity.X:0.0},{c.Velocity.Y:0.0})");
                     }
                 };
             }
