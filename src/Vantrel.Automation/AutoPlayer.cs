@@ -57,6 +57,7 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Decisions taken from a support (plans), and jumps followed to make them, for reports.</summary>
     public int Plans { get; private set; }
     public long ArcsFollowed { get; private set; }
+    public long FramesPredicted => _predictor.FramesFollowed;
 
     public void Feed(GameEngine engine, InputState input)
     {

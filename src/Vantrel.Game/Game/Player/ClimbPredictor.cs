@@ -18,6 +18,9 @@ public sealed class ClimbPredictor : IClimbContacts
 
     public ClimbPredictor(ClimbCourse? course = null) => Course = course ?? new ClimbCourse();
 
+    /// <summary>Frames predicted so far (for reports).</summary>
+    public long FramesFollowed { get; private set; }
+
     /// <summary>Where a prediction ended.</summary>
     public readonly record struct Result(ClimbOutcome Outcome, ClimbBody Body, int Frames)
     {
@@ -36,6 +39,7 @@ public sealed class ClimbPredictor : IClimbContacts
         var dt = FrameTime;
         var t = frame * dt;
         _last = ClimbOutcome.None;
+        FramesFollowed++;
         ClimbModel.Step(ref b, Course, t, dt, this);
         ClimbModel.CheckSolid(ref b, Course, t);
         if (tap && !b.Dropped) ClimbModel.Jump(ref b);
