@@ -18,6 +18,7 @@ public sealed class AutoPlayer : IInputSource
     private static readonly int[] SecondTapDelays = { 4, 8, 12, 16, 20, 24, 28, 32, 38, 44 };
     private const int FollowWaits = 200, FollowWaitStep = 40;
     private const float ShaftHalf = 2f;
+    private const float EndClimb = 8f;                 // record (half units) climbed on when no way out is below
 
     private readonly ClimbPredictor _predictor = new();
     private bool _down;
@@ -36,6 +37,7 @@ public sealed class AutoPlayer : IInputSource
     private Vector2 _lastPoint;
     private Camera? _camera;
     private float _headHeight;
+    private float _endClimbTo;
 
     private static (int, int) Cell(float x, float y) => ((int)MathF.Round(x * 2f), (int)MathF.Round(y * 2f));
 
@@ -107,6 +109,7 @@ public sealed class AutoPlayer : IInputSource
             _secondTapAt = -1;
             _standingSince = -1;
             _lastPlanFrame = -100;
+            _endClimbTo = 0f;
         }
         var finishing = StopAtHeight is { } stop && pm.ReachDistance >= stop;
         // The tap is seen by the game in this frame's update: frame 0 of a prediction.
@@ -131,7 +134,7 @@ public sealed class AutoPlayer : IInputSource
             if (frame - _lastPlanFrame < 6) return false;
             _lastPlanFrame = frame;
             var waited = frame - _standingSince;
-            var plan = finishing ? PlanEnd(c, waited) : Plan(c, waited);
+            var plan = finishing ? PlanEnd(c, waited, pm.ReachDistance) : Plan(c, waited);
             if (plan is null) return false;
             Trace?.Invoke($"f{frame} jump from ({pos.X:0.00},{pos.Y:0.00}) right={c.IsRightJump} second={plan.Value.secondTap} expect y={plan.Value.y:0.00}{(finishing ? " (ending the run)" : "")}");
             _secondTapAt = plan.Value.secondTap < 0 ? -1 : frame + plan.Value.secondTap;
@@ -254,11 +257,10 @@ public sealed class AutoPlayer : IInputSource
     }
 
     /// <summary>Once the height is reached: the jump that ends the run soonest: into something deadly, else off the
-    /// bottom of the view; else one that lands lower down, toward a way out, avoiding places already come back to.
-    /// Null: wait (a moving box may come by); after a while any jump.</summary>
-    private (int secondTap, float y)? PlanEnd(Game.Player.Player c, int waited)
+    /// bottom of the view; else one that lands lower down, toward a way out, avoiding places already come back to;
+    /// else the climb goes on (<see cref="Plan"/>).</summary>
+    private (int secondTap, float y)? PlanEnd(Game.Player.Player c, int waited, float record)
     {
-        Plans++;
         var body = c.ClimbState;
         var p = body.Position;
         _predictor.GatherAround(p);
@@ -298,9 +300,15 @@ public sealed class AutoPlayer : IInputSource
                 best = (delay, b.Position.Y);
             }
         }
-        if (bestScore >= 900f || waited > 120) return best ?? (-1, p.Y);
-        // A step down (or across) is taken at once; a climb back up only after waiting for something better.
-        return bestScore > -0.5f || waited > 60 ? best : null;
+        if (bestScore >= 900f) return best;
+        // A step down toward a way out is taken at once. Where there is none (the start floor catches every fall,
+        // or the way down has been tried) the player climbs on a few units: the view rises with the record, and
+        // from higher up a fall leaves it.
+        if (record < _endClimbTo) return Plan(c, waited);
+        if (bestScore > 0.5f) return best;
+        _endClimbTo = record + EndClimb;
+        Trace?.Invoke($"no way out below ({p.X:0.00},{p.Y:0.00}): climbing on to {_endClimbTo:0.0}");
+        return Plan(c, waited);
     }
 
     /// <summary>The fall-out test of the run with the camera where it is now (it only rises, so what is out of view
