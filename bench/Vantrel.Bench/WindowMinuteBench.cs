@@ -132,7 +132,7 @@ public sealed class WindowMinuteBench : IBenchmark
 
             // A run played by the built-in player.
             engine.Scenes.FindFirstObjectOfType<Scene_MainGame>()?.title?.GameStart();
-            var bot = new Game.Tools.Bot.AutoPlayer();
+            var bot = new Automation.AutoPlayer();
             engine.AddInputSource(bot);
             limit.Restart();
             while (!In(MainGameManager.StateType.RUN) && limit.Elapsed.TotalSeconds < 10) if (!Step()) return startup;
@@ -164,7 +164,7 @@ public sealed class WindowMinuteBench : IBenchmark
                 }
                 Rss("high tower");
                 if (!In(MainGameManager.StateType.RUN))
-                    note += $"; the held climber's run ended after {t.Elapsed.TotalSeconds:0.0} s ({Game.Tools.Bot.RunReport.Summary(engine)}; state {Mgm()?.ST})";
+                    note += $"; the held climber's run ended after {t.Elapsed.TotalSeconds:0.0} s (state {Mgm()?.ST})";
                 climber.rigid!.IsKinematic = false;
             }
             // The run ends as a fall would end it.

@@ -22,6 +22,7 @@ public sealed class FrameClock : EngineSystem
     private int _frames;
     private bool _firstSeen;
 
+    /// <summary>After every engine system: it measures the frame around them.</summary>
     public override int Order => int.MaxValue;
 
     /// <summary>The last frame's parts in milliseconds (0 before the second frame; draw and present are 0 without
