@@ -32,6 +32,10 @@ public static class UiSprites
 
     private static bool s_registered;
 
+    /// <summary>Keep the painted atlas in the cache folder between starts (on by default; tests that count painting
+    /// switch it off).</summary>
+    public static bool CacheAtlas { get; set; } = true;
+
     /// <summary>The atlas (painted now if it has not been).</summary>
     public static SpriteCollection Collection
     {
@@ -54,7 +58,7 @@ public static class UiSprites
 
     private static SpriteCollection Build()
     {
-        var b = new SpriteAtlasBuilder(CollectionName);
+        var b = new SpriteAtlasBuilder(CollectionName) { CacheFile = CacheAtlas };
         var sets = new List<ISpriteSet>();
         foreach (var t in typeof(UiSprites).Assembly.GetTypes())
         {
