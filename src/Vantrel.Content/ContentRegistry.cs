@@ -1,5 +1,6 @@
 using System.Reflection;
 using Vantrel.Engine.Core;
+using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Content;
 
@@ -34,6 +35,10 @@ public static class ContentRegistry
         }
         return list.OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal).ToArray();
     }
+
+    /// <summary>The picture a window shows from its first frame until the game draws: the first loading picture,
+    /// on the loading screen's colour.</summary>
+    public static (RgbaImage picture, Color background) StartPicture() => (Framework.LoadingPictures.First(), new Color(0.06f, 0.07f, 0.12f));
 
     public static void RegisterAll(GameEngine engine)
     {
