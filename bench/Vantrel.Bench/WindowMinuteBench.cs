@@ -27,6 +27,7 @@ public sealed class WindowMinuteBench : IBenchmark
     {
         public readonly List<double> Frame = new(), Work = new(), Draw = new(), Present = new();
         public long Rss;
+        public int Quads = -1, Draws2D, Draws3D;
 
         public void Add(double frame, double work, double draw, double present)
         {
@@ -79,7 +80,8 @@ public sealed class WindowMinuteBench : IBenchmark
         }
         var m = Median(s.Frame);
         report.Line($"  {name,-14} {s.Frame.Count,6} {m,8:0.00} {Percentile(s.Frame, 0.99),8:0.00} {m / baseline,9:0.00}   " +
-                    $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00}                  {s.Rss / 1048576.0,4:0} MB");
+                    $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00}                  {s.Rss / 1048576.0,4:0} MB" +
+                    (s.Quads >= 0 ? $"   2D: {s.Quads} quads in {s.Draws2D} draws; 3D: {s.Draws3D} draws" : ""));
     }
 
     /// <summary>Plays the game through its screens; returns the milliseconds from making the engine to the first
@@ -116,6 +118,9 @@ public sealed class WindowMinuteBench : IBenchmark
                 if (!screens.TryGetValue(screen, out var sm)) return;
                 using var p = Process.GetCurrentProcess();
                 sm.Rss = p.WorkingSet64;
+                sm.Quads = Ui2DOverlay.Instance.LastQuadCount;
+                sm.Draws2D = Ui2DOverlay.Instance.LastDrawCalls;
+                sm.Draws3D = backend.LastDrawCalls;
             }
             MainGameManager? Mgm() => MainGameManager.InstanceQuiet;
             bool In(MainGameManager.StateType st) => Mgm() is { } m && m.CheckState(st) && !(st == MainGameManager.StateType.RUN && m.IsGameEnd);
