@@ -218,7 +218,7 @@ public static class ClimbModel
             case ClimbKind.Field:
                 // A floor met with the upper half of the body is a head bump, as under a course object.
                 if (point.Y > p.Y + b.Half.Y) return ClimbOutcome.HeadBump;
-                Land(ref b, point.Y, s.IsRidable ? index : -1);
+                Land(ref b, point.Y, s.Ridable ? index : -1);
                 return ClimbOutcome.Landed;
             case ClimbKind.Deadly:
                 b.Dropped = true;
@@ -233,7 +233,7 @@ public static class ClimbModel
                 if (o.Y >= p.Y + HEAD_BUMP_HEIGHT * height) return ClimbOutcome.HeadBump;
                 if (MathF.Abs(o.X - p.X) <= LAND_REACH * s.ObjSize.X + b.Half.X && p.Y >= o.Y + s.ObjSize.Y - LAND_TOLERANCE * height)
                 {
-                    Land(ref b, o.Y + s.ObjSize.Y, s.IsRidable ? index : -1);
+                    Land(ref b, o.Y + s.ObjSize.Y, s.Ridable ? index : -1);
                     return ClimbOutcome.Landed;
                 }
                 return WallGrab(ref b, c, index, point.X, t) ? ClimbOutcome.Grabbed : ClimbOutcome.None;
@@ -276,7 +276,7 @@ public static class ClimbModel
         {
             var ox = s.ObjPos.X + s.OffsetAt(t);
             e = right ? ox - 0.5f * s.ObjSize.X : ox + 0.5f * s.ObjSize.X;
-            b.Ride = s.IsRidable ? index : -1;
+            b.Ride = s.Ridable ? index : -1;
         }
         else
         {
