@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Game.Framework.Core;
 
 namespace Vantrel.Game.Player;
 
@@ -231,7 +232,8 @@ public static class ClimbModel
             {
                 var o = s.ObjPos + new Vector2(s.OffsetAt(t), 0f);
                 if (o.Y >= p.Y + HEAD_BUMP_HEIGHT * height) return ClimbOutcome.HeadBump;
-                if (MathF.Abs(o.X - p.X) <= LAND_REACH * s.ObjSize.X + b.Half.X && p.Y >= o.Y + s.ObjSize.Y - LAND_TOLERANCE * height)
+                var reach = LAND_REACH * s.ObjSize.X + b.Half.X;
+                if (CalcManager.CheckRange(o.X - p.X, -reach, reach) && p.Y >= o.Y + s.ObjSize.Y - LAND_TOLERANCE * height)
                 {
                     Land(ref b, o.Y + s.ObjSize.Y, s.Ridable ? index : -1);
                     return ClimbOutcome.Landed;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Physics;
 using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Course;
 using Vantrel.Game.Flow;
 
@@ -73,6 +74,9 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
     public Vector3 ObjSize => objSize;
     public Vector3 PosPrev => posPrev;
     public IReadOnlyList<Transform> FormationAnchor => formationAnchor;
+
+    /// <summary>The number of stick-men the climber carries (one in this game).</summary>
+    public int Power { get => power; set => power = value; }
 
     /// <summary>The climber's velocity while the climb model flies it (after a drop, the rigid body's).</summary>
     public Vector3 Velocity
@@ -256,7 +260,8 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
                     formationAnchor.Add(go.Transform);
                 }
                 x += 0.4f;
-                if (n + k > power - 1 + 1 - 1 && n + k >= power) return;
+                // Stop once the places filled reach the number of stick-men: one anchor for each, no spare.
+                if (n + k >= power) return;
             }
             n += w;
             if (w < 10) w++;
@@ -307,7 +312,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
                 {
                     var c = _nearCoins[i];
                     if (c.isHitDisable || c.objType != StageObj.ObjType.COIN) continue;
-                    if (Vector3.Distance(c.Transform.Position, pos) <= 5f) c.IsGather = true;
+                    if (CalcManager.Length(c.Transform.Position, pos) <= 5f) c.IsGather = true;
                 }
             }
             if (gatherTime <= 0f)
