@@ -131,7 +131,11 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         var stage = CAC.SM?.Stage;
         if (stage is null) return;
         var pos = c.Transform.Position;
-        if (stage.CheckNextCreateParts(pos.Y)) stage.CreateStageParts(10, false);
+        if (stage.CheckNextCreateParts(pos.Y))
+        {
+            if (Course.StageData.BuildOnePartAFrame) stage.QueueStageParts(10);
+            else stage.CreateStageParts(10, false);
+        }
         if (stage.CheckGoal(pos))
         {
             isStandbyBattle = false;
