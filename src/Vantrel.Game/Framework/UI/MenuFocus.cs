@@ -27,6 +27,7 @@ public class MenuFocus : SingletonCustom<MenuFocus>
     [NonSerialized] private FocusList? list;
     [NonSerialized] private ToolkitButton? focused;
     [NonSerialized] private bool keyboardMode;
+    [NonSerialized] private ToolkitButton? lastDefault;
 
     /// <summary>The button that has the focus, or null.</summary>
     public ToolkitButton? Focused => FocusList.CanTake(focused) ? focused : null;
@@ -41,9 +42,11 @@ public class MenuFocus : SingletonCustom<MenuFocus>
     {
         var input = Engine.Core.GameEngine.Current.Input;
         var top = FocusList.Top;
-        if (!ReferenceEquals(top, list))
+        if (!ReferenceEquals(top, list) || !ReferenceEquals(top?.defaultButton, lastDefault))
         {
+            // A new screen, or the screen chose another default (OK once a name is there): the focus goes to it.
             list = top;
+            lastDefault = top?.defaultButton;
             focused = top?.DefaultOrFirst();
         }
         else if (top is not null && (!FocusList.CanTake(focused) || !top.buttons.Contains(focused!)))
