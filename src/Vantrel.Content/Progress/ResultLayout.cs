@@ -63,6 +63,21 @@ public static class ResultLayout
         next.GameObject.AddComponent<SpriteController>();
         result.nextButton = next.GameObject.AddComponent<SpriteButtonController>();
 
+        // The options button: the options dialog over the result screen.
+        var options = HudLayout.Sliced(visible, "OptionButton", atlas, "button_blue", P.OptionButton, Color.White);
+        options.SortingOrder = 12;
+        var optionLabel = HudLayout.Text(options.GameObject, "Label", "OPTIONS", P.OptionLabel, TextAnchor.MiddleCenter, Color.White, bold: true);
+        optionLabel.SortingOrder = 13;
+        options.GameObject.AddComponent<UiBoxCollider>();
+        var optionPress = options.GameObject.AddComponent<ToolkitButton>();
+        result.optionButton = options.GameObject.AddComponent<SpriteButtonController>();
+
+        var focus = visible.AddComponent<FocusList>();
+        focus.order = 15;
+        focus.Add(next.GameObject.GetComponent<ToolkitButton>());
+        focus.Add(optionPress);
+        focus.defaultButton = next.GameObject.GetComponent<ToolkitButton>();
+
         var banner = HudLayout.Plain(visible, "GameOver", atlas, ProgressSprites.GameOverBanner, P.GameOverBanner);
         banner.SortingOrder = 14;
         banner.GameObject.SetActive(false);
