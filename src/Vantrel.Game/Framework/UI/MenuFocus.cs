@@ -42,7 +42,8 @@ public class MenuFocus : SingletonCustom<MenuFocus>
     {
         var input = Engine.Core.GameEngine.Current.Input;
         var top = FocusList.Top;
-        if (!ReferenceEquals(top, list) || !ReferenceEquals(top?.defaultButton, lastDefault))
+        var changed = !ReferenceEquals(top, list);
+        if (changed || !ReferenceEquals(top?.defaultButton, lastDefault))
         {
             // A new screen, or the screen chose another default (OK once a name is there): the focus goes to it.
             list = top;
@@ -58,7 +59,9 @@ public class MenuFocus : SingletonCustom<MenuFocus>
             var t = input.GetTouch(i);
             if (t.Phase == TouchPhase.Began && !t.FromKey) keyboardMode = false;
         }
-        if (top is null || SceneManager.InstanceQuiet is { } sm && sm.GetFadeFlg()) return;
+        // A screen takes keys from the frame after it came up: the key that closed the screen above it (Enter on
+        // the text entry) is not also a press on it.
+        if (changed || top is null || SceneManager.InstanceQuiet is { } sm && sm.GetFadeFlg()) return;
 
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         Vector2? dir = null;
