@@ -46,6 +46,7 @@ public static class HudLayout
         um.scoreText = Text(coinFrame.GameObject, "ScoreText", "0", P.Score, TextAnchor.MiddleLeft, Color.White, bold: true);
         var coinAnchor = new GameObject(CoinAnchorName, root.Transform);
         coinAnchor.AddComponent<CoinAnchorFollow>().icon = icon.Transform;
+        um.coinAnchor = coinAnchor.Transform;
 
         // Secondary counter: its frame under the coin counter; the text is hidden in this game.
         var addFrame = new GameObject("AddScoreFrame", top.Transform);
