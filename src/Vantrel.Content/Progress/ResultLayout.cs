@@ -84,6 +84,20 @@ public static class ResultLayout
         result.gameOver = banner.GameObject;
 
         result.ranking = BuildBoard(visible, atlas);
+        result.ranking.viewHeight = ListHeight;
+        // The scroll area over the list's window (the board's canvas units are the 2D camera's native units):
+        // rows follow a vertical drag and the mouse wheel once the climb has ended.
+        var scrollObj = new GameObject("RankingScroll", visible.Transform);
+        scrollObj.Transform.LocalPosition = new Vector3(BoardCentre.X - 8f, BoardCentre.Y + BoardSize.Y / 2f - 96f - ListHeight / 2f, 0f);
+        var scroll = scrollObj.AddComponent<ScrollManager>();
+        scroll.scrollTypeVertical = ScrollManager.SCROLL_TYPE.UP;
+        scroll.scrollTypeHorizon = ScrollManager.SCROLL_TYPE.NONE;
+        scroll.effectiveNeedLength = new Vector2(0f, 8f);
+        scroll.scrollOverLength = new Vector3(0f, 40f, 0f);
+        scroll.scrollTourchArea = new ScrollManager.ScrollTourchArea(ListHeight / 2f, -ListHeight / 2f, -ListWidth / 2f, ListWidth / 2f);
+        scroll.wheelStep = RowHeight * 1.5f;
+        scroll.Enabled = false;
+        result.ranking.scroll = scroll;
         visible.SetActive(false);
         return root;
     }
