@@ -74,12 +74,25 @@ public sealed class Ui2DSystem : EngineSystem
         return best ?? MainCamera ?? _fallback!;
     }
 
+    /// <summary>How often (in drawn frames) unused glyph pictures are looked for, and how long unused they are kept.</summary>
+    public const int ReleaseCheckFrames = 60, ReleaseAfterFrames = 120;
+
+    /// <summary>Bytes of glyph pages let go at once that are worth a full collection.</summary>
+    public const long ReleaseCollectBytes = 4L * 1024 * 1024;
+
     /// <summary>The draw list of the last <see cref="BuildDrawList"/>.</summary>
     public Ui2DDrawList DrawList => _drawList;
 
     /// <summary>Builds the frame's 2D layer for a window of that size (pixels) into <see cref="DrawList"/>.</summary>
     public Ui2DDrawList BuildDrawList(int windowWidth, int windowHeight)
     {
+        // Glyph pictures of sizes no longer on screen (a window resized through many sizes) are let go.
+        if (Font.NextDrawFrame() % ReleaseCheckFrames == 0 && Font.ReleaseUnusedAtlases(ReleaseAfterFrames) >= ReleaseCollectBytes)
+        {
+            // Pages are large arrays, which only a full collection gives back (and an aggressive one returns to the
+            // system); a few megabytes let go at once is the end of a burst of sizes (a resize), not a per-frame cost.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
         var list = _drawList;
         list.Clear(windowWidth, windowHeight);
         SortCanvases();
