@@ -42,8 +42,9 @@ public sealed class SoakOptions
     public bool Census { get; set; }
 }
 
-/// <summary>One run of a soak.</summary>
-public sealed record SoakRun(
+/// <summary>One run of a soak: a value kept in a list sized for all runs at the start, so that the soak's own
+/// records take no new memory run after run (it measures the game's growth, not its own).</summary>
+public readonly record struct SoakRun(
     int Number,
     int Frames,
     float Height,
@@ -80,6 +81,7 @@ public static class Soak
     {
         Directory.CreateDirectory(o.DataDir);
         var result = new SoakResult();
+        result.Runs.Capacity = Math.Max(o.Runs, 1);
         var errorsThisRun = 0;
         void OnLog(LogLevel level, string message)
         {
@@ -421,7 +423,7 @@ public class SoakBench : IBenchmark
             report.Line(
             $"{r.Number,5} {r.Frames,7} {r.Height,7:0.0}  {r.End,-8} {r.Objects,7} ({r.OutsideTree,4}) {r.ManagedBytes / 1024.0,11:0}  {(r.PrefsProblem is null ? "ok" : "BAD: " + r.PrefsProblem),-5}  " +
             $"{r.Title}/{r.Next}{(r.Errors > 0 ? $"  {r.Errors} errors" : "")}");
-            if (previous is not null && previous.OutsideTree != r.OutsideTree) CensusDiff(report, previous, r);
+            if (previous is { } p && p.OutsideTree != r.OutsideTree) CensusDiff(report, p, r);
             previous = r;
         });
         Summarise(report, result);
