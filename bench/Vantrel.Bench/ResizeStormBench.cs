@@ -23,15 +23,15 @@ public sealed class ResizeStormBench : IBenchmark
         var builds = new List<(string label, string dll)> { ("this build", Path.Combine(AppContext.BaseDirectory, "vantrel.dll")) };
         if (Environment.GetEnvironmentVariable("VANTREL_COMPARE_DLL") is { Length: > 0 } other && File.Exists(other)) builds.Add(("other build", other));
         report.Line($"load average at start: {File.ReadAllText("/proc/loadavg").Trim()} on {Environment.ProcessorCount} cores");
-        report.Line($"{"build",-12} {"at rest",10} {"storm end",10} {"+10 s",10} {"+20 s",10}   (MB resident, window back at 450x800 after the storm)");
+        report.Line($"{"build",-12} {"at rest",10} {"storm end",10} {"+10 s",10} {"+20 s",10} {"+40 s",10}   (MB resident, window back at 450x800 after the storm)");
         foreach (var (label, dll) in builds)
         {
             var r = Storm(dll, 200);
-            report.Line(r is null ? $"{label,-12} failed to start" : $"{label,-12} {r.Value.rest,10:0.0} {r.Value.after,10:0.0} {r.Value.settled10,10:0.0} {r.Value.settled20,10:0.0}   {dll}");
+            report.Line(r is null ? $"{label,-12} failed to start" : $"{label,-12} {r.Value.rest,10:0.0} {r.Value.after,10:0.0} {r.Value.settled10,10:0.0} {r.Value.settled20,10:0.0} {r.Value.settled40,10:0.0}   {dll}");
         }
     }
 
-    private static (double rest, double after, double settled10, double settled20)? Storm(string dll, int resizes)
+    private static (double rest, double after, double settled10, double settled20, double settled40)? Storm(string dll, int resizes)
     {
         using var xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "2560x1600x24", "-nolisten", "tcp"], null);
         var display = ":" + xvfb.StandardOutput.ReadLine()?.Trim();
@@ -61,7 +61,9 @@ public sealed class ResizeStormBench : IBenchmark
             Thread.Sleep(10000);
             var s10 = Rss(game.Id);
             Thread.Sleep(10000);
-            return (rest, after, s10, Rss(game.Id));
+            var s20 = Rss(game.Id);
+            Thread.Sleep(20000);
+            return (rest, after, s10, s20, Rss(game.Id));
         }
         finally
         {
