@@ -278,6 +278,13 @@ public sealed class Ui2DSystem : EngineSystem
             return;
         }
         var t = input.GetTouch(0);
+        if (t.FromKey)
+        {
+            // A key's tap is no press of the button under the pointer: menus take keys through their focus.
+            if (_pressed is not null) { _pressed.Release(false); _pressed = null; }
+            _touchSeen = false;
+            return;
+        }
         switch (t.Phase)
         {
             case TouchPhase.Began:
