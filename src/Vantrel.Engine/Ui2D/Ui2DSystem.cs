@@ -76,12 +76,34 @@ public sealed class Ui2DSystem : EngineSystem
         return best ?? MainCamera ?? _fallback!;
     }
 
+    /// <summary>How often (in drawn frames) unused glyph pictures are looked for, and how long unused they are kept.</summary>
+    public const int ReleaseCheckFrames = 60, ReleaseAfterFrames = 600;
+
+    /// <summary>Bytes of glyph pages let go (since the last such collection) that are worth a full collection.</summary>
+    public const long ReleaseCollectBytes = 32L * 1024 * 1024;
+
+    private static long s_freedSinceCollect;
+
     /// <summary>The draw list of the last <see cref="BuildDrawList"/>.</summary>
     public Ui2DDrawList DrawList => _drawList;
 
     /// <summary>Builds the frame's 2D layer for a window of that size (pixels) into <see cref="DrawList"/>.</summary>
     public Ui2DDrawList BuildDrawList(int windowWidth, int windowHeight)
     {
+        // Glyph pictures of sizes no longer on screen (a window resized through many sizes) are let go.
+        if (Font.NextDrawFrame() % ReleaseCheckFrames == 0 && Font.ReleaseUnusedAtlases(ReleaseAfterFrames) is > 0 and var freed)
+        {
+            Log.Info($"2D layer: let go of {freed / 1048576.0:0.0} MB of glyph pictures no longer drawn");
+            // Pages are large arrays, which only a full collection gives back (and an aggressive one returns to the
+            // system). A resize storm frees this much within seconds; ordinary play (a text that grows on screen, a
+            // screen shown once a run) a few megabytes a run, so such a collection is rare there.
+            s_freedSinceCollect += freed;
+            if (s_freedSinceCollect >= ReleaseCollectBytes)
+            {
+                s_freedSinceCollect = 0;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+        }
         var list = _drawList;
         list.Clear(windowWidth, windowHeight);
         SortCanvases();
