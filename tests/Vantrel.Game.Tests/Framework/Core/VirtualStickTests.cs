@@ -15,8 +15,8 @@ public sealed class VirtualStickTests : IDisposable
     public VirtualStickTests()
     {
         _in = new FrameInput(_engine);
-        UiTouch.Override = null;
-        EngineTouchSampler.ScreenToWorld = p => new Vector3(p.X, p.Y, 0f);
+        // The stick reads the touches through the scene's touch manager; without a UI camera its units are pixels.
+        new GameObject("touch").AddComponent<TouchManager>();
         var go = new GameObject("controller");
         _root = new GameObject("root", go.Transform);
         _back = new GameObject("back", _root.Transform);
