@@ -26,7 +26,7 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
 
     public const float SAME_TOUCH_DISTANCE = 100f;
 
-    /// <summary>Width of the UI's native resolution; the stick half is the left half of it.</summary>
+    /// <summary>Width of the UI's design resolution: the native width used while the screen is not fitted yet.</summary>
     public const float NATIVE_WIDTH = 750f;
 
     [Serializable]
@@ -306,9 +306,20 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
     public int CheckPlayerNo(Vector3 _pos) => 0;
 
     public bool CheckLeftArea(int _playerNo, Vector3 _pos)
-        => _playerNo == 0 ? _pos.X <= NATIVE_WIDTH * 0.5f : _pos.X >= NATIVE_WIDTH * 0.5f;
+    {
+        var half = NativeWidth() * 0.5f;
+        return _playerNo == 0 ? _pos.X <= half : _pos.X >= half;
+    }
 
-    public bool CheckSameTouchPos(Vector3 _checkPos, Vector3 _touchPos) => Vector3.Distance(_checkPos, _touchPos) <= SAME_TOUCH_DISTANCE;
+    /// <summary>The 2D camera's native width as the screen fitting set it (wider than the design's 750 on a wide
+    /// window), or <see cref="NATIVE_WIDTH"/> before there is one.</summary>
+    private static float NativeWidth()
+    {
+        var w = GlobalCameraManager.InstanceQuiet?.GetNativeWidth() ?? 0f;
+        return w > 0f ? w : NATIVE_WIDTH;
+    }
+
+    public bool CheckSameTouchPos(Vector3 _checkPos, Vector3 _touchPos) => CalcManager.Length(_checkPos, _touchPos) <= SAME_TOUCH_DISTANCE;
 
     /// <summary>When two held slots follow the same finger, frees one: a slot of a player other than 0 first.</summary>
     public void BanTouchOverlapInsurance()

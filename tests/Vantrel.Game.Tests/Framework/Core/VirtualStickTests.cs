@@ -144,6 +144,21 @@ public sealed class VirtualStickTests : IDisposable
         Assert.True(_cm.GetTouchData(0)!.touchData[0].isTouch);
     }
 
+    [Theory]
+    [InlineData(750f, 370f, true)]
+    [InlineData(750f, 380f, false)]
+    [InlineData(1000f, 450f, true)]  // a wide window: the native area is 1000 wide, its half is at 500
+    [InlineData(1000f, 510f, false)]
+    public void The_stick_half_is_the_left_half_of_the_fitted_native_width(float nativeWidth, float x, bool left)
+    {
+        var gc = new GameObject("GlobalCameraManager").AddComponent<GlobalCameraManager>();
+        gc.FIT_TO_WINDOW = false;
+        gc.mMainCameraSprite = new GameObject("UICamera").AddComponent<Vantrel.Engine.Ui2D.ToolkitCamera>();
+        gc.mMainCameraSprite.NativeWidth = nativeWidth;
+        Assert.Equal(left, _cm.CheckLeftArea(0, new Vector3(x, 300, 0)));
+        Assert.Equal(!left, _cm.CheckLeftArea(1, new Vector3(x, 300, 0)));
+    }
+
     private sealed class Area : Component, IUiTouchArea
     {
         public bool ContainsWorldPoint(Vector3 p) => p.Y < 200;
