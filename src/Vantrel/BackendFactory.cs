@@ -23,6 +23,8 @@ public static class BackendFactory
             Fullscreen = options.Fullscreen,
             ScreenshotFile = options.ScreenshotFile,
             ScreenshotFrame = options.ScreenshotFrame,
+            NoFrameCap = options.NoFrameCap,
+            Msaa = options.Msaa,
             Verbose = options.Verbose,
             ScreenWidth = sw,
             ScreenHeight = sh,

@@ -49,6 +49,8 @@ public static class TitlePlaces
 
         public static readonly TextPlace NameLabel = new(375f, 845f, 28);
         public static readonly BoxPlace NameButton = new(375f, 783f, 440f, 96f);
+        /// <summary>The line that says a name is missing, under the name box.</summary>
+        public static readonly TextPlace NameMissing = new(375f, 748f - 28f, 26);
         /// <summary>On the name button.</summary>
         public static readonly TextPlace NameText = new(0f, 2f, 46);
         /// <summary>On the name button.</summary>

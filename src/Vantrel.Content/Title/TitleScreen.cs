@@ -37,6 +37,7 @@ public static class TitleScreen
             title.rootObj = r;
         }
         var root = title.rootObj!.Transform;
+        CentreScreen(root.GameObject);
         BuildTitle(root, holder);
         title.profileObj = BuildProfile(holder.Transform, holder);
         title.optionDialog = BuildOptions(holder.Transform);
@@ -67,12 +68,13 @@ public static class TitleScreen
         tagline.Color = appear.m_StartColor; // unseen until it fades in
 
         var play = Sprite(root, "PlayButton", TitleSprites.PlayButton, P.Title.PlayButton, TitleOrder + 1);
-        Button(play.GameObject, target, nameof(TitleScript.ClickPlayButton), P.Title.PlayTouchSize);
+        var playButton = Button(play.GameObject, target, nameof(TitleScript.ClickPlayButton), P.Title.PlayTouchSize);
 
         var options = Sliced(root, "OptionButton", "button_blue", P.Title.OptionButton, TitleOrder + 1);
         Sprite(options.Transform, "Gear", "icon_gear", P.Title.OptionGear, TitleOrder + 2);
         Text(options.Transform, "Label", "OPTIONS", P.Title.OptionLabel, TitleOrder + 2, Color.White);
-        Button(options.GameObject, target, nameof(TitleScript.ClickOptionButton));
+        var optionButton = Button(options.GameObject, target, nameof(TitleScript.ClickOptionButton));
+        Focus(root.GameObject, TitleOrder, playButton, playButton, optionButton);
 
         Sliced(root, "HintBack", "panel_dark", P.Title.HintBack, TitleOrder + 1);
         // The hand blinks: a tap is what the game wants.
@@ -85,8 +87,8 @@ public static class TitleScreen
     /// <summary>The title's texts in both languages; the English ones are shown (the game's language is English).</summary>
     public const string TaglineEnglish = "Jump.  Grab.  Climb higher.";
     public const string TaglineJapanese = "とんで、つかんで、もっと上へ。";
-    public const string HintEnglish = "Click, tap or Space to jump\nEsc to go back";
-    public const string HintJapanese = "クリック・タップ・スペースでジャンプ\nEscでもどる";
+    public const string HintEnglish = "Click, tap or Space to jump\nEsc or P to pause";
+    public const string HintJapanese = "クリック・タップ・スペースでジャンプ\nEscかPでポーズ";
 
     /// <summary>Gives a text its Japanese and English variants; the localizer picks one whenever it is enabled.</summary>
     private static void Localized(TextMesh text, string japanese, string english)
@@ -99,6 +101,7 @@ public static class TitleScreen
     private static ProfileScript BuildProfile(Transform parent, GameObject title)
     {
         var panel = new GameObject("ProfilePanel", parent);
+        CentreScreen(panel);
         var t = panel.Transform;
         Block(t, "Back", 0.5f, ProfileOrder);
         Sliced(t, "Frame", "dialog_frame", P.Profile.Frame, ProfileOrder + 1);
@@ -112,16 +115,21 @@ public static class TitleScreen
         var nameButton = Sliced(t, "NameButton", "panel_dark", P.Profile.NameButton, ProfileOrder + 2);
         profile.nameText = Text(nameButton.Transform, "NameText", ProfileScript.PLACEHOLDER, P.Profile.NameText, ProfileOrder + 3, Color.White);
         Sprite(nameButton.Transform, "Pencil", "icon_person", P.Profile.Pencil, ProfileOrder + 3, Color.White.WithAlpha(0.6f));
-        Button(nameButton.GameObject, profileGo, nameof(ProfileScript.ClickPlayerNameButton));
+        profile.nameButton = Button(nameButton.GameObject, profileGo, nameof(ProfileScript.ClickPlayerNameButton));
+        profile.nameBox = nameButton.Transform;
+        profile.nameMissingText = Text(t, "NameMissing", ProfileScript.NAME_MISSING, P.Profile.NameMissing, ProfileOrder + 2, UiStyle.Red);
+        profile.nameMissingText.GameObject.SetActive(false);
 
         Text(t, "CountryLabel", "COUNTRY", P.Profile.CountryLabel, ProfileOrder + 2, UiStyle.Blue);
         var flagButton = Sliced(t, "FlagButton", TitleSprites.FlagCard, P.Profile.FlagButton, ProfileOrder + 2);
         profile.nationalFlagSprite = Sprite(flagButton.Transform, "Flag", ProfileScript.FLAG_SPRITE_BASE + 0, P.Profile.Flag, ProfileOrder + 3);
-        Button(flagButton.GameObject, profileGo, nameof(ProfileScript.ClickNationalFlag));
+        var flagPress = Button(flagButton.GameObject, profileGo, nameof(ProfileScript.ClickNationalFlag));
         Text(t, "FlagHint", "Tap the flag to change it", P.Profile.FlagHint, ProfileOrder + 2, UiStyle.Gray);
 
-        LabelButton(t, "OkButton", "button_green", "OK", P.Profile.OkButton, ProfileOrder + 2, title,
+        var ok = LabelButton(t, "OkButton", "button_green", "OK", P.Profile.OkButton, ProfileOrder + 2, title,
             nameof(TitleScript.ClickProfileOKButton), P.Profile.OkTextSize);
+        profile.okButton = ButtonOf(ok);
+        profile.focus = Focus(panel, ProfileOrder, profile.okButton, profile.nameButton, flagPress, profile.okButton);
 
         BuildFlagDialog(t, profile, profileGo);
         panel.SetActive(false);
@@ -139,6 +147,7 @@ public static class TitleScreen
         var n = CountryCount;
         var rows = (n + FlagColumns - 1) / FlagColumns;
         var buttons = new GameObject[n];
+        var focus = Focus(dialog, FlagOrder, null);
         for (var i = 0; i < n; i++)
         {
             var card = Sliced(t, "Flag" + i, TitleSprites.FlagCard, P.Flags.CardAt(i, FlagColumns, rows), FlagOrder + 2);
@@ -147,7 +156,7 @@ public static class TitleScreen
             var fb = card.GameObject.AddComponent<ProfileFlagButton>();
             fb.profile = profile;
             fb.no = i;
-            Button(card.GameObject, card.GameObject, nameof(ProfileFlagButton.ClickFlag), null, 0.08f);
+            focus.Add(Button(card.GameObject, card.GameObject, nameof(ProfileFlagButton.ClickFlag), null, 0.08f));
             buttons[i] = card.GameObject;
         }
         profile.nationalFlagButton = buttons;
@@ -155,14 +164,17 @@ public static class TitleScreen
         var frame = Sliced(buttons[0].Transform, "SelectFrame", TitleSprites.SelectFrame, P.Flags.SelectFrame, FlagOrder + 4, UiStyle.Orange);
         profile.nationalFlagSelectFlame = frame.GameObject;
 
-        LabelButton(t, "CloseButton", "button_gray", "CLOSE", P.Flags.CloseButton, FlagOrder + 2, profileGo,
-            nameof(ProfileScript.CloseSelectNationalFlagDialog), P.Flags.CloseTextSize);
+        var close = ButtonOf(LabelButton(t, "CloseButton", "button_gray", "CLOSE", P.Flags.CloseButton, FlagOrder + 2, profileGo,
+            nameof(ProfileScript.CloseSelectNationalFlagDialog), P.Flags.CloseTextSize));
+        focus.Add(close);
+        focus.defaultButton = close;
         profile.selectNationalFlagDialog = dialog;
     }
 
     private static OptionDialog BuildOptions(Transform parent)
     {
         var go = new GameObject("OptionDialog", parent);
+        CentreScreen(go);
         var option = go.AddComponent<OptionDialog>();
         option.OPEN_TIME = 0.35f;
         option.FADE_ALPHA = 0.5f;
@@ -189,10 +201,11 @@ public static class TitleScreen
 
         var close = Sliced(d, "CloseButton", "button_red", P.Options.CloseButton, OptionOrder + 3);
         Sprite(close.Transform, "X", "icon_close", P.Options.CloseCross, OptionOrder + 4);
-        Button(close.GameObject, go, nameof(OptionDialog.ClickCloseBtn));
+        var closeButton = Button(close.GameObject, go, nameof(OptionDialog.ClickCloseBtn));
 
-        LabelButton(d, "OkButton", "button_green", "OK", P.Options.OkButton, OptionOrder + 2, go, nameof(OptionDialog.ClickDesideBtn),
-            P.Options.OkTextSize);
+        var ok = ButtonOf(LabelButton(d, "OkButton", "button_green", "OK", P.Options.OkButton, OptionOrder + 2, go, nameof(OptionDialog.ClickDesideBtn),
+            P.Options.OkTextSize));
+        Focus(dialog, OptionOrder, ok, closeButton, option.bgmButton?.Button, option.seButton?.Button, option.vibeButton?.Button, ok);
         dialog.SetActive(false);
         return option;
     }

@@ -271,6 +271,13 @@ public sealed class Ui2DSystem : EngineSystem
             _touchSeen = false;
             return;
         }
+        if (touches.IsFromKey(0))
+        {
+            // A key's tap is no press of the button under the pointer: menus take keys through their focus.
+            if (_pressed is not null) { _pressed.Release(false); _pressed = null; }
+            _touchSeen = false;
+            return;
+        }
         var at = touches.ScreenPosition(0);
         if (touches.IsPressed(0))
         {

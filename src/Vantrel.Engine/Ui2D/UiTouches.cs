@@ -18,7 +18,7 @@ public sealed class UiTouches
 
     private struct Slot
     {
-        public bool Active, Pressed, Released, Canceled;
+        public bool Active, Pressed, Released, Canceled, FromKey;
         public Vector2 Screen;
         public Vector3 Press, Hold, Release, Previous, Delta;
     }
@@ -48,6 +48,7 @@ public sealed class UiTouches
             if (!s.Active) continue;
             var t = input.GetTouch(i);
             s.Screen = t.Position;
+            s.FromKey = t.FromKey;
             var p = ScreenToUi(t.Position);
             switch (t.Phase)
             {
@@ -90,6 +91,10 @@ public sealed class UiTouches
 
     /// <summary>The release of this frame was a cancel (the touch was taken away, not lifted).</summary>
     public bool IsCanceled(int slot) => Valid(slot) && _slots[slot].Active && _slots[slot].Canceled;
+
+    /// <summary>The slot's touch is made by a key (Space or the gamepad's south button standing in for a tap), not a
+    /// pointer: it has no place on the screen that means anything.</summary>
+    public bool IsFromKey(int slot) => Valid(slot) && _slots[slot].Active && _slots[slot].FromKey;
 
     /// <summary>Where the slot's touch is this frame, in window pixels (y up); zero for a slot outside 0..3.</summary>
     public Vector2 ScreenPosition(int slot) => Valid(slot) ? _slots[slot].Screen : Vector2.Zero;

@@ -202,4 +202,51 @@ public sealed class CanvasTests : Ui2DTestBase
         Draw();
         Assert.Equal(new Vector2(0, 0.75f), handle.AnchorMin);
     }
+
+    [Fact]
+    public void A_clipped_list_draws_only_the_rows_near_its_clip_and_cuts_them_at_its_edge()
+    {
+        // The panel (80 units tall) clips a list of 40 rows of 30 units: two or three rows show.
+        _panel.GameObject.AddComponent<RectMask2D>();
+        var content = RectTransform.Create("Content", _panel.Transform);
+        content.Set(new(0, 1), new(1, 1), new(0.5f, 1), new(0, 1200), new(0, 0));
+        var group = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        for (var i = 0; i < 40; i++)
+        {
+            var row = RectTransform.Create("Row" + i, content.Transform);
+            row.SizeDelta = new Vector2(50, 30);
+            row.GameObject.AddComponent<Image>().Color = Color.Green;
+        }
+        var list = Draw();
+        var clip = _panel.GetScreenRect(450, 800);
+        var rows = QuadBoxes(list).Skip(1).ToList(); // the panel itself first
+        Assert.InRange(rows.Count, 3, 6);
+        Assert.All(rows, r => Assert.True(r.YMax > clip.Y - 1 && r.Y < clip.YMax + 1, $"row {r} is outside the clip {clip}"));
+        foreach (var b in list.Batches.ToArray().Where(b => b.Clip))
+            Near(clip, new Rect(b.ClipX, b.ClipY, b.ClipWidth, b.ClipHeight), 1f);
+
+        // Scrolled down by ten rows, the rows then in view are drawn instead.
+        content.AnchoredPosition = new Vector2(0, 300);
+        var scrolled = QuadBoxes(Draw()).Skip(1).ToList();
+        Assert.InRange(scrolled.Count, 3, 6);
+        Assert.All(scrolled, r => Assert.True(r.YMax > clip.Y - 1 && r.Y < clip.YMax + 1));
+    }
+
+    [Fact]
+    public void Quads_wholly_outside_the_clip_are_left_out_and_those_across_its_edge_kept()
+    {
+        var list = new Ui2DDrawList();
+        list.Clear(450, 800);
+        list.SetClip(new Rect(100, 100, 200, 200));
+        list.Rectangle(new Rect(0, 0, 50, 50), Color.Red);       // outside
+        list.Rectangle(new Rect(90, 90, 20, 20), Color.Red);     // across the corner
+        list.Rectangle(new Rect(150, 150, 10, 10), Color.Red);   // inside
+        list.Rectangle(new Rect(300, 150, 10, 10), Color.Red);   // touching the right edge only
+        list.SetClip(null);
+        list.Rectangle(new Rect(0, 0, 50, 50), Color.Red);       // no clip: drawn
+        Assert.Equal((3, 2), (list.QuadCount, list.CulledQuads));
+        list.SetClip(new Rect(10, 10, 0, 40));                   // an empty clip shows nothing
+        list.Rectangle(new Rect(0, 0, 50, 50), Color.Red);
+        Assert.Equal(3, list.QuadCount);
+    }
 }

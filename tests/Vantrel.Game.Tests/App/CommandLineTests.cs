@@ -22,6 +22,7 @@ public sealed class CommandLineTests
     [InlineData("--autoplay-until nan", "--autoplay-until takes a height")]
     [InlineData("--input /nonexistent/file", "no such file")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--msaa 8x", "--msaa takes auto, on or off")]
     [InlineData("--data-dir", "--data-dir")]
     public void Wrong_arguments_exit_2_with_a_message_and_the_usage(string args, string message)
     {
@@ -35,9 +36,12 @@ public sealed class CommandLineTests
     public void Good_arguments_fill_the_options()
     {
         var (code, o, _) = Parse("--headless", "--frames", "600", "--seed", "42", "--fixed-step", "--window", "600x900",
-            "--autoplay-until", "200", "--data-dir", "/tmp/x", "--verbose");
+            "--autoplay-until", "200", "--data-dir", "/tmp/x", "--verbose", "--no-frame-cap");
         Assert.Null(code);
-        Assert.True(o.Headless && o.FixedStep && o.Autoplay && o.Verbose && o.SeedGiven);
+        Assert.True(o.Headless && o.FixedStep && o.Autoplay && o.Verbose && o.SeedGiven && o.NoFrameCap);
+        Assert.False(Parse("--headless").o.NoFrameCap);
+        Assert.Equal(new bool?[] { null, null, true, false },
+            new[] { Parse().o.Msaa, Parse("--msaa", "auto").o.Msaa, Parse("--msaa", "on").o.Msaa, Parse("--msaa", "off").o.Msaa });
         Assert.Equal((600, 42UL, 600, 900, 200f, "/tmp/x"), (o.Frames, o.Seed, o.WindowWidth!.Value, o.WindowHeight!.Value, o.AutoplayUntil!.Value, o.DataDir!));
     }
 

@@ -116,6 +116,38 @@ public class ScrollManager : StateBaseClass
         if (isDisable || isAllDisable) return;
         ScrollBarOperation();
         ScrollOperation();
+        WheelOperation();
+    }
+
+    /// <summary>Native units one notch of the mouse wheel moves the object while the pointer is over the touch area;
+    /// 0 (the default): the wheel does nothing. Wheel up brings the start nearer.</summary>
+    public float wheelStep;
+
+    private void WheelOperation()
+    {
+        if (wheelStep <= 0f || isScroll) return;
+        var input = GameEngine.Current.Input;
+        var w = input.WheelDelta;
+        if (w == 0f || Engine.Ui2D.ToolkitCamera.Main is not { } cam) return;
+        var p = cam.ScreenToWorldPoint(input.PointerPosition);
+        var at = Transform.Position;
+        var a = scrollTourchArea;
+        var centre = new Vector3(at.X + a.right - (a.right - a.left) / 2f, at.Y + a.top - (a.top - a.bottom) / 2f, 0f);
+        if (!CheckTouchInArea(p, centre, new Vector3(a.right - a.left, a.top - a.bottom, 0f))) return;
+        var pos = Obj.LocalPosition;
+        var d = w * wheelStep;
+        switch (scrollTypeVertical)
+        {
+            case SCROLL_TYPE.UP: pos.Y -= d; break;
+            case SCROLL_TYPE.DOWN: pos.Y += d; break;
+        }
+        switch (scrollTypeHorizon)
+        {
+            case SCROLL_TYPE.LEFT: pos.X += d; break;
+            case SCROLL_TYPE.RIGHT: pos.X -= d; break;
+        }
+        accele = Vector3.Zero;
+        Obj.LocalPosition = CheckScrollArea(pos, false);
     }
 
     private void ScrollOperation()
