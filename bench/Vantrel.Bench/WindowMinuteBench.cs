@@ -156,6 +156,7 @@ public sealed class WindowMinuteBench : IBenchmark
             // A run played by the built-in player.
             engine.Scenes.FindFirstObjectOfType<Scene_MainGame>()?.title?.GameStart();
             var bot = new Automation.AutoPlayer();
+            var runs = new Automation.RunReport().Attach(engine);
             engine.AddInputSource(bot);
             limit.Restart();
             while (!In(MainGameManager.StateType.RUN) && limit.Elapsed.TotalSeconds < 10) if (!Step()) return startup;
@@ -187,7 +188,7 @@ public sealed class WindowMinuteBench : IBenchmark
                 }
                 Rss("high tower");
                 if (!In(MainGameManager.StateType.RUN))
-                    note += $"; the held climber's run ended after {t.Elapsed.TotalSeconds:0.0} s (state {Mgm()?.ST})";
+                    note += $"; the held climber's run ended after {t.Elapsed.TotalSeconds:0.0} s ({runs.Summary(engine)}; state {Mgm()?.ST})";
                 climber.rigid!.IsKinematic = false;
             }
             // The run ends as a fall would end it.

@@ -147,6 +147,11 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
                  (_options.Msaa is null ? " (chosen by the renderer)" : "") + (_smoothEdges ? ", edges smoothed by a pass over the picture" : ""));
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
+        unsafe
+        {
+            if (!GlfwMouseHook.TryInstall((nint)RL.GetWindowHandle(), out var why))
+                Log.Info("mouse buttons are polled once a frame (" + why + "): a click shorter than a frame may be missed");
+        }
         RL.SetWindowMinSize(120, 120);
         _width = RL.GetRenderWidth();
         _height = RL.GetRenderHeight();
@@ -295,6 +300,8 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _height = Math.Max(1, RL.GetRenderHeight());
         _input.Poll(input, _width, _height);
         input.SupportsVibration = false;
+        input.WindowFocused = RL.IsWindowFocused();
+        input.WindowMinimized = RL.IsWindowMinimized();
         if (_input.ToggleFullscreenRequested && GameEngine.CurrentOrNull is { } e) e.Settings.Fullscreen = !e.Settings.Fullscreen;
     }
 
@@ -394,6 +401,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         if (_startTexture.Id != 0) RL.UnloadTexture(_startTexture);
         _startTexture = default;
         RL.CloseWindow();
+        GlfwMouseHook.Reset();
         _open = false;
     }
 }

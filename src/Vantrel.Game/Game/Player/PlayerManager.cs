@@ -117,7 +117,7 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         }
         else
         {
-            if (TouchManager.Instance?.CheckTouchDown(0) == true) c.Jump();
+            if (TouchManager.Instance?.CheckTouchDown(0) == true && PauseManager.InstanceQuiet?.BlocksRunTap() != true) c.Jump();
             if (IsOutOfScreen(c))
             {
                 c.IsDrop = true;
