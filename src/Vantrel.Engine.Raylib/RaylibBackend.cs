@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vantrel.Engine.Ui2D;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Engine.Raylib;
@@ -27,6 +28,10 @@ public sealed class RaylibWindowOptions
     /// <summary>Where to write a PNG of the window at frame <see cref="ScreenshotFrame"/> (1 is the first frame).</summary>
     public string? ScreenshotFile { get; set; }
     public int ScreenshotFrame { get; set; } = -1;
+
+    /// <summary>A picture (and the colour around it) shown from the window's first frame until the game draws a
+    /// camera: made on a worker thread while the window opens.</summary>
+    public Func<(RgbaImage picture, Color background)>? StartPicture { get; set; }
 
     /// <summary>Draw frames as fast as they come: no frame-rate cap and no vertical sync, whatever the game's
     /// settings ask (for measuring).</summary>
@@ -71,9 +76,6 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     public bool CloseRequested => _closeRequested;
     public IAudioDevice? AudioDevice => _audio;
 
-    /// <summary>The screenshot asked for in the options has been written.</summary>
-    public bool ScreenshotWritten { get; private set; }
-
     /// <summary>When the last frame's drawing began, when its presenting (the swap, the window's events and any
     /// wait for the frame cap) began and when it ended, as <see cref="System.Diagnostics.Stopwatch"/> timestamps.</summary>
     public long LastDrawStart { get; private set; }
@@ -82,6 +84,9 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
 
     /// <summary>The flags the window was opened with.</summary>
     public ConfigFlags WindowFlags { get; private set; }
+
+    /// <summary>The screenshot asked for in the options has been written.</summary>
+    public bool ScreenshotWritten { get; private set; }
 
     /// <summary>Instanced draws of the last frame.</summary>
     public int LastDrawCalls => _scene.DrawCalls;
@@ -118,6 +123,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         var last = LastRenderer();
         var msaa = _options.Msaa ?? !IsSoftwareRenderer(last);
         var (w, h) = FitWindow(_options.Width, _options.Height, _options.ScreenWidth, _options.ScreenHeight);
+        var start = _options.StartPicture is { } make ? Task.Run(make) : null;
         if (!OpenWindow(engine, w, h, msaa)) return;
         Renderer = ReadRenderer();
         if (_options.Msaa is null && Renderer is not null)
@@ -144,6 +150,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         RL.SetWindowMinSize(120, 120);
         _width = RL.GetRenderWidth();
         _height = RL.GetRenderHeight();
+        if (start is not null) ShowStartPicture(start);
         _appliedVsync = _options.NoFrameCap ? 0 : engine.Settings.VSyncCount;
         _sceneReady = _scene.Load();
         if (_options.Fullscreen) engine.Settings.Fullscreen = true;
@@ -152,6 +159,47 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _audio = RaylibAudioDevice.Open(_options.Verbose);
         AudioSystem.Of(engine); // opens the engine side now, so a missing device is reported at start
         LoadOverlays(engine);
+    }
+
+    private Texture2D _startTexture;
+    private Raylib_cs.Color _startBackground;
+
+    private unsafe void ShowStartPicture(Task<(RgbaImage picture, Color background)> made)
+    {
+        try
+        {
+            var (img, bg) = made.Result;
+            fixed (byte* p = img.Pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _startTexture = RL.LoadTextureFromImage(image);
+            }
+            RL.SetTextureFilter(_startTexture, TextureFilter.Bilinear);
+            _startBackground = RaylibSceneRenderer.ToRl(bg);
+            RL.BeginDrawing();
+            RL.ClearBackground(_startBackground);
+            DrawStartPicture();
+            RL.EndDrawing();
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            Log.Info($"start picture drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"the start picture could not be made: {e.InnerException?.Message}");
+        }
+    }
+
+    /// <summary>The start picture, centred a little above the middle at the loading screen's scale (its 750
+    /// units across the window's width).</summary>
+    private void DrawStartPicture()
+    {
+        RL.DrawRectangle(0, 0, _width, _height, _startBackground);
+        if (_startTexture.Id == 0) return;
+        var scale = Math.Min(_width, _height * 750f / 1334f) / 750f;
+        var size = _startTexture.Width * scale;
+        var dest = new Rectangle(_width / 2f - size / 2f, _height / 2f - 40 * scale - size / 2f, size, size);
+        RL.DrawTexturePro(_startTexture, new Rectangle(0, 0, _startTexture.Width, _startTexture.Height), dest,
+            System.Numerics.Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private const string RendererCacheFile = "renderer";
@@ -266,6 +314,13 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
             _scene.DrawCameras(engine, _width, _height);
             if (smooth) _edges.End();
         }
+        // Until the game draws something of its own, the start picture stays.
+        if (_startTexture.Id != 0 && _scene.DrawCalls == 0 && Ui2DOverlay.Instance.LastQuadCount == 0) DrawStartPicture();
+        else if (_startTexture.Id != 0)
+        {
+            RL.UnloadTexture(_startTexture);
+            _startTexture = default;
+        }
         var overlays = RaylibOverlays.All;
         for (var i = 0; i < overlays.Count; i++)
         {
@@ -338,6 +393,8 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         if (!_open) return;
         _scene.Dispose();
         _edges.Dispose();
+        if (_startTexture.Id != 0) RL.UnloadTexture(_startTexture);
+        _startTexture = default;
         RL.CloseWindow();
         GlfwMouseHook.Reset();
         _open = false;

@@ -12,7 +12,9 @@ using Vantrel.Engine.Core;
 public sealed class Ui2DOverlay : IRaylibOverlay
 {
     private static readonly Ui2DOverlay s_instance = new();
-    private readonly Dictionary<RgbaImage, (Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RgbaImage, (Texture2D tex, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RgbaImage> _unused = new();
+    private int _frame;
     private bool _loaded;
 
     public static Ui2DOverlay Instance => s_instance;
@@ -39,6 +41,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     public unsafe void Render(Ui2DDrawList list)
     {
         LastQuadCount = list.QuadCount;
+        if (++_frame % Ui2DSystem.ReleaseCheckFrames == 0) ReleaseUnusedTextures();
         LastDrawCalls = 0;
         if (list.VertexCount == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -246,9 +249,13 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     {
         if (_textures.TryGetValue(img, out var e))
         {
-            if (e.version == img.Version) return e.tex;
+            if (e.version == img.Version)
+            {
+                if (e.used != _frame) _textures[img] = (e.tex, e.version, _frame);
+                return e.tex;
+            }
             fixed (byte* p = img.Pixels) RL.UpdateTexture(e.tex, p);
-            _textures[img] = (e.tex, img.Version);
+            _textures[img] = (e.tex, img.Version, _frame);
             return e.tex;
         }
         Texture2D tex;
@@ -259,13 +266,29 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures[img] = (tex, img.Version);
+        _textures[img] = (tex, img.Version, _frame);
         return tex;
+    }
+
+    /// <summary>Unloads the textures of pictures not drawn for a while (glyph pages of sizes no longer on screen,
+    /// which the fonts let go at the same pace), and gives the freed memory back to the system.</summary>
+    private void ReleaseUnusedTextures()
+    {
+        _unused.Clear();
+        foreach (var (img, e) in _textures)
+            if (_frame - e.used > Ui2DSystem.ReleaseAfterFrames) _unused.Add(img);
+        if (_unused.Count == 0) return;
+        foreach (var img in _unused)
+        {
+            RL.UnloadTexture(_textures[img].tex);
+            _textures.Remove(img);
+        }
+        NativeHeap.Trim();
     }
 
     public void Unload()
     {
-        foreach (var (tex, _) in _textures.Values) RL.UnloadTexture(tex);
+        foreach (var (tex, _, _) in _textures.Values) RL.UnloadTexture(tex);
         _textures.Clear();
         if (_vao != 0)
         {

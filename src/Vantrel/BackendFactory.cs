@@ -24,6 +24,7 @@ public static class BackendFactory
             ScreenshotFile = options.ScreenshotFile,
             ScreenshotFrame = options.ScreenshotFrame,
             NoFrameCap = options.NoFrameCap,
+            StartPicture = Content.ContentRegistry.StartPicture,
             Msaa = options.Msaa,
             Verbose = options.Verbose,
             ScreenWidth = sw,

@@ -135,6 +135,43 @@ public sealed class CanvasTests : Ui2DTestBase
             foreach (var vert in v) Assert.True(vert.Position.X >= 225 - 0.01f && vert.Position.Y >= 400 - 0.01f);
     }
 
+    [Theory]
+    [InlineData(0.25f, 0.20711f)] // 22.5° of the quarter turn: half of tan 22.5° of the square
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.75f, 0.79289f)]
+    [InlineData(1f, 1f)]
+    public void A_quarter_radial_fill_fans_from_its_corner_clockwise_from_the_upper_edge(float amount, float share)
+    {
+        _panel.GameObject.SetActive(false);
+        var sq = RectTransform.Create("Square", _canvas.Transform);
+        sq.SizeDelta = new Vector2(200, 200);
+        var img = sq.GameObject.AddComponent<Image>();
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial90;
+        img.FillOrigin = 0; // the bottom left corner
+        img.FillAmount = amount;
+        var v = Draw().Vertices;
+        var area = 0f;
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (var i = 0; i + 3 < v.Length; i += 4)
+        {
+            var a = 0f;
+            for (var k = 0; k < 4; k++)
+            {
+                var p = v[i + k].Position;
+                var q = v[i + (k + 1) % 4].Position;
+                a += p.X * q.Y - q.X * p.Y;
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+            }
+            area += MathF.Abs(a) / 2;
+        }
+        var side = 200 * 0.6f;
+        Near(share, area / (side * side), 1e-3f);
+        // Clockwise from the corner's upper edge: a quarter of the turn reaches only tan 22.5° of the way across.
+        if (amount == 0.25f) Near(side * MathF.Tan(MathF.PI / 8), maxX - minX, 0.05f);
+    }
+
     [Fact]
     public void Texts_wrap_to_their_rectangle_and_align_inside_it_and_the_scroll_bar_moves_its_handle()
     {

@@ -24,12 +24,25 @@ public sealed class CommandLineTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--msaa 8x", "--msaa takes auto, on or off")]
     [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--headless --screenshot a.png --screenshot-frame 3", "cannot be used with --headless")]
+    [InlineData("--record /", "is a folder")]
     public void Wrong_arguments_exit_2_with_a_message_and_the_usage(string args, string message)
     {
         var (code, _, err) = Parse(args.Split(' '));
         Assert.Equal(2, code);
         Assert.Contains(message, err);
         Assert.Contains("usage: vantrel", err);
+    }
+
+    [Theory]
+    [InlineData("--record", "--record needs a file name")]
+    [InlineData("--input", "--input needs a file name")]
+    [InlineData("--screenshot", "--screenshot needs a file name")]
+    public void An_empty_file_name_is_refused_when_parsing(string option, string message)
+    {
+        var (code, _, err) = Parse(option, "");
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
     }
 
     [Fact]

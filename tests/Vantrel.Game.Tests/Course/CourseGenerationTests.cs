@@ -206,4 +206,17 @@ public sealed class CourseGenerationTests : CourseFixture
         }
         Assert.Equal(60 * 3 + 60 * (1 + 2 + 3), hits); // own object and collider parts of every object
     }
+    [Theory]
+    [InlineData(100f, 30f, 0.5f)]
+    [InlineData(0f, 30f, 0f)]   // a road with no length: no progress, not a division by zero
+    [InlineData(0f, -20f, 0f)]
+    public void Progress_along_the_road_is_measured_from_its_near_marker(float length, float z, float expected)
+    {
+        var data = new GameObject("Road").AddComponent<StageData>();
+        var near = new GameObject("Near");
+        near.Transform.Position = new Vector3(0, 0, -20);
+        data.roadSizeAnchor = [near.Transform];
+        data.roadLengthTotal = length;
+        Assert.Equal(expected, data.CalcMoveProgress(new Vector3(0, 5, z)));
+    }
 }

@@ -364,9 +364,11 @@ public class StageData : Behaviour
     /// <summary>Base (world y) of part <paramref name="index"/>.</summary>
     public float GetPartBaseY(int index) => stageParts[index].Transform.Position.Y;
 
-    /// <summary>Progress along the road: (<paramref name="_pos"/>.z − the near road marker's z) / the road's length.</summary>
+    /// <summary>Progress along the road: (<paramref name="_pos"/>.z − the near road marker's z) / the road's length;
+    /// 0 while the road has no length (or no finite length), instead of a division by zero.</summary>
     public float CalcMoveProgress(Vector3 _pos)
     {
+        if (roadLengthTotal == 0f || !float.IsFinite(roadLengthTotal)) return 0f;
         var z0 = roadSizeAnchor.Length > 0 && roadSizeAnchor[0].Alive() ? roadSizeAnchor[0].Position.Z : 0f;
         return (_pos.Z - z0) / roadLengthTotal;
     }
