@@ -51,7 +51,8 @@ public sealed class FirstHourTests : IClassFixture<XvfbFixture>
         => WaitForScreen(s, name, p => PlayButton(p) > 0.5 && Dialog(p) < 0.2, Describe, "the title with its green PLAY button and no dialog");
 
     private static void WaitForRunScreen(PlayerSession s, string name)
-        => WaitForScreen(s, name, p => HeightPanel(p).inside > 0.6 && HeightPanel(p).beside < 0.3 && PlayButton(p) < 0.2 && Dialog(p) < 0.2 && NextButton(p) < 0.2,
+        // The panel is translucent: with coins behind it (the climb reaches them near 20) a third of it stays dark.
+        => WaitForScreen(s, name, p => HeightPanel(p).inside > 0.25 && HeightPanel(p).beside < 0.3 && PlayButton(p) < 0.2 && Dialog(p) < 0.2 && NextButton(p) < 0.2,
             Describe, "the run: the HUD's height panel at the top centre (not a dark fade) and no title, dialog or result screen");
 
     /// <summary>Opens the options dialog from the title and returns the columns of its best-height text.</summary>
@@ -157,8 +158,9 @@ public sealed class FirstHourTests : IClassFixture<XvfbFixture>
 
         var analytics = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
         // Closing the window mid-run ends that run as a fall would: its finish is reported too.
-        Assert.True(analytics.Count(l => l.Contains("\"event\":\"start\"")) == 3 && analytics.Count(l => l.Contains("\"event\":\"finish\"")) == 2,
-            "analytics.jsonl should hold three starts (one per session, one after NEXT) and two finishes (the closed run, the fall):\n" + string.Join('\n', analytics));
+        Assert.True(analytics.Count(l => l.Contains("\"event\":\"start\"")) == 3 && analytics.Count(l => l.Contains("\"event\":\"finish\"")) == 3,
+            "analytics.jsonl should hold three starts (one per session, one after NEXT) and three finishes (the run closed in the first " +
+            "session, the fall, the run after NEXT closed):\n" + string.Join('\n', analytics));
 
         // Third start: the title again, the options show the best height, the effects switch off
         // and on, PLAY goes straight into a run, and coins and best height are kept.
