@@ -3,6 +3,7 @@ using Vantrel.Content.Layout;
 using Vantrel.Content.Sprites;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
+using Vantrel.Game.Framework.Tween;
 using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Progress;
 using static Vantrel.Content.Title.TitleUi;
@@ -47,9 +48,24 @@ public static class TitleScreen
         // Soft light wash at the top so the name reads on any sky (the 8 x 64 gradient stretched).
         Sprite(root, "TopWash", "gradient_v", P.Title.TopWash, TitleOrder, Color.White.WithAlpha(0.55f)).Scale =
             new Vector3(P.Title.TopWashSize.X / 8f, P.Title.TopWashSize.Y / 64f, 1f);
-        Sprite(root, "Logo", TitleSprites.Logo, P.Title.Logo, TitleOrder + 1);
+        var logo = Sprite(root, "Logo", TitleSprites.Logo, P.Title.Logo, TitleOrder + 1);
+        // The name drops into place when the title first shows, then the tagline fades in under it.
+        var drop = logo.GameObject.AddComponent<TweenPosition>();
+        drop.m_StartPosition = P.Title.Logo.Position + new Vector3(0f, P.Title.LogoDrop, 0f);
+        drop.m_EndPosition = P.Title.Logo.Position;
+        drop.m_TweenTime = P.Title.LogoDropTime;
+        drop.m_PlayOnStart = true;
+        logo.Transform.LocalPosition = drop.m_StartPosition; // where it waits until the title first shows
         Sliced(root, "TaglineBack", "panel_dark", P.Title.TaglineBack, TitleOrder + 1);
-        Text(root, "Tagline", "Jump.  Grab.  Climb higher.", P.Title.Tagline, TitleOrder + 2, Color.White);
+        var tagline = Text(root, "Tagline", TaglineEnglish, P.Title.Tagline, TitleOrder + 2, Color.White);
+        Localized(tagline, TaglineJapanese, TaglineEnglish);
+        var appear = tagline.GameObject.AddComponent<TweenColor>();
+        appear.m_StartColor = Color.White.WithAlpha(0f);
+        appear.m_EndColor = Color.White;
+        appear.m_Delay = P.Title.LogoDropTime;
+        appear.m_TweenTime = P.Title.TaglineFadeTime;
+        appear.m_PlayOnStart = true;
+        tagline.Color = appear.m_StartColor; // unseen until it fades in
 
         var play = Sprite(root, "PlayButton", TitleSprites.PlayButton, P.Title.PlayButton, TitleOrder + 1);
         var playButton = Button(play.GameObject, target, nameof(TitleScript.ClickPlayButton), P.Title.PlayTouchSize);
@@ -61,8 +77,25 @@ public static class TitleScreen
         Focus(root.GameObject, TitleOrder, playButton, playButton, optionButton);
 
         Sliced(root, "HintBack", "panel_dark", P.Title.HintBack, TitleOrder + 1);
-        Sprite(root, "HintHand", "icon_hand", P.Title.HintHand, TitleOrder + 2);
-        Text(root, "Hint", "Click, tap or Space to jump\nEsc or P to pause", P.Title.Hint, TitleOrder + 2, Color.White);
+        // The hand blinks: a tap is what the game wants.
+        Sprite(root, "HintHand", "icon_hand", P.Title.HintHand, TitleOrder + 2).GameObject.AddComponent<FlashingScript>()
+            .INTERVAL_FLASHING_TIME = P.Title.HintBlinkTime;
+        var hint = Text(root, "Hint", HintEnglish, P.Title.Hint, TitleOrder + 2, Color.White);
+        Localized(hint, HintJapanese, HintEnglish);
+    }
+
+    /// <summary>The title's texts in both languages; the English ones are shown (the game's language is English).</summary>
+    public const string TaglineEnglish = "Jump.  Grab.  Climb higher.";
+    public const string TaglineJapanese = "とんで、つかんで、もっと上へ。";
+    public const string HintEnglish = "Click, tap or Space to jump\nEsc or P to pause";
+    public const string HintJapanese = "クリック・タップ・スペースでジャンプ\nEscかPでポーズ";
+
+    /// <summary>Gives a text its Japanese and English variants; the localizer picks one whenever it is enabled.</summary>
+    private static void Localized(TextMesh text, string japanese, string english)
+    {
+        var l = text.GameObject.AddComponent<TextLocalizer>();
+        l.m_JapaneseText = japanese;
+        l.m_EnglishText = english;
     }
 
     private static ProfileScript BuildProfile(Transform parent, GameObject title)
