@@ -212,6 +212,8 @@ public sealed partial class FlowTests : IClassFixture<XvfbFixture>
         WaitFor(s, "shape-full-screen", p => p.Width == 2600 && p.Height == 1700 && PlayCentred(p, out full), _ => full, "the title centred in full screen");
         _out.WriteLine(full);
         s.Key("F11");
+        WaitFor(s, "shape-back-from-full-screen", p => p.Width == 2560 && p.Height == 1440, p => $"a {p.Width}x{p.Height} picture",
+            "the window's size from before full screen");
 
         // A click too short for a frame is a tap: on PLAY in a wide window it opens the profile panel, centred too.
         s.Resize(1280, 720);

@@ -69,7 +69,20 @@ public class ResultManager : Behaviour
     {
         if (!isEndProduction || !IsActive()) return;
         AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
-        GameEngine.FindFirstObjectOfType<TitleScript>()?.optionDialog?.OpenDialog();
+        var options = GameEngine.FindFirstObjectOfType<TitleScript>()?.optionDialog;
+        if (options is null) return;
+        // The board is a canvas, drawn over every sprite: it steps aside while the dialog is open.
+        var board = ranking.Alive() ? ranking.rootObj : null;
+        if (board.Alive() && board.ActiveSelf)
+        {
+            board.SetActive(false);
+            options.OnCloseComplete = () =>
+            {
+                options.OnCloseComplete = null;
+                if (board.Alive()) board.SetActive(true);
+            };
+        }
+        options.OpenDialog();
     }
 
     /// <summary>Shows the screen for a run that ended normally (false) or was lost (true).</summary>
