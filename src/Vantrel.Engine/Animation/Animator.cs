@@ -163,11 +163,13 @@ public sealed class Animator : Behaviour
         WritePose();
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         GameEngine.Current.GetSystem<AnimatorSystem>().Add(this);
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         GameEngine.CurrentOrNull?.FindSystem<AnimatorSystem>()?.Remove(this);

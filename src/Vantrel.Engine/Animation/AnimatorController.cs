@@ -130,8 +130,11 @@ public sealed class AnimatorController : RuntimeAnimatorController
     /// <summary>The state an animator enters first; the first state added when not set.</summary>
     public string? DefaultState { get; set; }
 
+    /// <inheritdoc />
     public override AnimatorController Graph => this;
+    /// <inheritdoc />
     public override AnimationClip? Resolve(AnimationClip? clip) => clip;
+    /// <inheritdoc />
     public override int Version => _version;
     internal List<AnimationClip> Clips => _clips;
 
@@ -222,9 +225,12 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
     /// <summary>The controller whose clips are overridden (itself possibly an override).</summary>
     public RuntimeAnimatorController RuntimeController { get; }
 
+    /// <inheritdoc />
     public override AnimatorController Graph => RuntimeController.Graph;
+    /// <inheritdoc />
     public override int Version => _version + RuntimeController.Version;
 
+    /// <inheritdoc />
     public override AnimationClip? Resolve(AnimationClip? clip)
     {
         var inner = RuntimeController.Resolve(clip);

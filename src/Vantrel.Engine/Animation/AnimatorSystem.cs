@@ -7,6 +7,7 @@ public sealed class AnimatorSystem : EngineSystem
 {
     private readonly List<Animator> _animators = new();
 
+    /// <inheritdoc />
     public override int Order => SystemOrder.Animators;
 
     public int Count => _animators.Count;
@@ -32,6 +33,7 @@ public sealed class AnimatorSystem : EngineSystem
         a.SystemIndex = -1;
     }
 
+    /// <inheritdoc />
     protected internal override void AfterUpdate()
     {
         var dt = Engine.Time.DeltaTime;

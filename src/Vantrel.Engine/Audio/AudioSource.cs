@@ -103,12 +103,15 @@ public sealed class AudioSource : Behaviour
         return true;
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => Stop();
 
+    /// <inheritdoc />
     protected internal override void OnDestroy() => Stop();
 }

@@ -33,8 +33,10 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Voices sounding now (or that would be, with no device).</summary>
     public int VoiceCount => _voices.Count;
 
+    /// <inheritdoc />
     public override int Order => SystemOrder.Audio;
 
+    /// <inheritdoc />
     protected internal override void Initialize()
     {
         if (Engine.Backend is IAudioBackend ab)
@@ -152,6 +154,7 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <inheritdoc />
     protected internal override void Shutdown()
     {
         for (var i = _voices.Count - 1; i >= 0; i--) Release(i);

@@ -15,6 +15,7 @@ namespace Vantrel.Engine.Physics;
 /// components of the objects involved, in a stable order. It also answers casts and overlap tests.</summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {
+    /// <inheritdoc />
     public override int Order => SystemOrder.Physics;
 
     private World _world = null!;
@@ -75,6 +76,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public int BodyCount => _bodies.Count;
     public int ShapeCount => _shapesById.Count;
 
+    /// <inheritdoc />
     protected internal override void Initialize()
     {
         Array.Fill(_collides, uint.MaxValue);
@@ -88,6 +90,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         };
     }
 
+    /// <inheritdoc />
     protected internal override void Shutdown()
     {
         if (_disposed) return;
@@ -679,6 +682,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // ---------------------------------------------------------------- the step
 
+    /// <inheritdoc />
     protected internal override void FixedStep(float dt)
     {
         if (_disposed || dt <= 0 || !float.IsFinite(dt)) return;

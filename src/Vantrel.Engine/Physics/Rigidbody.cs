@@ -217,16 +217,20 @@ public sealed class Rigidbody : Behaviour
 
     public void Sleep() => Body?.SetActivationState(false);
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         if (GameObject.IsTemplate) return;
         GameEngine.CurrentOrNull?.GetSystem<PhysicsSystem>().AddBody(this);
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => System?.RemoveBody(this);
 
+    /// <inheritdoc />
     protected internal override void OnDestroy() => System?.RemoveBody(this);
 
+    /// <inheritdoc />
     protected internal override void OnTransformChangedInternal()
     {
         if (Body is null || WritingPose || PoseDirty) return;

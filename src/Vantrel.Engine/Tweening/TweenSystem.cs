@@ -303,6 +303,7 @@ public sealed class TweenSystem : EngineSystem
         return n;
     }
 
+    /// <inheritdoc />
     protected internal override void AfterUpdate()
     {
         var time = Engine.Time;
@@ -344,6 +345,7 @@ public sealed class TweenSystem : EngineSystem
         if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
     }
 
+    /// <inheritdoc />
     protected internal override void Shutdown()
     {
         foreach (var r in _running) r.Live = false;
