@@ -74,6 +74,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     /// <summary>Number of bodies and colliders in the world (for diagnostics).</summary>
     public int BodyCount => _bodies.Count;
+    /// <summary>Collision shapes in the physics world now (for benchmarks and soak runs).</summary>
     public int ShapeCount => _shapesById.Count;
 
     /// <inheritdoc />
@@ -129,6 +130,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (s.Layer == layer1 || s.Layer == layer2) DropContacts(s);
     }
 
+    /// <summary>Bodies on these two layers pass through each other (see <see cref="IgnoreLayerCollision"/>).</summary>
     public bool GetIgnoreLayerCollision(int layer1, int layer2)
         => (uint)layer1 < Layers.Count && (uint)layer2 < Layers.Count && (_collides[layer1] & (1u << layer2)) == 0;
 
