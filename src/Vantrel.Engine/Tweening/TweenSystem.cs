@@ -128,6 +128,7 @@ public readonly struct TweenHandle
         if (R is { } r) r.Live = false;
     }
 
+    /// <summary>The easing curve of the tween (returns the handle, for chaining).</summary>
     public TweenHandle SetEase(EaseType ease)
     {
         if (R is { } r) r.Ease = ease;
@@ -163,6 +164,7 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <summary>Back and forth until cancelled (a shorthand for <see cref="SetLoopType"/> with <see cref="LoopType.PingPong"/>).</summary>
     public TweenHandle SetLoopPingPong() => SetLoopType(LoopType.PingPong);
 
     /// <summary>Start from this value instead of the current one (value, one-axis and alpha tweens).</summary>
