@@ -10,6 +10,7 @@ public sealed class AnimatorSystem : EngineSystem
     /// <inheritdoc />
     public override int Order => SystemOrder.Animators;
 
+    /// <summary>Animators advancing now (enabled and active).</summary>
     public int Count => _animators.Count;
 
     internal void Add(Animator a)
