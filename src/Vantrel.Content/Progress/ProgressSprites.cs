@@ -15,6 +15,7 @@ internal sealed class ProgressSprites : ISpriteSet
     public const string ResultTitle = "result_title";
     public const string GameOverBanner = "game_over_banner";
     public const string HeightIcon = "hud_height";
+    public const string DangerGlow = "hud_danger_glow";
 
     public const int ButtonWidth = 340, ButtonHeight = 116;
 
@@ -23,6 +24,10 @@ internal sealed class ProgressSprites : ISpriteSet
         // Clear in the middle, red towards the edges: stretched over the screen it reads as a hit.
         a.Add(DamageVignette, 128, 128, p =>
             p.FillRect(0, 0, 128, 128, Paint.Radial(new Vector2(64, 64), 92, Color.FromBytes(255, 40, 40, 40), Color.FromBytes(220, 0, 0, 255))));
+
+        // Clear at the top, red at the bottom: laid along the bottom edge it warns of falling out.
+        a.Add(DangerGlow, 16, 128, p =>
+            p.FillRect(0, 0, 16, 128, Paint.Vertical(0, Color.FromBytes(255, 30, 30, 0), 128, Color.FromBytes(255, 20, 20, 235))));
 
         a.Add(NextButton, ButtonWidth, ButtonHeight, p => LabelButton(p, UiStyle.Green, "NEXT", arrow: true));
         a.Add(RetryButton, ButtonWidth, ButtonHeight, p => LabelButton(p, UiStyle.Orange, "RETRY", arrow: false));

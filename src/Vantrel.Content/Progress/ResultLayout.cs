@@ -202,6 +202,6 @@ internal sealed class ProgressContent : IContentModule
     {
         UiSprites.EnsureRegistered();
         engine.Resources.Register(Game.Shared.ResourceName.RESULT_MANAGER, ResultLayout.Build);
-        MainGame.MainGameScene.SetPart(MainGame.MainGameScene.UiHolder, go => HudLayout.Build(go));
+        MainGame.MainGameScene.SetPart(MainGame.MainGameScene.UiHolder, go => HudFeelLayout.Build(go, HudLayout.Build(go)));
     }
 }

@@ -46,6 +46,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
     private static readonly Vector3 JumpDirLeft = Vector3.Normalize(new Vector3(-0.5f, 1f, 0f));
     private readonly List<StageObj> _nearCoins = new();
     private readonly List<StageObj> _pulled = new();
+    [NonSerialized] private ClimberFeel? feel;
 
     public int PlayerNo => playerNo;
     public CharacterScript[] StickMan => stickMan.ToArray();
@@ -70,6 +71,9 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
     public Vector3 ObjSize => objSize;
     public Vector3 PosPrev => posPrev;
     public IReadOnlyList<Transform> FormationAnchor => formationAnchor;
+
+    /// <summary>The sounds and motion that answer the climber's actions.</summary>
+    public ClimberFeel? Feel => feel;
 
     /// <summary>Sets the climber up for player number <paramref name="_playerNo"/>.</summary>
     public void Init(int _playerNo)
@@ -104,6 +108,8 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
             body.SetAnim(CharacterAnim.Param.GoStart, 0f, true, -1);
         }
         Face(right: true);
+        feel = GetComponent<ClimberFeel>() ?? GameObject.AddComponent<ClimberFeel>();
+        feel.Init(this);
     }
 
     /// <summary>Lays out the formation anchors: rows of growing width behind the origin.</summary>
@@ -166,6 +172,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
         }
         if (rigid is not null) rigid.Velocity = d * JumpPower;
         jumpNo++;
+        feel?.Jumped(jumpNo);
     }
 
     /// <summary>Magnet gather, coin pull and body solidity, every frame of the run.</summary>
@@ -248,18 +255,15 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
                 // A floor met with the upper half of the body is a head bump, as under a course object: standing
                 // there would put the climber inside the slab, and its next jump (a trigger until clear) would
                 // carry it through whatever is beside it, the tower's own walls included.
+                // A landing answers with its own thump (Landing); a head bump knocks.
                 if (!IsHeadContact(collision)) Landing(collision, null);
-                PlaySe(AudioManager.SE_INDEX.HIT_CONE);
+                else PlaySe(AudioManager.SE_INDEX.HIT_CONE);
                 break;
             case GameDataParams.TAG_NG_HIT:
-                HitDeadly();
+                HitDeadly(collision);
                 break;
             case GameDataParams.TAG_WALL:
-                if (WallGrab(collision, null))
-                {
-                    FitToWall(collision.Collider);
-                    PlaySe(AudioManager.SE_INDEX.HIT_CONE);
-                }
+                if (WallGrab(collision, null)) FitToWall(collision.Collider);
                 break;
             case GameDataParams.TAG_OBJECT:
                 ObjectContact(collision);
@@ -270,19 +274,23 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
     private bool IsHeadContact(Collision collision)
         => collision.ContactCount > 0 && collision.GetContact(0).Point.Y > Transform.Position.Y + Body.BodySizeHalf.Y;
 
-    private void HitDeadly()
+    private void HitDeadly(Collision collision)
     {
+        var hitX = collision.ContactCount > 0 ? collision.GetContact(0).Point.X
+            : collision.GameObject?.Transform.Position.X ?? Transform.Position.X;
         Vantrel.Game.Tools.Bot.RunReport.Ended("needle");
         isDrop = true;
         if (rigid is not null)
         {
             rigid.IsKinematic = false;
-            rigid.Velocity = Vector3.UnitY * 0.5f * JumpPower;
+            // Knocked back away from what hit, so that the hit reads; straight up without the feel.
+            rigid.Velocity = feel?.KnockBack(hitX) ?? Vector3.UnitY * 0.5f * JumpPower;
         }
         var body = Body;
         body.SetAnim(CharacterAnim.Param.GoDistanceFallLeft, 0f, true, -1);
         if (body.BodyCol is { } col) col.GameObject.Layer = GameDataParams.ConvertLayerNo(GameDataParams.LAYER_NO_HIT_OBJ);
         CAC.MGM?.GameEnd();
+        feel?.Needle(hitX);
         PlaySe(AudioManager.SE_INDEX.POWER_DOWN);
         CAC.UM?.StartDamageAni();
         VibrationManager.Vibration(-1, 1, true);
@@ -321,10 +329,9 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
         if (MathF.Abs(o.X - p.X) <= 0.55f * s.X + w && p.Y >= o.Y + s.Y - 0.1f * h)
         {
             Landing(collision, obj);
-            PlaySe(AudioManager.SE_INDEX.HIT_CONE);
             return;
         }
-        if (WallGrab(collision, obj)) PlaySe(AudioManager.SE_INDEX.HIT_CONE);
+        WallGrab(collision, obj);
     }
 
     /// <summary>Stands on a floor (no object) or on top of a course object; turns round.</summary>
@@ -351,6 +358,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
         Stop();
         body.SetAnim(CharacterAnim.Param.GoStart, 0f, true, -1);
         if (CAC.PM?.IsVibe == true) VibrationManager.Vibration(-1, 0, true);
+        feel?.Landed();
     }
 
     /// <summary>Hangs on a wall (no object) or on a course object's side; false for a wall behind the climber.</summary>
@@ -398,6 +406,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
         body.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         body.SetAnim(CharacterAnim.Param.GoGrab, 0f, true, -1);
         if (CAC.PM?.IsVibe == true) VibrationManager.Vibration(-1, 0, true);
+        feel?.Grabbed(new Vector3(e, p.Y + body.BodySize.Y * 0.9f, p.Z));
         return true;
     }
 
@@ -412,6 +421,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
             case StageObj.ObjType.MAGNET:
                 if (!isGatherTime)
                     foreach (var s in stickMan) s.PlayGatherEffect(true);
+                feel?.Magnet();
                 isGatherTime = true;
                 gatherTime = GATHER_TIME;
                 break;
