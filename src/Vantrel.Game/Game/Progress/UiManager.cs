@@ -64,6 +64,9 @@ public class UiManager : SingletonCustom<UiManager>
     public TextMesh? reachDistanceText;
     /// <summary>The HUD's answers and lessons during a run (scene).</summary>
     public HudFeel? hudFeel;
+    /// <summary>The HUD's "CoinAnchor": the point of the 3D world under the coin counter, where collected coins fly
+    /// (scene; kept there after every frame by the HUD).</summary>
+    public Transform? coinAnchor;
 
     [NonSerialized] private float shownReachDistance = float.NaN;
     [NonSerialized] private int shownScore = int.MinValue;
