@@ -46,11 +46,20 @@ public static class HudFeelLayout
         glow.SortingOrder = 4;
         feel.dangerGlow = glow;
 
-        var best = Text(centre, "BestLabel", "BEST 0.0", BestLabelX, 0, 30, BestGold, TextAnchor.LowerRight);
+        var best = Text(centre, "BestLabel", "BEST 0.0", BestLabelX, 0, 28, BestGold, TextAnchor.MiddleRight);
+        var bestBack = new GameObject("Back", best.Transform);
+        bestBack.Transform.LocalPosition = new Vector3(-78, 0, 0.1f);
+        var pill = bestBack.AddComponent<ToolkitSlicedSprite>();
+        pill.SetSprite(atlas, "panel_dark");
+        pill.Dimensions = new Vector2(184, 44);
+        pill.Color = Pill;
+        pill.SortingOrder = 2;
+        best.SortingOrder = 3;
         best.GameObject.SetActive(false);
         feel.bestLabel = best;
 
         if (um.scoreText.Alive()) feel.coinFrame = um.scoreText.Transform.Parent;
+        feel.bestText = um.reachDistanceBack?.Find(HudLayout.BestTextName)?.GameObject.GetComponent<TextMesh>();
         return feel;
     }
 
@@ -80,7 +89,7 @@ public static class HudFeelLayout
         t.FontSize = size;
         t.CharacterSize = 10;
         t.Anchor = anchor;
-        t.Alignment = anchor == TextAnchor.LowerRight ? TextAlignment.Right : TextAlignment.Center;
+        t.Alignment = anchor is TextAnchor.LowerRight or TextAnchor.MiddleRight ? TextAlignment.Right : TextAlignment.Center;
         t.Color = color;
         return t;
     }

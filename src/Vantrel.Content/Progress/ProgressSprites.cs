@@ -61,16 +61,16 @@ internal sealed class ProgressSprites : ISpriteSet
     private static void LabelButton(Painter p, Color c, string word, bool arrow)
     {
         UiStyle.Button(p, ButtonWidth, ButtonHeight, c, 44);
-        var outline = UiStyle.Darker(c, 0.45f);
+        var outline = UiStyle.LabelHalo(c);
         var cx = arrow ? ButtonWidth / 2f - 18 : ButtonWidth / 2f;
-        UiStyle.Label(p, word, cx, 52, 56, Color.White, outline, 4);
+        UiStyle.Label(p, word, cx, 52, 56, UiStyle.ButtonInk, outline, 3);
         if (arrow)
         {
             Vector2[] tri = [new(250, 30), new(290, 52), new(250, 74)];
             var shadow = new Vector2[tri.Length];
             for (var i = 0; i < tri.Length; i++) shadow[i] = tri[i] + new Vector2(0, 3);
             p.FillPolygon(shadow, outline);
-            p.FillPolygon(tri, Color.White);
+            p.FillPolygon(tri, UiStyle.ButtonInk);
         }
     }
 }

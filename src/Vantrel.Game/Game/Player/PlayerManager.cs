@@ -184,12 +184,19 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         return Math.Clamp(1f - feet / (DANGER_ZONE * h), 0f, 1f);
     }
 
-    /// <summary>Near the bottom edge the danger glow shows; a climber falling with its feet under it tumbles out.</summary>
+    /// <summary>Danger level from which a climber dropping fast is shown tumbling out (it stops tumbling if it lands).</summary>
+    public float TUMBLE_LEVEL = 0.5f;
+
+    /// <summary>Falling speed (units per second) from which a climber near the bottom edge tumbles.</summary>
+    public float TUMBLE_FALL_SPEED = 4f;
+
+    /// <summary>Near the bottom edge the danger glow shows; a climber dropping fast there tumbles as it goes out.</summary>
     private void WatchBottomEdge(Player c)
     {
         var level = DangerLevel(c);
         CAC.UM?.SetDangerLevel(level);
-        if (level >= 1f && c.JumpNo > 0 && c.rigid is { IsKinematic: false } rb && rb.Velocity.Y < 0f) c.Feel?.FallingOut();
+        if (level >= TUMBLE_LEVEL && c.JumpNo > 0 && c.rigid is { IsKinematic: false } rb && rb.Velocity.Y <= -TUMBLE_FALL_SPEED)
+            c.Feel?.FallingOut();
     }
 
     /// <summary>Adds collected coins to the stored total (saved at once) and shows the new total.</summary>

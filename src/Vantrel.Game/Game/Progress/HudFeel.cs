@@ -21,12 +21,15 @@ public class HudFeel : Behaviour
     /// <summary>The hint shows until the second jump has been used this many times (saved).</summary>
     public const int SECOND_JUMP_HINT_UNTIL = 3;
 
-    /// <summary>The hint shows once the first jump's rise has slowed to this speed (units per second): near its top.</summary>
-    public float HINT_RISE_SPEED = 2.5f;
+    /// <summary>How long the hint stays after the first jump that showed it has ended, seconds (long enough to read).</summary>
+    public float HINT_LINGER = 1.4f;
 
     /// <summary>A banner every this much height.</summary>
     public float BANNER_STEP = 100f;
     public float BANNER_TIME = 1.6f;
+
+    /// <summary>The "BEST" label sits this far (native units) above the line.</summary>
+    public float BEST_LABEL_LIFT = 28f;
 
     public TextMesh? tapToStart;
     public TextMesh? jumpHint;
@@ -34,6 +37,8 @@ public class HudFeel : Behaviour
     public Transform? coinFrame;
     public ToolkitRenderer? dangerGlow;
     public TextMesh? bestLabel;
+    /// <summary>The HUD's "BEST" line under the height: the stored best, then this run's height once it is beaten.</summary>
+    public TextMesh? bestText;
     /// <summary>The best-height line in the world (scene), whose screen height the label follows.</summary>
     public BestHeightLine? bestLine;
 
@@ -45,6 +50,8 @@ public class HudFeel : Behaviour
     [NonSerialized] private bool bestPassed;
     [NonSerialized] private float storedBest;
     [NonSerialized] private float clock;
+    [NonSerialized] private float shownBest;
+    [NonSerialized] private float hintLeft;
 
     /// <summary>"Tap to start" is showing.</summary>
     public bool IsTapToStartShown => tapToStart.Alive() && tapToStart.GameObject.ActiveSelf;
@@ -65,6 +72,8 @@ public class HudFeel : Behaviour
         if (!bestLine.Alive()) bestLine = CAC.PM?.GetComponentInChildren<BestHeightLine>(true);
         storedBest = GameSaveData.GetBestScore();
         if (bestLabel.Alive()) bestLabel.Text = "BEST " + UiManager.FormatHeight(storedBest);
+        shownBest = storedBest;
+        if (bestText.Alive()) bestText.Text = "BEST " + UiManager.FormatHeight(storedBest);
         Hide(tapToStart);
         Hide(jumpHint);
         Hide(banner);
@@ -77,14 +86,12 @@ public class HudFeel : Behaviour
     /// <summary>Pops the coin counter (a coin was collected).</summary>
     public void PopCoins() => popTime = 0f;
 
-    /// <summary>The second-jump hint is wanted for this state of the climber: the run is on, the climber is in
-    /// its first jump near the top of it, and the saved count of second jumps is below <see cref="SECOND_JUMP_HINT_UNTIL"/>.</summary>
+    /// <summary>The second-jump hint is wanted for this state of the climber: it is in its first jump (the moment a
+    /// second tap would help) and the saved count of second jumps is below <see cref="SECOND_JUMP_HINT_UNTIL"/>.</summary>
     public bool WantsJumpHint(Player.Player? c)
     {
         if (c is null || c.IsDrop || c.JumpNo != 1) return false;
-        if (GameSaveData.GetSecondJumpCount() >= SECOND_JUMP_HINT_UNTIL) return false;
-        var vy = c.rigid?.Velocity.Y ?? 0f;
-        return vy <= HINT_RISE_SPEED;
+        return GameSaveData.GetSecondJumpCount() < SECOND_JUMP_HINT_UNTIL;
     }
 
     protected override void Update()
@@ -101,13 +108,23 @@ public class HudFeel : Behaviour
         if (SetShown(tapToStart, waiting))
             Pulse(tapToStart!, 1f + 0.07f * MathF.Sin(clock * 5f), 0.65f + 0.35f * (0.5f + 0.5f * MathF.Sin(clock * 5f)));
 
-        if (SetShown(jumpHint, running && WantsJumpHint(c)))
-            Pulse(jumpHint!, 1f + 0.04f * MathF.Sin(clock * 8f), 1f);
+        // The hint comes with a first jump and stays a moment after it, so that short hops leave time to read it;
+        // a second jump (the lesson taken) or the count reached takes it away at once.
+        if (running && WantsJumpHint(c)) hintLeft = HINT_LINGER;
+        else if (!running || c is null || c.JumpNo == 2 || GameSaveData.GetSecondJumpCount() >= SECOND_JUMP_HINT_UNTIL) hintLeft = 0f;
+        else hintLeft -= dt;
+        if (SetShown(jumpHint, hintLeft > 0f))
+            Pulse(jumpHint!, 1f + 0.04f * MathF.Sin(clock * 8f), MathF.Min(1f, hintLeft / 0.3f));
 
         // Banners: every 100 of height, and the stored best passed.
         if (running && pm is not null)
         {
             var h = pm.ReachDistance;
+            if (h > shownBest && bestText.Alive())
+            {
+                shownBest = h;
+                bestText.Text = "BEST " + UiManager.FormatHeight(h);
+            }
             var step = BANNER_STEP > 0f ? (int)MathF.Floor(h / BANNER_STEP) : 0;
             if (step > bannerStep)
             {
@@ -170,7 +187,7 @@ public class HudFeel : Behaviour
         if (cam2d is null) return;
         var world = cam2d.ScreenToWorldPoint(new Vector2(screen.X, screen.Y));
         var p = bestLabel.Transform.Position;
-        bestLabel.Transform.Position = new Vector3(p.X, world.Y, p.Z);
+        bestLabel.Transform.Position = new Vector3(p.X, world.Y + BEST_LABEL_LIFT, p.Z);
         bestLabel.GameObject.SetActive(true);
     }
 
