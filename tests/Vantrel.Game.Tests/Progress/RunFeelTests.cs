@@ -166,4 +166,29 @@ public sealed class RunFeelTests : IDisposable
         Assert.False(audio.IsBgmPlaying(AudioManager.BGM_INDEX.MAIN_GAME));
         Assert.Equal(AudioManager.BGM_INDEX.MAIN_GAME, audio.WantedBgm);
     }
+
+    [Fact]
+    public void What_comes_into_view_under_the_hud_is_more_than_a_second_of_climbing_above_the_climber()
+    {
+        _f.StartRun();
+        WaitForTaps();
+        _f.Step(2);
+        var cam = CAC.CM!.CameraObj!;
+        var c = Climber;
+        // The lowest point of the HUD's top panels, as a window point.
+        var panel = ProgressFixture.Hud.reachDistanceBack!.GameObject.GetComponent<Vantrel.Engine.Ui2D.ToolkitSlicedSprite>()!;
+        var bottom = panel.GetWorldBounds().YMin;
+        var screen = Vantrel.Engine.Ui2D.ToolkitCamera.Main!.WorldToScreenPoint(new System.Numerics.Vector3(0, bottom, 0));
+        // The world height seen there, in the climber's plane: along the ray through that point.
+        var near = cam.ScreenToWorldPoint(new System.Numerics.Vector3(screen.X, screen.Y, 1f));
+        var far = cam.ScreenToWorldPoint(new System.Numerics.Vector3(screen.X, screen.Y, 30f));
+        var k = (c.Transform.Position.Z - near.Z) / (far.Z - near.Z);
+        var seenY = near.Y + (far.Y - near.Y) * k;
+        // The most the climber can rise in one second: two full jumps.
+        var g = MathF.Abs(Vantrel.Engine.Physics.Physics.Gravity.Y);
+        var up = c.JumpPower * 0.8944f;
+        var reach = 2f * up * up / (2f * g);
+        var clear = seenY - (c.Transform.Position.Y + c.Body.BodySize.Y);
+        Assert.True(clear > reach, $"clear view above the head {clear:0.00} units, reach in a second {reach:0.00}");
+    }
 }
