@@ -334,14 +334,14 @@ public static class SoundSynth
         return Normalize(b, 0.55f);
     }
 
-    /// <summary>A springy upward swoop; the second jump starts a fifth higher and ends with a sparkle.</summary>
+    /// <summary>A springy upward swoop with an airy whoosh; the second jump starts a fifth higher and ends with a
+    /// sparkle.</summary>
     private static float[] Jump(bool second)
     {
         var b = Buf(second ? 0.22f : 0.17f);
         var k = second ? 1.5f : 1f;
-        Tone(b, 0, 0.16f, 260 * k, 620 * k, 1f, Triangle, 0.003f, 0.07f);
-        Tone(b, 0, 0.14f, 520 * k, 1240 * k, 0.25f, Sine, 0.003f, 0.04f);
-        NoiseBurst(b, 0, 0.05f, 0.18f, 3000, 0.015f, 201, 0.004f, highPass: true);
+        Tone(b, 0, 0.14f, 200 * k, 560 * k, 1f, SoftSquare, 0.003f, 0.06f);
+        NoiseBurst(b, 0, 0.12f, 0.55f, 4500, 0.04f, 201, 0.01f, highPass: true);
         if (second)
         {
             Tone(b, 0.09f, 0.12f, Note(96), Note(96), 0.3f, Sine, 0.002f, 0.03f);
@@ -350,13 +350,13 @@ public static class SoundSynth
         return Normalize(b, 0.6f);
     }
 
-    /// <summary>A soft footfall: a low thump with a puff of dust.</summary>
+    /// <summary>A footfall: a dusty scuff over a soft, wooden tap (no low knock, which is the head bump's).</summary>
     private static float[] Landing()
     {
-        var b = Buf(0.15f);
-        Tone(b, 0, 0.15f, 120, 55, 1f, Sine, 0.001f, 0.04f);
-        NoiseBurst(b, 0, 0.08f, 0.5f, 500, 0.02f, 211, 0.001f);
-        Tone(b, 0, 0.03f, 900, 600, 0.12f, Triangle, 0.0005f, 0.008f);
+        var b = Buf(0.16f);
+        NoiseBurst(b, 0, 0.12f, 0.9f, 2200, 0.035f, 211, 0.002f);
+        Tone(b, 0, 0.09f, 520, 330, 0.8f, Triangle, 0.001f, 0.025f);
+        Tone(b, 0, 0.05f, 1040, 660, 0.2f, Sine, 0.001f, 0.012f);
         return Normalize(b, 0.65f);
     }
 
@@ -394,8 +394,7 @@ public static class SoundSynth
     private static float[] FallOut()
     {
         var b = Buf(0.85f);
-        Tone(b, 0, 0.85f, 1400, 260, 1f, Sine, 0.02f, 0.7f, 0.012f);
-        Tone(b, 0, 0.85f, 700, 130, 0.3f, Triangle, 0.02f, 0.6f);
+        Tone(b, 0, 0.85f, 2200, 520, 1f, Sine, 0.02f, 0.7f, 0.012f);
         return Normalize(b, 0.6f);
     }
 
