@@ -122,17 +122,24 @@ public sealed class EffectSoundTests : IClassFixture<XvfbFixture>
         var problems = new List<string>();
         for (var i = 0; i < names.Length; i++)
         {
-            var start = first + i * slot - rate / 100;
-            var length = Math.Min(SoundSynth.Effect(i).Length + rate / 50, slot - rate / 50);
+            // The whole slot (less a margin at each end) is compared, so that a frame's jitter in when the effect
+            // started does not cut it; its loudness is measured over its own length where it is loudest.
+            var start = first + i * slot - rate / 50;
+            var length = slot - rate / 25;
             if (start < 0 || start + length > s.Length)
             {
                 problems.Add($"{names[i]}: not recorded");
                 continue;
             }
             var window = s.Slice(start, length);
-            double sum = 0;
-            foreach (var v in window) sum += (double)v * v;
-            var rms = Math.Sqrt(sum / length);
+            var own = Math.Min(SoundSynth.Effect(i).Length, length);
+            var rms = 0.0;
+            for (var at = 0; at + own <= length; at += rate / 100)
+            {
+                double sum = 0;
+                foreach (var v in window.Slice(at, own)) sum += (double)v * v;
+                rms = Math.Max(rms, Math.Sqrt(sum / own));
+            }
             var heard = Profile(window, rate);
             var best = 0;
             for (var j = 1; j < names.Length; j++)
