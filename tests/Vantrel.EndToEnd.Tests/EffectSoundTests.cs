@@ -42,7 +42,10 @@ public sealed class EffectSoundTests : IClassFixture<XvfbFixture>
             var b = (int)(Bands * Math.Log(hz / 80) / Math.Log(12000.0 / 80));
             bands[b] += buf[k].Magnitude * buf[k].Magnitude;
         }
-        for (var b = 0; b < Bands; b++) bands[b] = Math.Log10(bands[b] + 1e-9);
+        // Log power, floored 50 dB under the loudest band, so that the recording's noise floor and the clip's
+        // digital silence weigh the same.
+        var top = Math.Log10(bands.Max() + 1e-12);
+        for (var b = 0; b < Bands; b++) bands[b] = Math.Max(Math.Log10(bands[b] + 1e-12), top - 5);
         var mean = bands.Average();
         var norm = Math.Sqrt(bands.Sum(v => (v - mean) * (v - mean)));
         for (var b = 0; b < Bands; b++) bands[b] = (bands[b] - mean) / Math.Max(norm, 1e-9);
@@ -134,13 +137,17 @@ public sealed class EffectSoundTests : IClassFixture<XvfbFixture>
             var window = s.Slice(start, length);
             var own = Math.Min(SoundSynth.Effect(i).Length, length);
             var rms = 0.0;
-            for (var at = 0; at + own <= length; at += rate / 100)
+            var loudest = 0;
+            for (var at = 0; at + own <= length; at += rate / 200)
             {
                 double sum = 0;
                 foreach (var v in window.Slice(at, own)) sum += (double)v * v;
-                rms = Math.Max(rms, Math.Sqrt(sum / own));
+                var r = Math.Sqrt(sum / own);
+                if (r > rms) (rms, loudest) = (r, at);
             }
-            var heard = Profile(window, rate);
+            // Its spectrum where it sounds, with a little room either side.
+            var from = Math.Max(0, loudest - rate / 100);
+            var heard = Profile(window.Slice(from, Math.Min(length - from, own + rate / 50)), rate);
             var best = 0;
             for (var j = 1; j < names.Length; j++)
                 if (Similarity(heard, synth[j]) > Similarity(heard, synth[best])) best = j;

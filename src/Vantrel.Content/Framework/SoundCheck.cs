@@ -5,7 +5,7 @@ using Vantrel.Game.Flow;
 namespace Vantrel.Content.Framework;
 
 /// <summary>Plays the effects one after another, 0.8 s apart, from 1.5 s after its first frame on, then ends the
-/// run. Counting from the first frame keeps a slow start-up from bunching the first ones together; the wait leaves
+/// run a second and a half after the last (so that the last is heard out). Counting from the first frame keeps a slow start-up from bunching the first ones together; the wait leaves
 /// the sound server's stream time to start (a sound played half a second in was seen to be lost).</summary>
 public sealed class SoundCheck : BehaviourBase
 {
@@ -25,7 +25,7 @@ public sealed class SoundCheck : BehaviourBase
             GetComponent<AudioManager>()?.SePlay((AudioManager.SE_INDEX)next);
             next++;
         }
-        else if (next >= (int)AudioManager.SE_INDEX.MAX_NUM && t >= START + next * INTERVAL + 0.5f)
+        else if (next >= (int)AudioManager.SE_INDEX.MAX_NUM && t >= START + next * INTERVAL + 1.5f)
         {
             GameEngine.Current.QuitRequested = true;
         }

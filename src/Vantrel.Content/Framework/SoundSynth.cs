@@ -393,8 +393,8 @@ public static class SoundSynth
     /// <summary>A falling whistle that drops away.</summary>
     private static float[] FallOut()
     {
-        var b = Buf(0.85f);
-        Tone(b, 0, 0.85f, 2200, 520, 1f, Sine, 0.02f, 0.7f, 0.012f);
+        var b = Buf(0.7f);
+        Tone(b, 0, 0.7f, 2200, 520, 1f, Sine, 0.02f, 0.6f, 0.012f);
         return Normalize(b, 0.6f);
     }
 
