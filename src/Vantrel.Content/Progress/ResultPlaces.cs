@@ -9,7 +9,7 @@ namespace Vantrel.Content.Progress;
 public static class ResultPlaces
 {
     /// <summary>The dimmed backdrop, larger than any window shape shows.</summary>
-    public static readonly BoxPlace Backdrop = new(0f, 0f, 1200f, 2200f);
+    public static readonly BoxPlace Backdrop = new(0f, 0f, 4000f, 4000f);
     public static readonly SpritePlace Title = new(0f, ResultLayout.TitleY);
     /// <summary>Under the HUD's top panels: what ended the run, the run's height large with its label, the coins
     /// of this run (a coin and "+N") and the "NEW BEST!" mark tilted over the height's right end.</summary>
@@ -30,6 +30,9 @@ public static class ResultPlaces
     public const int ConfettiPieces = 48;
     public static readonly Vector2 ConfettiPiece = new(18f, 11f);
     public static readonly SpritePlace NextButton = new(0f, ResultLayout.ButtonY);
+    /// <summary>The options button under the next button, and its label on it.</summary>
+    public static readonly BoxPlace OptionButton = new(0f, ResultLayout.ButtonY - 112f, 260f, 76f);
+    public static readonly TextPlace OptionLabel = new(0f, 4f, 34);
     public static readonly SpritePlace GameOverBanner = new(0f, ResultLayout.BannerY);
 
     /// <summary>The ranking board's header: the trophy (from the board's top centre) and the word.</summary>

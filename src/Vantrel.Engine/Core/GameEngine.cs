@@ -57,8 +57,20 @@ public sealed class GameEngine : IDisposable
     public IBackend Backend { get; private set; }
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Set by the game to end the loop (the window's close does the same).</summary>
-    public bool QuitRequested { get; set; }
+    /// <summary>Set by the game to end the loop (the window's close does the same). Another thread may set it
+    /// (a signal handler): the loop reads it once a frame.</summary>
+    public bool QuitRequested
+    {
+        get => Volatile.Read(ref _quitRequested);
+        set => Volatile.Write(ref _quitRequested, value);
+    }
+
+    private bool _quitRequested;
+
+    /// <summary>Raised once when <see cref="Run"/> ends because the game quits or the window is closed (not when
+    /// its frame count is reached), before anything is destroyed: the game keeps what a running play would
+    /// lose. Handlers run on the loop's thread.</summary>
+    public event Action? Quitting;
 
     /// <summary>Called once a frame right after input is sampled (the frame's step 2).</summary>
     public event Action? InputSampled;
@@ -71,9 +83,11 @@ public sealed class GameEngine : IDisposable
     {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T { Engine = this };
-        _systemsByType[typeof(T)] = sys;
         var i = 0;
-        while (i < _systems.Count && _systems[i].Order <= sys.Order) i++;
+        while (i < _systems.Count && _systems[i].Order < sys.Order) i++;
+        if (i < _systems.Count && _systems[i].Order == sys.Order)
+            throw new InvalidOperationException($"{typeof(T).Name} and {_systems[i].GetType().Name} both have the order {sys.Order}: each system needs its own");
+        _systemsByType[typeof(T)] = sys;
         _systems.Insert(i, sys);
         sys.Initialize();
         return sys;
@@ -106,7 +120,7 @@ public sealed class GameEngine : IDisposable
             Time.InFixedStep = true;
             Time.FixedTimeD += fdt;
             Lifecycle.RunPhase(Lifecycle.FixedList, Lifecycle.FixedPhase);
-            for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 0, fdt);
+            RunSystems(static (s, dt) => s.FixedStep(dt), fdt);
             Time.InFixedStep = false;
         }
         if (steps == maxSteps) _fixedAccumulator = 0;
@@ -116,10 +130,10 @@ public sealed class GameEngine : IDisposable
         // 5. sequences
         Coroutines.RunFrame();
         // 6. tweens and animators
-        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 1, 0);
+        RunSystems(static (s, _) => s.AfterUpdate(), 0f);
         // 7. after-frame calls
         Lifecycle.RunPhase(Lifecycle.LateList, Lifecycle.LatePhase);
-        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 2, 0);
+        RunSystems(static (s, _) => s.BeforeRender(), 0f);
         // 8. drawing
         Backend.Render(this);
         // 9. end of frame
@@ -127,24 +141,24 @@ public sealed class GameEngine : IDisposable
         // 10. deferred destruction and scene loads
         ProcessDestruction();
         Scenes.ProcessPendingLoad();
-        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 3, 0);
+        RunSystems(static (s, _) => s.EndFrame(), 0f);
     }
 
-    private static void RunSystem(EngineSystem s, int which, float dt)
+    /// <summary>Calls one hook of every system in their order; a system that throws is logged and the others run.
+    /// The hooks are static lambdas, so no delegate is made per frame.</summary>
+    private void RunSystems(Action<EngineSystem, float> hook, float dt)
     {
-        try
+        for (var i = 0; i < _systems.Count; i++)
         {
-            switch (which)
+            var s = _systems[i];
+            try
             {
-                case 0: s.FixedStep(dt); break;
-                case 1: s.AfterUpdate(); break;
-                case 2: s.BeforeRender(); break;
-                default: s.EndFrame(); break;
+                hook(s, dt);
             }
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{s.GetType().Name}: {e}");
+            catch (Exception e)
+            {
+                Log.Error($"{s.GetType().Name}: {e}");
+            }
         }
     }
 
@@ -157,7 +171,25 @@ public sealed class GameEngine : IDisposable
             Step();
             n++;
         }
+        if (QuitRequested || Backend.CloseRequested) RaiseQuitting();
         return n;
+    }
+
+    private bool _quitRaised;
+
+    /// <summary>Raises <see cref="Quitting"/> once; a handler's failure is logged and the others still run.</summary>
+    public void RaiseQuitting()
+    {
+        if (_quitRaised) return;
+        _quitRaised = true;
+        s_current = this;
+        var handlers = Quitting;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Error($"on quitting: {e}"); }
+        }
     }
 
     internal void Destroy(EngineObject? obj, float delay)

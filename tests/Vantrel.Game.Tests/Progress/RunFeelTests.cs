@@ -101,7 +101,7 @@ public sealed class RunFeelTests : IDisposable
         CAC.PM!.AddCoin(1);
         CAC.PM!.AddCoin(1);
         ProgressFixture.SetReachDistance(12.5f);
-        if (needle) Climber.Feel!.Needle(Climber.Transform.Position.X + 0.3f);
+        if (needle) CAC.MGM!.GameEnd(MainGameManager.EndCause.NEEDLE);
         var result = _f.EndRun();
         Assert.Equal(cause, result.causeText!.Text);
         Assert.Equal("12.5", result.heightText!.Text);

@@ -20,6 +20,19 @@ public class MainGameManager : SingletonCustom<MainGameManager>
         RESULT = 4,
     }
 
+    /// <summary>How a run ended.</summary>
+    public enum EndCause
+    {
+        /// <summary>The climber fell out of the bottom of the screen.</summary>
+        FELL = 0,
+        /// <summary>The climber touched something deadly.</summary>
+        NEEDLE = 1,
+        /// <summary>The course's goal was reached (the climb is over; the state leaves RUN).</summary>
+        GOAL = 2,
+        /// <summary>The player left the run.</summary>
+        QUIT = 3,
+    }
+
     public const int SCORE_MAX = 99999;
     public const int PLAYER_MAX = 4;
 
@@ -31,6 +44,18 @@ public class MainGameManager : SingletonCustom<MainGameManager>
     [SerializeField] private int[] playerScore = new int[PLAYER_MAX];
     public int[] diffPercentScore = { 100, 80, 70, 60, 50, 40, 30, 30, 20, 20, 20, 10, 10, 10, 10, 10, 5, 5, 5, 5, 5 };
     private ResultManager? resultManager;
+    private EndCause? endCause;
+
+    /// <summary>Raised once per run when it ends (or its goal is reached), with the cause; <see cref="IsGameEnd"/> is
+    /// already set for an end. Tools and the HUD listen to it; the game itself needs no listener.</summary>
+    public event Action<EndCause>? RunEnded;
+
+    /// <summary>How this scene's run ended; null while it has not.</summary>
+    public EndCause? RunEndCause => endCause;
+    [NonSerialized] private bool runStarted;
+    [NonSerialized] private bool runRecorded;
+    [NonSerialized] private Action? quitHandler;
+    [NonSerialized] private GameEngine? quitEngine;
 
     public StateType ST
     {
@@ -78,6 +103,7 @@ public class MainGameManager : SingletonCustom<MainGameManager>
     /// <summary>Starts the run: the start report, the height display, the climber released, state RUN.</summary>
     public void RunStart()
     {
+        runStarted = true;
         Analytics.GameStart(Analytics.LevelName(GameSaveData.GetHighLevel()));
         var um = CAC.UM;
         var pm = CAC.PM;
@@ -89,16 +115,46 @@ public class MainGameManager : SingletonCustom<MainGameManager>
         Framework.Audio.AudioManager.Instance?.BgmCrossFade(Framework.Audio.AudioManager.BGM_INDEX.MAIN_GAME, Player.GameDataParams.BGM_VOLUME);
     }
 
-    /// <summary>Ends the run normally; a second end is ignored. The result screen follows one second later.</summary>
-    public void GameEnd()
+    /// <summary>Ends the run by a fall; a second end is ignored. The result screen follows one second later.</summary>
+    public void GameEnd() => GameEnd(EndCause.FELL);
+
+    /// <summary>Ends the run for <paramref name="_cause"/>; a second end is ignored. The result screen follows one
+    /// second later.</summary>
+    public void GameEnd(EndCause _cause)
     {
         if (isGameEnd) return;
         isGameEnd = true;
         StartCoroutine(_ShowResultAfter(false));
+        ReportEnd(_cause);
+    }
+
+    /// <summary>The course's goal was reached: the run's climb is over (reported once, like an end).</summary>
+    public void GoalReached() => ReportEnd(EndCause.GOAL);
+
+    private void ReportEnd(EndCause _cause)
+    {
+        if (endCause is not null) return;
+        endCause = _cause;
+        var handlers = RunEnded;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<EndCause>)d)(_cause);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"a run-end listener failed: {e}");
+            }
+        }
     }
 
     /// <summary>Ends the run as lost; a second end is ignored.</summary>
-    public void GameOver()
+    public void GameOver() => GameOver(EndCause.FELL);
+
+    /// <summary>Ends the run as lost for <paramref name="_cause"/>; a second end is ignored.</summary>
+    public void GameOver(EndCause _cause)
     {
         if (isGameEnd) return;
         Log.Info("GameOver");
@@ -108,6 +164,7 @@ public class MainGameManager : SingletonCustom<MainGameManager>
         first?.GameOver();
         CAC.UM?.AttackGaugeUpdate(first, pm?.Enemy);
         StartCoroutine(_ShowResultAfter(true));
+        ReportEnd(_cause);
     }
 
     public void TimeUpEnd()
@@ -124,8 +181,50 @@ public class MainGameManager : SingletonCustom<MainGameManager>
         GameEnd();
     }
 
+    /// <summary>A run has started in this scene and its end has not been recorded yet (by the result screen or a quit).</summary>
+    public bool IsRunUnrecorded => runStarted && !runRecorded;
+
+    /// <summary>Ends the run as a quit (the pause panel's TITLE, closing the window, a signal): what a fall's result
+    /// screen keeps is kept (the best height if beaten, the finish report, the coins saved), and no result screen
+    /// follows. Nothing when no run started in this scene or its end was recorded already; true when it acted.</summary>
+    public bool QuitRun()
+    {
+        if (!IsRunUnrecorded) return false;
+        runRecorded = true;
+        var wasRunning = !isGameEnd;
+        isGameEnd = true;
+        StopAllCoroutines();
+        var level = GameSaveData.GetHighLevel();
+        Analytics.GameFinish(Analytics.LevelName(level), true, 0);
+        var h = CAC.PM?.ReachDistance ?? 0f;
+        if (h > GameSaveData.GetBestScore()) GameSaveData.SetBestScore(h, true);
+        GameSaveData.AddHavePoint(GetScore(0), true);
+        if (wasRunning) ReportEnd(EndCause.QUIT);
+        Log.Info($"run ended by quitting at height {h:0.0}");
+        return true;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (IsDestroyPending) return;
+        var engine = GameEngine.CurrentOrNull;
+        if (engine is null || ReferenceEquals(quitEngine, engine)) return;
+        quitHandler ??= () => QuitRun();
+        engine.Quitting += quitHandler;
+        quitEngine = engine;
+    }
+
+    protected override void OnDisable()
+    {
+        if (quitEngine is not null && quitHandler is not null) quitEngine.Quitting -= quitHandler;
+        quitEngine = null;
+        base.OnDisable();
+    }
+
     private void ShowResult(bool _gameOver)
     {
+        runRecorded = true;
         if (!resultManager.Alive())
         {
             var template = Resources.Load<GameObject>(ResourceName.RESULT_MANAGER);

@@ -44,10 +44,6 @@ public class ClimberFeel : Behaviour
     [NonSerialized] private float slowLeft;
     [NonSerialized] private bool fallSounded;
     [NonSerialized] private int jumpCount;
-    [NonSerialized] private bool spiked;
-
-    /// <summary>The run was ended by something deadly.</summary>
-    public bool WasSpiked => spiked;
 
     /// <summary>Jumps made in this run (first and second).</summary>
     public int JumpCount => jumpCount;
@@ -70,7 +66,6 @@ public class ClimberFeel : Behaviour
         tumbling = false;
         fallSounded = false;
         jumpCount = 0;
-        spiked = false;
     }
 
     /// <summary>The climber jumped; <paramref name="_jumpNo"/> is 1 for the first jump, 2 for the second.</summary>
@@ -115,7 +110,6 @@ public class ClimberFeel : Behaviour
     /// moment of slow motion.</summary>
     public void Needle(float _hitX)
     {
-        spiked = true;
         Play(AudioManager.SE_INDEX.NEEDLE_HIT);
         var x = player?.Transform.Position.X ?? 0f;
         StartTumble(x >= _hitX ? -1f : 1f);
@@ -133,7 +127,7 @@ public class ClimberFeel : Behaviour
     public void FallingOut()
     {
         if (tumbling) return;
-        var vx = player?.rigid?.Velocity.X ?? 0f;
+        var vx = player?.Velocity.X ?? 0f;
         StartTumble(vx >= 0f ? -1f : 1f);
         if (fallSounded) return;
         fallSounded = true;

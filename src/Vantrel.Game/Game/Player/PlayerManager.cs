@@ -129,15 +129,14 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         }
         else
         {
-            if (TouchManager.Instance?.CheckTouchDown(0) == true) c.Jump();
+            if (TouchManager.Instance?.CheckTouchDown(0) == true && PauseManager.InstanceQuiet?.BlocksRunTap() != true) c.Jump();
             if (IsOutOfScreen(c)) outOfViewTime += Time.DeltaTime;
             else outOfViewTime = 0f;
             WatchBottomEdge(c);
             if (outOfViewTime >= OUT_OF_VIEW_TIME)
             {
-                Vantrel.Game.Tools.Bot.RunReport.Ended("fell");
                 c.IsDrop = true;
-                CAC.MGM?.GameEnd();
+                CAC.MGM?.GameEnd(MainGameManager.EndCause.FELL);
             }
             var baseY = playerAnchor?.Position.Y ?? 0f;
             var h = MathF.Floor((c.Transform.Position.Y - baseY) * 2f * 10f) * 0.1f;
@@ -147,11 +146,16 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         var stage = CAC.SM?.Stage;
         if (stage is null) return;
         var pos = c.Transform.Position;
-        if (stage.CheckNextCreateParts(pos.Y)) stage.CreateStageParts(10, false);
+        if (stage.CheckNextCreateParts(pos.Y))
+        {
+            if (Course.StageData.BuildOnePartAFrame) stage.QueueStageParts(10);
+            else stage.CreateStageParts(10, false);
+        }
         if (stage.CheckGoal(pos))
         {
             isStandbyBattle = false;
             CAC.MGM!.ST = MainGameManager.StateType.BATTLE;
+            CAC.MGM.GoalReached();
             stage.RoadDisconnect();
             if (mPuckArrow is not null) mPuckArrow.GameObject.SetActive(false);
             CAC.CM?.SettingBattleCameraWork();
@@ -195,8 +199,7 @@ public class PlayerManager : SingletonCustom<PlayerManager>
     {
         var level = DangerLevel(c);
         CAC.UM?.SetDangerLevel(level);
-        if (level >= TUMBLE_LEVEL && c.JumpNo > 0 && c.rigid is { IsKinematic: false } rb && rb.Velocity.Y <= -TUMBLE_FALL_SPEED)
-            c.Feel?.FallingOut();
+        if (level >= TUMBLE_LEVEL && c.JumpNo > 0 && c.Velocity.Y <= -TUMBLE_FALL_SPEED) c.Feel?.FallingOut();
     }
 
     /// <summary>Adds collected coins to the stored total (saved at once) and shows the new total.</summary>

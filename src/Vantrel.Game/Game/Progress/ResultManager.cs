@@ -32,7 +32,12 @@ public class ResultManager : Behaviour
     [SerializeField] private bool isEndProduction;
     [SerializeField] private bool isNewRecord;
 
+    /// <summary>The options button (scene; optional): opens the options dialog over the result.</summary>
+    public SpriteButtonController? optionButton;
+
     [NonSerialized] private bool listening;
+    private SceneManager.LayerClose? layerEnd;
+    private SceneManager.LayerClose LayerEndHandler => layerEnd ??= LayerEnd;
 
     public const string CAUSE_NEEDLE = "SPIKED!";
     public const string CAUSE_FELL = "FELL BEHIND";
@@ -47,7 +52,35 @@ public class ResultManager : Behaviour
     {
         if (listening || nextButton is null) return;
         nextButton.AddClickEvent(ClickNextButton);
+        optionButton?.AddClickEvent(ClickOptionButton);
         listening = true;
+    }
+
+    protected override void OnDisable() => SceneManager.InstanceQuiet?.RemoveLayerCloseCallBack(LayerEndHandler);
+
+    /// <summary>The back key on the result screen: back to the title, as on a fresh launch.</summary>
+    private void LayerEnd(SceneManager.LayerCloseType _closeType)
+    {
+        if (_closeType == SceneManager.LayerCloseType.BACK_KEY) GoToTitle();
+    }
+
+    /// <summary>The result screen's layer is on top of the stack.</summary>
+    public bool IsActive() => SceneManager.InstanceQuiet?.IsTopLayer(LayerEndHandler) == true;
+
+    /// <summary>Reloads the main game with the title, once the screen has been shown.</summary>
+    public void GoToTitle()
+    {
+        if (!isEndProduction) return;
+        GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.TITLE);
+        SceneManager.Instance?.NextScene(SceneManager.SceneType.MAIN_GAME, LoadingManager.FADE_TYPE.OUT, false, 0f);
+    }
+
+    /// <summary>Opens the options dialog (the title's) over the result screen.</summary>
+    public void ClickOptionButton()
+    {
+        if (!isEndProduction || !IsActive()) return;
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
+        GameEngine.FindFirstObjectOfType<TitleScript>()?.optionDialog?.OpenDialog();
     }
 
     /// <summary>Shows the screen for a run that ended normally (false) or was lost (true).</summary>
@@ -58,6 +91,8 @@ public class ResultManager : Behaviour
         Analytics.GameFinish(Analytics.LevelName(level), true, 0);
 
         rootObj?.SetActive(true);
+        var sm = SceneManager.Instance;
+        if (sm is not null && !sm.mLayerCloseList.Contains(LayerEndHandler)) sm.AddNowLayerCloseCallBack(LayerEndHandler);
         var score = CAC.MGM?.GetScore(0) ?? 0;
         if (totalScore.Alive())
         {
@@ -69,7 +104,13 @@ public class ResultManager : Behaviour
         GameSaveData.AddHavePoint(score, true);
         var coins = Math.Max(0, GameSaveData.GetHavePoint() - score - GameSaveData.GetPrevHavePoint());
         if (runCoinsText.Alive()) runCoinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
-        if (causeText.Alive()) causeText.Text = CauseText();
+        if (causeText.Alive())
+        {
+            var cause = CauseText(CAC.MGM?.RunEndCause);
+            causeText.Text = cause;
+            // Only a fall and a needle have a name to show; the band goes with its text.
+            causeText.Transform.Parent?.GameObject.SetActive(cause.Length > 0);
+        }
         var audio = AudioManager.Instance;
         audio?.SePlay(AudioManager.SE_INDEX.SCORE_IN);
         audio?.BgmCrossFade(AudioManager.BGM_INDEX.MAIN_GAME, Player.GameDataParams.RESULT_BGM_VOLUME, 0.5f);
@@ -103,12 +144,13 @@ public class ResultManager : Behaviour
         isEndProduction = true;
     }
 
-    /// <summary>What ended the run, as the screen names it.</summary>
-    public static string CauseText()
+    /// <summary>What ended the run, as the screen names it ("" for an end it does not name).</summary>
+    public static string CauseText(MainGameManager.EndCause? _cause) => _cause switch
     {
-        var c = CAC.PM is { } pm && pm.player.Count > 0 ? pm.player[0] : null;
-        return c?.Feel is { WasSpiked: true } ? CAUSE_NEEDLE : CAUSE_FELL;
-    }
+        MainGameManager.EndCause.NEEDLE => CAUSE_NEEDLE,
+        MainGameManager.EndCause.FELL => CAUSE_FELL,
+        _ => "",
+    };
 
     /// <summary>A new best: the mark, the confetti, the jingle and the pop.</summary>
     private void Celebrate()
