@@ -71,8 +71,8 @@ public static class TitleScreen
         var playButton = Button(play.GameObject, target, nameof(TitleScript.ClickPlayButton), P.Title.PlayTouchSize);
 
         var options = Sliced(root, "OptionButton", "button_blue", P.Title.OptionButton, TitleOrder + 1);
-        Sprite(options.Transform, "Gear", "icon_gear", P.Title.OptionGear, TitleOrder + 2);
-        Text(options.Transform, "Label", "OPTIONS", P.Title.OptionLabel, TitleOrder + 2, Color.White);
+        Sprite(options.Transform, "Gear", "icon_gear", P.Title.OptionGear, TitleOrder + 2).Color = UiStyle.ButtonInk;
+        Text(options.Transform, "Label", "OPTIONS", P.Title.OptionLabel, TitleOrder + 2, UiStyle.ButtonInk);
         var optionButton = Button(options.GameObject, target, nameof(TitleScript.ClickOptionButton));
         Focus(root.GameObject, TitleOrder, playButton, playButton, optionButton);
 

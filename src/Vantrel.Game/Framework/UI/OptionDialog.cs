@@ -91,6 +91,7 @@ public class OptionDialog : SimpleDialogBase
                     ChangeButtonSprite(bgmButton, isBgmPlay);
                     audio?.SetBgmFlg(isBgmPlay);
                     if (!isBgmPlay) audio?.BgmStop(AudioManager.BGM_INDEX.MAX_NUM, false);
+                    else audio?.PlayWantedBgm();
                 }
                 break;
             case ButtonType.VIBE:

@@ -33,6 +33,8 @@ public static class GameSaveData
     public const string PREF_UPGRADE = "PREF_UPGRADE";
     public const string SELECT_SKIN_NO = "SELECT_SKIN_NO";
     public const string SELECT_CHARA_COLOR_NO = "SELECT_CHARA_COLOR_NO";
+    /// <summary>How many second jumps (a tap in the air) the player has made, counted up to the hint's limit.</summary>
+    public const string PREF_SECOND_JUMP_COUNT = "PREF_SECOND_JUMP_COUNT";
 
     /// <summary>What a stored key may hold, checked when the save file is loaded: the kind of every key the game
     /// and its framework store, the bounds that the setters keep (coins, level, upgrades, best height), and the
@@ -164,6 +166,17 @@ public static class GameSaveData
 
     public static void SetSelectCharaColorNo(int _no, bool _save) => WriteInt(SELECT_CHARA_COLOR_NO, _no, _save);
     public static int GetSelectCharaColorNo() => PlayerPrefs.GetInt(SELECT_CHARA_COLOR_NO, 0);
+
+    /// <summary>Second jumps made so far (never below 0).</summary>
+    public static int GetSecondJumpCount() => Math.Max(0, PlayerPrefs.GetInt(PREF_SECOND_JUMP_COUNT, 0));
+
+    /// <summary>Counts one more second jump, up to <paramref name="_limit"/>; beyond it nothing is written.</summary>
+    public static void AddSecondJumpCount(int _limit, bool _save)
+    {
+        var n = GetSecondJumpCount();
+        if (n >= _limit) return;
+        WriteInt(PREF_SECOND_JUMP_COUNT, n + 1, _save);
+    }
 
     public static void SetDebugSelectStage(int _stageNo)
     {

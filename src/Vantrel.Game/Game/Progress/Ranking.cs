@@ -173,12 +173,25 @@ public class Ranking : Behaviour
         var playerY = player.Transform.LocalPosition.Y;
         var anchorY = contentsAnchor.Alive() ? contentsAnchor.Transform.LocalPosition.Y : 0f;
         var distance = _rowHeight * _passNum;
+        var shownRank = int.MinValue;
+        var lastTick = float.NegativeInfinity;
         while (true)
         {
             t = MathF.Min(t + Time.DeltaTime, CLIMB_TIME);
             var u = 1f - t / CLIMB_TIME;
             var c = 1f - u * u * u;
-            player.SetRankText(player.RankNum + (int)MathF.Floor((1f - c) * _passNum));
+            var rank = player.RankNum + (int)MathF.Floor((1f - c) * _passNum);
+            player.SetRankText(rank);
+            // A tick for each rank passed (at most one every 50 ms), rising in pitch as the climb goes on.
+            if (rank != shownRank)
+            {
+                if (shownRank != int.MinValue && Time.UnscaledTime - lastTick >= 0.05f)
+                {
+                    lastTick = Time.UnscaledTime;
+                    AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.RANK_TICK, false, 0f, 0.7f, 1f + 0.6f * c);
+                }
+                shownRank = rank;
+            }
             SetY(player.Transform, playerY + c * distance);
             if (contentsAnchor.Alive()) SetY(contentsAnchor.Transform, anchorY - c * distance);
             if (t >= CLIMB_TIME) break;
@@ -187,6 +200,7 @@ public class Ranking : Behaviour
         yield return null;
         player.Transform.LocalScale = Vector3.One;
         player.SetRankText(player.RankNum);
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.RESULT_SCORE_UP);
         for (var k = _playerIndex + 1; k <= _passNum + _playerIndex && k < contentsList.Length; k++)
             Move(contentsList[k].Transform, -_rowHeight);
         production = null;

@@ -36,6 +36,8 @@ public class TitleScript : BehaviourBase
     {
         rootObj?.SetActive(true);
         CAC.UM?.ShowUpgradeButton();
+        // The title has its own music (the run's cross-fades in when the run starts).
+        AudioManager.Instance?.BgmCrossFade(AudioManager.BGM_INDEX.MENU, Player.GameDataParams.BGM_VOLUME);
         var sm = SceneManager.Instance;
         if (sm is not null && !sm.mLayerCloseList.Contains(LayerEndHandler)) sm.AddNowLayerCloseCallBack(LayerEndHandler);
     }
