@@ -33,7 +33,20 @@ public static class GameApp
         }
 
         TapRecording? replay = null;
-        if (options.InputFile is { } inputFile)
+        Vantrel.Game.Flow.RunRecord? runReplay = null;
+        if (options.InputFile is { } runFile && LooksLikeRunRecord(runFile))
+        {
+            // A run record of the game's data folder: played back through the real loop from its own start.
+            if (!Vantrel.Game.Flow.RunFiles.TryRead(Path.GetFullPath(runFile), out var rec, out var why))
+            {
+                Console.Error.WriteLine($"vantrel: --input {runFile}: {(why.Length > 0 ? why : "no such file")}");
+                return 2;
+            }
+            if (rec.Build != Vantrel.Game.Flow.RunRecord.CurrentBuild)
+                Log.User($"--input {runFile} was recorded by build {rec.Build}; this is {Vantrel.Game.Flow.RunRecord.CurrentBuild}: it is checked frame by frame as it plays");
+            runReplay = rec;
+        }
+        else if (options.InputFile is { } inputFile)
         {
             string text;
             try
@@ -92,6 +105,13 @@ public static class GameApp
             engine.AddInputSource(bot);
         }
         var recorder = options.RecordFile is null ? null : new TapRecorder(engine, engineOptions.Seed);
+        Vantrel.Game.Flow.RunSession.ResetRunValues();
+        if (runReplay is not null) Vantrel.Game.Flow.RunSession.RequestReplay(runReplay);
+        else if (options.Daily is { } day)
+        {
+            Vantrel.Game.Flow.RunSession.RequestDaily(day);
+            Vantrel.Game.Progress.GameSaveData.SetSelectMainGameMode(Vantrel.Game.Progress.GameSaveData.MainGameMode.MAIN);
+        }
         engine.Scenes.LoadScene(options.Scene ?? ContentRegistry.StartScene);
         engine.Run(options.Frames);
         if (recorder is not null) recorder.Save(options.RecordFile!);
@@ -99,6 +119,22 @@ public static class GameApp
         clock?.Report();
         Log.Info($"ran {engine.Time.FrameCount} frames");
         return 0;
+    }
+
+    /// <summary>The file begins like a run record (a tap recording begins otherwise).</summary>
+    private static bool LooksLikeRunRecord(string path)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var head = new byte[12];
+            var n = fs.Read(head, 0, head.Length);
+            return System.Text.Encoding.ASCII.GetString(head, 0, n).StartsWith("vantrel-run", StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The reason a folder cannot be made: a file in the way, or the system's message.</summary>

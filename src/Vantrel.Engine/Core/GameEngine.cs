@@ -54,6 +54,9 @@ public sealed class GameEngine : IDisposable
     public IBackend Backend { get; private set; }
     public bool IsDisposed { get; private set; }
 
+    /// <summary>While set, frames are not drawn (a replay played faster than real time draws only some frames).</summary>
+    public bool SkipRender { get; set; }
+
     /// <summary>Set by the game to end the loop (the window's close does the same).</summary>
     public bool QuitRequested { get; set; }
 
@@ -118,7 +121,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle.RunPhase(Lifecycle.LateList, Lifecycle.LatePhase);
         for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 2, 0);
         // 8. drawing
-        Backend.Render(this);
+        if (!SkipRender) Backend.Render(this);
         // 9. end of frame
         Coroutines.RunEndOfFrame();
         // 10. deferred destruction and scene loads

@@ -33,6 +33,26 @@ public sealed class PrefsStore
     public int SaveCount { get; private set; }
     public bool LastSaveFailed { get; private set; }
 
+    /// <summary>While set, <see cref="Save"/> writes nothing: a replay of a run plays with the progress it was
+    /// recorded with, and what it changes is thrown away afterwards.</summary>
+    public bool SavingSuspended { get; set; }
+
+    /// <summary>Replaces every value with those of <paramref name="json"/> (the shape <see cref="ToJson"/> writes);
+    /// on an error the store is left as it was.</summary>
+    public bool TryLoadJson(string json, out string error)
+    {
+        var ints = new Dictionary<string, int>(_ints, StringComparer.Ordinal);
+        var floats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(_strings, StringComparer.Ordinal);
+        DeleteAll();
+        if (TryParse(json, out error)) return true;
+        DeleteAll();
+        foreach (var kv in ints) _ints[kv.Key] = kv.Value;
+        foreach (var kv in floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in strings) _strings[kv.Key] = kv.Value;
+        return false;
+    }
+
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
@@ -101,7 +121,7 @@ public sealed class PrefsStore
     /// A failure is reported once (until a save succeeds again) and the game goes on.</summary>
     public bool Save()
     {
-        if (Directory is null) return true;
+        if (Directory is null || SavingSuspended) return true;
         var path = FilePath!;
         var tmp = path + ".tmp";
         try

@@ -10,6 +10,13 @@ public sealed class RandomSource
 
     public ulong CurrentSeed { get; private set; }
 
+    /// <summary>The generator's whole state: setting a state read earlier makes the same numbers follow again.</summary>
+    public ulong State
+    {
+        get => _state;
+        set => _state = value;
+    }
+
     public void Seed(ulong seed)
     {
         CurrentSeed = seed;

@@ -14,6 +14,10 @@ public sealed class TimeState
     /// <summary>Every frame lasts exactly 1/60 s of real time (tests, bots, replays, benchmarks).</summary>
     public bool FixedFrameMode { get; set; }
 
+    /// <summary>When set and giving a value, that is the frame's scaled frame time (a replay of a run plays back the frame times it
+    /// was played with); the time scale is not applied to it, and the unscaled frame time is the same value.</summary>
+    public Func<float?>? DeltaTimeOverride { get; set; }
+
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public float FixedDeltaTime { get; set; } = 1f / 60f;
@@ -58,6 +62,11 @@ public sealed class TimeState
         var unscaled = (float)Math.Min(real, MaximumDeltaTime);
         UnscaledDeltaTime = unscaled;
         DeltaTime = unscaled * _timeScale;
+        if (DeltaTimeOverride?.Invoke() is { } dt)
+        {
+            DeltaTime = float.IsFinite(dt) && dt >= 0f ? Math.Min(dt, MaximumDeltaTime) : 0f;
+            UnscaledDeltaTime = unscaled = DeltaTime;
+        }
         UnscaledTimeD += unscaled;
         TimeD += DeltaTime;
     }

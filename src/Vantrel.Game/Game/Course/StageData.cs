@@ -43,6 +43,11 @@ public class StageData : Behaviour
     public Transform? objAnchor;
     public StageParts[] stagePartsPrefs = Array.Empty<StageParts>();
     public List<StageParts> stageParts = new();
+
+    [NonSerialized] private readonly List<int> partTemplateNos = new();
+
+    /// <summary>The template number of each created part, bottom first.</summary>
+    public IReadOnlyList<int> PartTemplateNos => partTemplateNos;
     public List<StageObj> stageObjList = new();
     public Vector3 createLocalPos;
     public Transform? backGroundAnchor;
@@ -127,6 +132,7 @@ public class StageData : Behaviour
             var k = Rng.Range(1, stagePartsPrefs.Length);
             while (createLocalPos.Y <= NEEDLE_MIN_BASE && Array.IndexOf(NeedleStageNoList, k) >= 0)
                 k = Rng.Range(1, stagePartsPrefs.Length);
+            partTemplateNos.Add(stageParts.Count == 0 ? 0 : k);
             var template = stageParts.Count == 0 ? stagePartsPrefs[0] : stagePartsPrefs[k];
             var part = Instantiate(template, objAnchor!.Position + createLocalPos, objAnchor.Rotation, objAnchor);
             AddPart(part);

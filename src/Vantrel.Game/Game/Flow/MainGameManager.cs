@@ -78,6 +78,7 @@ public class MainGameManager : SingletonCustom<MainGameManager>
     /// <summary>Starts the run: the start report, the height display, the climber released, state RUN.</summary>
     public void RunStart()
     {
+        RunSession.RunStarted();
         Analytics.GameStart(Analytics.LevelName(GameSaveData.GetHighLevel()));
         var um = CAC.UM;
         var pm = CAC.PM;

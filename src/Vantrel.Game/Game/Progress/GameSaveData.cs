@@ -46,6 +46,9 @@ public static class GameSaveData
         debugSelectStageNo = -1;
     }
 
+    /// <summary>Reads the highest level from the store again on its next use (the store was replaced).</summary>
+    public static void ResetHighLevelCache() => highLevel = -1;
+
     public static void SetSelectMainGameMode(MainGameMode _mode) => selectMainGameMode = _mode;
     public static MainGameMode GetSelectMainGameMode() => selectMainGameMode;
     public static bool CheckSelectMainGameMode(MainGameMode _mode) => selectMainGameMode == _mode;

@@ -20,6 +20,7 @@ public static class RunReport
     {
         var mgm = MainGameManager.InstanceQuiet;
         if (mgm is null || mgm.IsGameEnd) return; // only the first end of a run counts
+        RunSession.LastEndCause = cause;
         var pm = Vantrel.Game.Player.PlayerManager.InstanceQuiet;
         var frame = GameEngine.CurrentOrNull?.Time.FrameCount ?? 0;
         s_endings.Add(new Ending(frame, pm?.ReachDistance ?? 0f, cause, GameSaveData.GetHavePoint()));
