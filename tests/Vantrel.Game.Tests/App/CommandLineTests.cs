@@ -23,6 +23,9 @@ public sealed class CommandLineTests
     [InlineData("--input /nonexistent/file", "no such file")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--daily 2026-02-30", "--daily: a day is written YYYY-MM-DD")]
+    [InlineData("--daily tomorrow", "--daily: a day is written YYYY-MM-DD")]
+    [InlineData("--daily 1999-12-31", "--daily: the daily tower starts in the year 2000")]
     public void Wrong_arguments_exit_2_with_a_message_and_the_usage(string args, string message)
     {
         var (code, _, err) = Parse(args.Split(' '));
@@ -39,6 +42,18 @@ public sealed class CommandLineTests
         Assert.Null(code);
         Assert.True(o.Headless && o.FixedStep && o.Autoplay && o.Verbose && o.SeedGiven);
         Assert.Equal((600, 42UL, 600, 900, 200f, "/tmp/x"), (o.Frames, o.Seed, o.WindowWidth!.Value, o.WindowHeight!.Value, o.AutoplayUntil!.Value, o.DataDir!));
+    }
+
+    [Fact]
+    public void Daily_takes_a_day_or_today()
+    {
+        var (code, o, _) = Parse("--daily", "2026-03-01", "--headless");
+        Assert.Null(code);
+        Assert.Equal(new DateOnly(2026, 3, 1), o.Daily);
+        (code, o, _) = Parse("--daily", "--headless");
+        Assert.Null(code);
+        Assert.Equal(Vantrel.Game.Flow.DailyTower.Today(), o.Daily);
+        Assert.True(o.Headless);
     }
 
     [Fact]
