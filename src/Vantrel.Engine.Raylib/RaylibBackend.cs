@@ -60,6 +60,9 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     public bool CloseRequested => _closeRequested;
     public IAudioDevice? AudioDevice => _audio;
 
+    /// <summary>The screenshot asked for in the options has been written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
     /// <summary>Instanced draws of the last frame.</summary>
     public int LastDrawCalls => _scene.DrawCalls;
 
@@ -168,7 +171,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         if (_options.ScreenshotFile is { } file && !_screenshotTaken && engine.Time.FrameCount >= _options.ScreenshotFrame)
         {
             _screenshotTaken = true;
-            WriteScreenshot(file);
+            ScreenshotWritten = WriteScreenshot(file);
         }
         RL.EndDrawing();
     }
@@ -194,7 +197,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
                 var full = Path.GetFullPath(path);
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.WriteAllBytes(full, new ReadOnlySpan<byte>(bytes, size).ToArray());
+                SafeFile.WriteAtomic(full, new ReadOnlySpan<byte>(bytes, size));
                 Log.Info($"screenshot written to {full}");
                 return true;
             }

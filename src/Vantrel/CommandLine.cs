@@ -82,7 +82,10 @@ public static class CommandLine
         }
         o.InputFile = result.GetValue(input);
         o.RecordFile = result.GetValue(record);
-        if (o.InputFile is not null)
+        if (o.InputFile is { Length: 0 }) errors.Add("--input needs a file name");
+        if (o.RecordFile is { Length: 0 }) errors.Add("--record needs a file name");
+        else if (o.RecordFile is not null && Directory.Exists(o.RecordFile)) errors.Add($"--record takes a file name, and '{o.RecordFile}' is a folder");
+        if (o.InputFile is { Length: > 0 })
         {
             if (!File.Exists(o.InputFile)) errors.Add($"--input: no such file '{o.InputFile}'");
             o.FixedStep = true;
@@ -94,6 +97,9 @@ public static class CommandLine
             if (int.TryParse(sf, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1) o.ScreenshotFrame = v;
             else errors.Add($"--screenshot-frame takes a frame number of 1 or more, not '{sf}'");
         }
+        if (o.ScreenshotFile is { Length: 0 }) errors.Add("--screenshot needs a file name");
+        else if (o.ScreenshotFile is not null && Directory.Exists(o.ScreenshotFile)) errors.Add($"--screenshot takes a file name, and '{o.ScreenshotFile}' is a folder");
+        if (o.ScreenshotFile is not null && o.Headless) errors.Add("--screenshot takes the window's picture, so it cannot be used with --headless");
         if (o.ScreenshotFile is not null && o.ScreenshotFrame < 0) errors.Add("--screenshot needs --screenshot-frame N");
         if (o.ScreenshotFile is null && o.ScreenshotFrame >= 0) errors.Add("--screenshot-frame needs --screenshot FILE");
         if (result.GetValue(window) is { } w)

@@ -1,5 +1,6 @@
 using Vantrel.Content;
 using Vantrel.Engine.Core;
+using Vantrel.Game.Progress;
 
 namespace Vantrel;
 
@@ -20,18 +21,14 @@ public static class GameApp
     {
         Log.KeepEnabled = options.Verbose;
         Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
-        string? dataDir = options.ResolveDataDir();
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Said once here; the store then keeps progress in memory only and does not report each save.
-            Log.User($"cannot create the data folder {dataDir}: {WhyNoFolder(dataDir, e)}; the game runs on, but progress will not be saved");
-            dataDir = null;
-        }
 
+        // Everything that can make the run pointless is checked before anything is written.
+        foreach (var (flag, file) in new[] { ("--screenshot", options.ScreenshotFile), ("--record", options.RecordFile) })
+        {
+            if (file is null || SafeFile.WhyCannotCreate(file) is not { } problem) continue;
+            Console.Error.WriteLine($"vantrel: {flag} {file} cannot be written: {problem}");
+            return 2;
+        }
         TapRecording? replay = null;
         Vantrel.Game.Flow.RunRecord? runReplay = null;
         if (options.InputFile is { } runFile && LooksLikeRunRecord(runFile))
@@ -48,26 +45,38 @@ public static class GameApp
         }
         else if (options.InputFile is { } inputFile)
         {
-            string text;
-            try
-            {
-                text = File.ReadAllText(inputFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"vantrel: cannot read --input {inputFile}: {e.Message}");
-                return 2;
-            }
-            if (!TapRecording.TryParse(text, out var rec, out var why))
-            {
-                Console.Error.WriteLine($"vantrel: --input {inputFile}: {why}");
-                return 2;
-            }
-            replay = rec;
-            if (options.SeedGiven && options.Seed != rec.Seed)
-                Log.User($"--seed {options.Seed} ignored: the recording was made with seed {rec.Seed}");
-            options.Seed = rec.Seed;
+            if (!ReadRecording(inputFile, out replay)) return 2;
+            if (options.SeedGiven && options.Seed != replay!.Seed)
+                Log.User($"--seed {options.Seed} ignored: the recording was made with seed {replay.Seed}");
+            options.Seed = replay!.Seed;
             options.SeedGiven = true;
+        }
+
+        string? dataDir = options.ResolveDataDir();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once here; the store then keeps progress in memory only and does not report each save.
+            Log.User($"cannot create the data folder {dataDir}: {WhyNoFolder(dataDir, e)}; the game runs on, but progress will not be saved");
+            dataDir = null;
+        }
+        var lockProblem = "";
+        var heldBy = 0;
+        using var folderLock = dataDir is null ? null : DataFolderLock.TryAcquire(dataDir, out lockProblem, out heldBy);
+        if (dataDir is not null && folderLock is null)
+        {
+            if (lockProblem == DataFolderLock.HeldByAnother)
+            {
+                // A second game on the same folder would overwrite the first one's progress with its own.
+                var who = heldBy > 0 ? $" (process {heldBy})" : "";
+                Console.Error.WriteLine($"vantrel: the data folder {dataDir} is in use by another game{who}; close that one first, or give this one a folder of its own with --data-dir DIR");
+                return 1;
+            }
+            // A folder where no lock file can be made cannot take saves either; the store says so when it saves.
+            Log.Info("no lock on the data folder: " + lockProblem);
         }
 
         IBackend backend;
@@ -91,11 +100,17 @@ public static class GameApp
             Seed = options.SeedGiven ? options.Seed : (ulong)Environment.TickCount64,
             FixedFrameTime = options.FixedStep || options.Headless,
             DataDirectory = dataDir,
+            PrefsSchema = GameSaveData.Schema,
         };
         using var engine = new GameEngine(engineOptions, backend);
         Log.Info($"vantrel {typeof(Program).Assembly.GetName().Version} on the {backend.Name} backend, seed {engineOptions.Seed}, data in {dataDir ?? "memory only"}");
         var clock = options.Verbose ? engine.GetSystem<FrameClock>() : null;
         ContentRegistry.RegisterAll(engine);
+        if (options.Scene is { } scene && !engine.Resources.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"vantrel: --scene {scene}: no such scene; the developer scenes are {string.Join(", ", DeveloperScenes(engine))}");
+            return 2;
+        }
         if (replay is not null) engine.AddInputSource(new TapReplayer(replay));
         Game.Tools.Bot.AutoPlayer? bot = null;
         if (options.Autoplay)
@@ -114,11 +129,14 @@ public static class GameApp
         }
         engine.Scenes.LoadScene(options.Scene ?? ContentRegistry.StartScene);
         engine.Run(options.Frames);
-        if (recorder is not null) recorder.Save(options.RecordFile!);
+        var code = 0;
+        if (recorder is not null && !recorder.Save(options.RecordFile!)) code = 2;
         Log.Info("run summary: " + Game.Tools.Bot.RunReport.Summary(engine));
         clock?.Report();
         Log.Info($"ran {engine.Time.FrameCount} frames");
-        return 0;
+        // A screenshot that was asked for and not written is a failed run, whatever else went well.
+        if (backend is Engine.Raylib.RaylibBackend { ScreenshotWritten: false } && options.ScreenshotFile is not null) code = 2;
+        return code;
     }
 
     /// <summary>The file begins like a run record (a tap recording begins otherwise).</summary>
@@ -136,6 +154,39 @@ public static class GameApp
             return false;
         }
     }
+
+    /// <summary>Reads an --input recording as a stream, within its bounds; false after saying what is wrong.</summary>
+    private static bool ReadRecording(string path, out TapRecording? recording)
+    {
+        recording = null;
+        try
+        {
+            using var stream = SafeFile.OpenRead(path, TapRecording.MaxFileBytes);
+            using var reader = new StreamReader(stream, new System.Text.UTF8Encoding(false, true), false, 64 * 1024);
+            if (!TapRecording.TryParse(reader, out var rec, out var why))
+            {
+                Console.Error.WriteLine($"vantrel: --input {path}: {why}");
+                return false;
+            }
+            recording = rec;
+            return true;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            Console.Error.WriteLine($"vantrel: --input {path}: not a tap recording (it is not UTF-8 text)");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vantrel: cannot read --input {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The names --scene takes: the registered scene templates in lower case (the game's own start in
+    /// its scene files are named "Scene_...").</summary>
+    private static IEnumerable<string> DeveloperScenes(GameEngine engine)
+        => engine.Resources.Names.Where(n => n.Length > 0 && n.All(c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-')).Order(StringComparer.Ordinal);
 
     /// <summary>The reason a folder cannot be made: a file in the way, or the system's message.</summary>
     private static string WhyNoFolder(string dir, Exception e)

@@ -52,21 +52,40 @@ public sealed class TapRecording
     private static bool TryCoord(string s, out float v)
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v is >= -100000 and <= 100000;
 
+    /// <summary>A recording larger than this is not read (hours of taps take a few megabytes).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>The longest line a recording may have (typed text is short).</summary>
+    public const int MaxLineChars = 64 * 1024;
+
     public static bool TryParse(string text, out TapRecording recording, out string error)
+        => TryParse(new StringReader(text), out recording, out error);
+
+    /// <summary>Reads a recording line by line (the whole text is never held at once); a malformed one gives a
+    /// message naming the line.</summary>
+    public static bool TryParse(TextReader reader, out TapRecording recording, out string error)
     {
         recording = new TapRecording();
         error = "";
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        if (lines.Length == 0 || lines[0].Trim() != Header)
+        var buffer = new StringBuilder();
+        var first = ReadLine(reader, buffer, out var tooLong);
+        if (first is null || tooLong || first.Trim() != Header)
         {
             error = $"not a tap recording (the first line must be '{Header}')";
             return false;
         }
         var seedSeen = false;
         var last = 0;
-        for (var i = 1; i < lines.Length; i++)
+        for (var i = 1; ; i++)
         {
-            var line = lines[i].Trim();
+            var raw = ReadLine(reader, buffer, out tooLong);
+            if (raw is null) break;
+            if (tooLong)
+            {
+                error = $"line {i + 1}: longer than {MaxLineChars} characters";
+                return false;
+            }
+            var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 2 && parts[0] == "seed" &&
@@ -119,6 +138,26 @@ public sealed class TapRecording
         }
         return true;
     }
+
+    /// <summary>One line without its end, or null at the end of the text; a line longer than
+    /// <see cref="MaxLineChars"/> is read to its end but not kept.</summary>
+    private static string? ReadLine(TextReader reader, StringBuilder buffer, out bool tooLong)
+    {
+        buffer.Clear();
+        tooLong = false;
+        var any = false;
+        int c;
+        while ((c = reader.Read()) >= 0)
+        {
+            any = true;
+            if (c == '\n') break;
+            if (buffer.Length < MaxLineChars) buffer.Append((char)c);
+            else tooLong = true;
+        }
+        if (!any) return null;
+        if (buffer.Length > 0 && buffer[^1] == '\r') buffer.Length--;
+        return buffer.ToString();
+    }
 }
 
 /// <summary>Notes every frame on which a touch of finger 0 began (whoever made it: a person, the built-in player).</summary>
@@ -152,20 +191,21 @@ public sealed class TapRecorder
         }
     }
 
-    /// <summary>Writes the recording; a failure is reported and the game still ends normally.</summary>
-    public void Save(string path)
+    /// <summary>Writes the recording atomically, never through a link (<see cref="SafeFile.WriteAtomic"/>); a
+    /// failure is reported and false returned.</summary>
+    public bool Save(string path)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, Recording.Serialize());
-            File.Move(tmp, path, overwrite: true);
+            SafeFile.WriteAtomic(path, Encoding.UTF8.GetBytes(Recording.Serialize()));
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.User($"could not write the recording {path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -429,8 +429,8 @@ public static class CourseBuilder
     // ---------------------------------------------------------------- the stage in a scene
 
     /// <summary>The course of a main-game scene under <paramref name="parent"/>: the stage manager and its course
-    /// with anchors, the road at the tower's foot, near scenery (follows the climber) and a far background with the
-    /// "CoinAnchor" (travels with the camera once the course has started).</summary>
+    /// with anchors, the road at the tower's foot, near scenery (follows the climber) and a far background (travels
+    /// with the camera once the course has started). Collected coins fly to the HUD's coin anchor.</summary>
     public static StageManager BuildStage(Transform parent, Vector3 cameraStart)
         => FillStage(new GameObject("StageManager", parent), cameraStart);
 
@@ -502,8 +502,6 @@ public static class CourseBuilder
         var clouds = new GameObject("Clouds", far.Transform);
         clouds.Transform.LocalPosition = new Vector3(0, 0, 45);
         Show(clouds, CourseLook.Cached("clouds", BuildClouds), CourseLook.Unlit);
-        var coinAnchor = new GameObject("CoinAnchor", far.Transform);
-        coinAnchor.Transform.LocalPosition = new Vector3(-2.2f, 4.4f, 11f); // the top left of the view, where the coin counter sits
         return sm;
     }
 

@@ -5,7 +5,7 @@ using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Content.Progress;
 
-/// <summary>Keeps the object named "CoinAnchor" at the point of the 3D world that shows under the HUD's coin icon,
+/// <summary>Keeps the HUD's "CoinAnchor" (<see cref="Game.Progress.UiManager.coinAnchor"/>) at the point of the 3D world that shows under the HUD's coin icon,
 /// <see cref="Depth"/> units in front of the main camera, so that collected coins fly to the counter.</summary>
 public sealed class CoinAnchorFollow : Behaviour
 {

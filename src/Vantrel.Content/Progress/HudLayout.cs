@@ -1,9 +1,11 @@
 using System.Numerics;
+using Vantrel.Content.Layout;
 using Vantrel.Content.Sprites;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Progress;
+using P = Vantrel.Content.Progress.HudPlaces;
 
 namespace Vantrel.Content.Progress;
 
@@ -38,36 +40,37 @@ public static class HudLayout
         top.AddComponent<NativeAnchor>().Fraction = new Vector2(0.5f, 1f);
 
         // Coin counter: a dark pill, the coin icon on its left, the coins owned.
-        var coinFrame = Sliced(top, "CoinFrame", atlas, "panel_dark", -248, -66, 212, 78, Frame);
-        var icon = Plain(coinFrame.GameObject, CoinIconName, atlas, "icon_coin", -70, 1, 0.64f);
-        icon.Transform.LocalPosition = new Vector3(-70, 1, -0.1f);
-        um.scoreText = Text(coinFrame.GameObject, "ScoreText", "0", -30, 0, 44, TextAnchor.MiddleLeft, Color.White, bold: true);
+        var coinFrame = Sliced(top, "CoinFrame", atlas, "panel_dark", P.CoinFrame, Frame);
+        var icon = Plain(coinFrame.GameObject, CoinIconName, atlas, "icon_coin", P.CoinIcon);
+        icon.Transform.LocalPosition = P.CoinIcon.Position with { Z = P.CoinIconDepth };
+        um.scoreText = Text(coinFrame.GameObject, "ScoreText", "0", P.Score, TextAnchor.MiddleLeft, Color.White, bold: true);
         var coinAnchor = new GameObject(CoinAnchorName, root.Transform);
         coinAnchor.AddComponent<CoinAnchorFollow>().icon = icon.Transform;
+        um.coinAnchor = coinAnchor.Transform;
 
         // Secondary counter: its frame under the coin counter; the text is hidden in this game.
         var addFrame = new GameObject("AddScoreFrame", top.Transform);
-        addFrame.Transform.LocalPosition = new Vector3(-248, -126, 0);
-        um.addScoreText = Text(addFrame, "AddScoreText", "0", 0, 0, 32, TextAnchor.MiddleCenter, UiStyle.Gold, bold: true);
+        addFrame.Transform.LocalPosition = new Vector3(P.AddScoreFrame, 0);
+        um.addScoreText = Text(addFrame, "AddScoreText", "0", P.AddScore, TextAnchor.MiddleCenter, UiStyle.Gold, bold: true);
         um.addScoreText.GameObject.SetActive(false);
 
         // Height display: a panel with a small label over the best height of the run.
-        var heightBack = Sliced(top, "ReachDistanceBack", atlas, "panel_dark", 0, -80, 252, 116, Frame);
-        var heightIcon = Plain(heightBack.GameObject, "HeightIcon", atlas, ProgressSprites.HeightIcon, -64, 30, 0.36f);
+        var heightBack = Sliced(top, "ReachDistanceBack", atlas, "panel_dark", P.HeightBack, Frame);
+        var heightIcon = Plain(heightBack.GameObject, "HeightIcon", atlas, ProgressSprites.HeightIcon, P.HeightIcon);
         heightIcon.Color = UiStyle.Yellow;
-        Text(heightBack.GameObject, "HeightLabel", "HEIGHT", 10, 30, 24, TextAnchor.MiddleCenter, Label, bold: true);
-        um.reachDistanceText = Text(heightBack.GameObject, "ReachDistanceText", "0.0", 0, -14, 56, TextAnchor.MiddleCenter, Color.White, bold: true);
+        Text(heightBack.GameObject, "HeightLabel", "HEIGHT", P.HeightLabel, TextAnchor.MiddleCenter, Label, bold: true);
+        um.reachDistanceText = Text(heightBack.GameObject, "ReachDistanceText", "0.0", P.Height, TextAnchor.MiddleCenter, Color.White, bold: true);
         um.reachDistanceBack = heightBack.Transform;
         heightBack.GameObject.SetActive(false);
 
         // Boss mark: transparent until it is faded in.
-        um.bossMark = Text(top, "BossMark", "BOSS!", 0, -196, 64, TextAnchor.MiddleCenter, BossColor, bold: true);
+        um.bossMark = Text(top, "BossMark", "BOSS!", P.BossMark, TextAnchor.MiddleCenter, BossColor, bold: true);
 
         BuildHiddenParts(root, top, atlas, um);
 
         // Damage flash: a red vignette over the whole screen, above the HUD, for a moment.
-        var flash = Plain(root, "DamageFade", atlas, ProgressSprites.DamageVignette, 0, 0, 1f);
-        flash.Scale = new Vector3(1100f / 128f, 1900f / 128f, 1f);
+        var flash = Plain(root, "DamageFade", atlas, ProgressSprites.DamageVignette, new SpritePlace(0, 0));
+        flash.Scale = new Vector3(P.DamageSize.X / 128f, P.DamageSize.Y / 128f, 1f);
         flash.Color = Color.White.WithAlpha(DamageAlpha);
         flash.SortingOrder = 5;
         um.damageFade = flash.GameObject.AddComponent<SpriteController>();
@@ -79,22 +82,22 @@ public static class HudLayout
     {
         // Level-progress gauge: anchor / frame / number backs with the two level numbers, the bar and a line.
         var stageAnchor = new GameObject("StageDataAnchor", top.Transform);
-        stageAnchor.Transform.LocalPosition = new Vector3(0, -280, 0);
+        stageAnchor.Transform.LocalPosition = new Vector3(P.StageAnchor, 0);
         var stageFrame = new GameObject("StageFrame", stageAnchor.Transform);
-        var line = Sliced(stageFrame, "StageLine", atlas, "white", 0, 0, 300, 6, UiStyle.Gray);
+        var line = Sliced(stageFrame, "StageLine", atlas, "white", P.StageLine, UiStyle.Gray);
         um.stageLine = line.GameObject.AddComponent<SlicedSpriteController>();
-        var bar = Sliced(stageFrame, "StageGauge", atlas, "round_rect", -150, 0, 0, 20, UiStyle.Green);
+        var bar = Sliced(stageFrame, "StageGauge", atlas, "round_rect", P.StageBar, UiStyle.Green);
         bar.Anchor = TextAnchor.MiddleLeft;
         um.stageSprite = [bar.GameObject.AddComponent<SlicedSpriteController>()];
-        um.stageGaugeLength = 300f;
+        um.stageGaugeLength = P.StageGaugeLength;
         var backs = new SpriteController[2];
         var texts = new TextMesh[2];
         for (var i = 0; i < 2; i++)
         {
-            var back = Plain(stageFrame, "StageTextBack" + i, atlas, "circle", i == 0 ? -180 : 180, 0, 0.8f);
+            var back = Plain(stageFrame, "StageTextBack" + i, atlas, "circle", i == 0 ? P.StageNumberLeft : P.StageNumberRight);
             back.Color = UiStyle.Blue;
             backs[i] = back.GameObject.AddComponent<SpriteController>();
-            texts[i] = Text(back.GameObject, "StageText" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0, 32,
+            texts[i] = Text(back.GameObject, "StageText" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), P.StageNumber,
                 TextAnchor.MiddleCenter, Color.White, bold: true);
         }
         um.stageTextBack = backs;
@@ -103,22 +106,22 @@ public static class HudLayout
         stageAnchor.SetActive(false);
 
         // Upgrade button with its price and level; hidden for the whole scene.
-        var upgrade = Sliced(root, "UpgradeButton", atlas, "button_orange", 0, -520, 260, 110, Color.White);
+        var upgrade = Sliced(root, "UpgradeButton", atlas, "button_orange", P.UpgradeButton, Color.White);
         upgrade.GameObject.AddComponent<UiBoxCollider>();
         var button = upgrade.GameObject.AddComponent<ToolkitButton>();
         button.Target = root;
         button.MessageName = nameof(UiManager.ClickUpgradeBtn);
-        um.upgradePointLevel = Text(upgrade.GameObject, "UpgradePointLevel", "Lv.1", 0, 22, 30, TextAnchor.MiddleCenter, Color.White, bold: true);
-        um.upgradePointText = Text(upgrade.GameObject, "UpgradePointText", "1000", 0, -16, 38, TextAnchor.MiddleCenter, Color.White, bold: true);
+        um.upgradePointLevel = Text(upgrade.GameObject, "UpgradePointLevel", "Lv.1", P.UpgradeLevel, TextAnchor.MiddleCenter, Color.White, bold: true);
+        um.upgradePointText = Text(upgrade.GameObject, "UpgradePointText", "1000", P.UpgradePrice, TextAnchor.MiddleCenter, Color.White, bold: true);
         upgrade.GameObject.SetActive(false);
 
         // Attack gauges (the player's and two enemies'), hidden again after every frame of the run.
-        um.gaugePlayer = Gauge(root, "GaugePlayer", atlas, new Vector2(0, -300), UiStyle.Green);
-        um.gaugeEnemy = [Gauge(root, "GaugeEnemy0", atlas, new Vector2(-200, 200), UiStyle.Red), Gauge(root, "GaugeEnemy1", atlas, new Vector2(200, 200), UiStyle.Red)];
+        um.gaugePlayer = Gauge(root, "GaugePlayer", atlas, P.GaugePlayer, UiStyle.Green);
+        um.gaugeEnemy = [Gauge(root, "GaugeEnemy0", atlas, P.GaugeEnemy0, UiStyle.Red), Gauge(root, "GaugeEnemy1", atlas, P.GaugeEnemy1, UiStyle.Red)];
 
         // Crowd-size label.
-        var crowd = Sliced(root, "CharaNumBack", atlas, "panel_dark", 0, -380, 140, 64, Frame);
-        Text(crowd.GameObject, "CharaNumText", "1", 0, 0, 36, TextAnchor.MiddleCenter, Color.White, bold: true);
+        var crowd = Sliced(root, "CharaNumBack", atlas, "panel_dark", P.CrowdBack, Frame);
+        Text(crowd.GameObject, "CharaNumText", "1", P.Crowd, TextAnchor.MiddleCenter, Color.White, bold: true);
         um.charaNumBack = crowd.Transform;
         crowd.GameObject.SetActive(false);
 
@@ -133,43 +136,45 @@ public static class HudLayout
     {
         var anchor = new GameObject(name, root.Transform);
         anchor.Transform.LocalPosition = new Vector3(at.X, at.Y, 0);
-        Sliced(anchor, "Back", atlas, "round_rect", 0, 0, 160, 24, UiStyle.Navy.WithAlpha(0.6f));
-        var bar = Sliced(anchor, "Gauge", atlas, "round_rect", -78, 0, 120, 18, color);
+        Sliced(anchor, "Back", atlas, "round_rect", P.GaugeBack, UiStyle.Navy.WithAlpha(0.6f));
+        var bar = Sliced(anchor, "Gauge", atlas, "round_rect", P.GaugeBar, color);
         bar.Anchor = TextAnchor.MiddleLeft;
         anchor.SetActive(false);
         return new UiManager.AttackGauge { anchor = anchor.Transform, gauge = bar.GameObject.AddComponent<SlicedSpriteController>() };
     }
 
-    internal static ToolkitSlicedSprite Sliced(GameObject parent, string name, SpriteCollection atlas, string sprite,
-        float x, float y, float w, float h, Color color)
+    internal static ToolkitSlicedSprite Sliced(GameObject parent, string name, SpriteCollection atlas, string sprite, BoxPlace box, Color color)
     {
         var go = new GameObject(name, parent.Transform);
-        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        go.Transform.LocalPosition = box.Position;
         var s = go.AddComponent<ToolkitSlicedSprite>();
         s.SetSprite(atlas, sprite);
-        s.Dimensions = new Vector2(w, h);
+        s.Dimensions = box.Size;
         s.Color = color;
         return s;
     }
 
-    internal static ToolkitSprite Plain(GameObject parent, string name, SpriteCollection atlas, string sprite, float x, float y, float scale)
+    internal static ToolkitSprite Plain(GameObject parent, string name, SpriteCollection atlas, string sprite, SpritePlace at)
     {
         var go = new GameObject(name, parent.Transform);
-        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        go.Transform.LocalPosition = at.Position;
         var s = go.AddComponent<ToolkitSprite>();
         s.SetSprite(atlas, sprite);
-        s.Scale = new Vector3(scale, scale, 1);
+        s.Scale = new Vector3(at.Scale, at.Scale, 1);
         return s;
     }
 
-    internal static TextMesh Text(GameObject parent, string name, string text, float x, float y, int size, TextAnchor anchor, Color color, bool bold = false)
+    /// <summary>Texts sit a little in front of the frames they are on.</summary>
+    public const float TextDepth = -0.2f;
+
+    internal static TextMesh Text(GameObject parent, string name, string text, TextPlace at, TextAnchor anchor, Color color, bool bold = false)
     {
         var go = new GameObject(name, parent.Transform);
-        go.Transform.LocalPosition = new Vector3(x, y, -0.2f);
+        go.Transform.LocalPosition = at.Position with { Z = TextDepth };
         var t = go.AddComponent<TextMesh>();
         if (bold) t.Font = Font.DefaultBold;
         t.Text = text;
-        t.FontSize = size;
+        t.FontSize = at.Size;
         t.CharacterSize = 10;
         t.Anchor = anchor;
         t.Alignment = anchor switch

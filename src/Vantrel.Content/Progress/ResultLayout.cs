@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vantrel.Content.Sprites;
+using P = Vantrel.Content.Progress.ResultPlaces;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Framework.UI;
@@ -38,31 +39,31 @@ public static class ResultLayout
         var visible = new GameObject("RootObj", root.Transform);
         result.rootObj = visible;
 
-        var backdrop = HudLayout.Sliced(visible, "Backdrop", atlas, "white", 0, 0, 1200, 2200, UiStyle.Navy.WithAlpha(0.62f));
+        var backdrop = HudLayout.Sliced(visible, "Backdrop", atlas, "white", P.Backdrop, UiStyle.Navy.WithAlpha(0.62f));
         // Under the HUD: the coins and the height of the run stay bright above it.
         backdrop.SortingOrder = -1;
 
-        var title = HudLayout.Plain(visible, "Title", atlas, ProgressSprites.ResultTitle, 0, TitleY, 1f);
+        var title = HudLayout.Plain(visible, "Title", atlas, ProgressSprites.ResultTitle, P.Title);
         title.SortingOrder = 11;
 
         // Score line: the coin icon and the run's score, which is added to the coins owned.
-        var scoreFrame = HudLayout.Sliced(visible, "ScoreFrame", atlas, "panel_dark", 0, ScoreY, 240, 76, HudLayout.Frame);
+        var scoreFrame = HudLayout.Sliced(visible, "ScoreFrame", atlas, "panel_dark", P.ScoreFrame, HudLayout.Frame);
         scoreFrame.SortingOrder = 11;
-        var coin = HudLayout.Plain(scoreFrame.GameObject, "Coin", atlas, "icon_coin", -62, 1, 0.6f);
+        var coin = HudLayout.Plain(scoreFrame.GameObject, "Coin", atlas, "icon_coin", P.ScoreCoin);
         coin.SortingOrder = 12;
-        var total = HudLayout.Text(scoreFrame.GameObject, "TotalScore", "0", -24, 0, 44, TextAnchor.MiddleLeft, Color.White, bold: true);
+        var total = HudLayout.Text(scoreFrame.GameObject, "TotalScore", "0", P.Score, TextAnchor.MiddleLeft, Color.White, bold: true);
         total.SortingOrder = 12;
         result.totalScore = total;
 
         // The next button: a plain sprite with a touch box, the toolkit button and its wrapper.
-        var next = HudLayout.Plain(visible, "NextButton", atlas, ProgressSprites.NextButton, 0, ButtonY, 1f);
+        var next = HudLayout.Plain(visible, "NextButton", atlas, ProgressSprites.NextButton, P.NextButton);
         next.SortingOrder = 12;
         next.GameObject.AddComponent<UiBoxCollider>();
         next.GameObject.AddComponent<ToolkitButton>();
         next.GameObject.AddComponent<SpriteController>();
         result.nextButton = next.GameObject.AddComponent<SpriteButtonController>();
 
-        var banner = HudLayout.Plain(visible, "GameOver", atlas, ProgressSprites.GameOverBanner, 0, BannerY, 1f);
+        var banner = HudLayout.Plain(visible, "GameOver", atlas, ProgressSprites.GameOverBanner, P.GameOverBanner);
         banner.SortingOrder = 14;
         banner.GameObject.SetActive(false);
         result.gameOver = banner.GameObject;
@@ -91,13 +92,13 @@ public static class ResultLayout
 
         // Header: a trophy and the word.
         var trophy = RectTransform.Create("Trophy", board.Transform);
-        trophy.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(56, 56), new Vector2(-128, -52));
+        trophy.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), P.TrophySize, P.Trophy);
         var trophyImage = trophy.GameObject.AddComponent<Image>();
         trophyImage.Sprite = atlas.GetSprite("icon_trophy");
         trophyImage.PreserveAspect = true;
         trophyImage.Color = UiStyle.Gold;
-        var header = UiText(board.Transform, "Header", "RANKING", 46, TextAnchor.MiddleLeft, UiStyle.Navy, bold: true);
-        header.RectTransform!.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(300, 60), new Vector2(-90, -52));
+        var header = UiText(board.Transform, "Header", "RANKING", P.HeaderTextSize, TextAnchor.MiddleLeft, UiStyle.Navy, bold: true);
+        header.RectTransform!.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0.5f), P.HeaderSize, P.Header);
 
         // The list: a masked window, the rows' parent (moved to scroll), the layout group (switched off by the board).
         var view = RectTransform.Create("Viewport", board.Transform);

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Vantrel.Content.Framework;
+using Vantrel.Content.Layout;
 using Vantrel.Content.Sprites;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Framework.UI;
 using static Vantrel.Content.Title.TitleUi;
+using P = Vantrel.Content.Title.DialogPlaces;
 
 namespace Vantrel.Content.Title;
 
@@ -17,7 +19,7 @@ public static class DialogContent
     public const int KeyboardOrder = 400;
 
     /// <summary>Screen centre in native units.</summary>
-    public static readonly Vector3 Centre = new(375f, 667f, 0f);
+    public static Vector3 Centre => P.Centre;
 
     public const float ToastFadeTime = 0.25f;
     public const float ToastAlpha = 0.85f;
@@ -39,13 +41,13 @@ public static class DialogContent
         var dm = go.AddComponent<DM>();
         dm.SHOW_LOG = DM.SHOW_LOG_TYPE.WARNING;
 
-        var block = Sprite(go.Transform, "TouchBlock", "white", 0f, 0f, 1f, DialogOrder, Color.Black.WithAlpha(0f));
+        var block = Sprite(go.Transform, "TouchBlock", "white", new SpritePlace(0f, 0f), DialogOrder, Color.Black.WithAlpha(0f));
         block.Scale = new Vector3(BlockSize / 8f, BlockSize / 8f, 1f);
         block.GameObject.AddComponent<UiBoxCollider>().Size = new Vector2(BlockSize, BlockSize);
         dm.mTouchBlock = block.GameObject.AddComponent<SpriteController>();
         block.GameObject.SetActive(false);
 
-        var frame = Sliced(go.Transform, "Dialog", "dialog_frame", 0f, 0f, 560f, 320f, DialogOrder + 1);
+        var frame = Sliced(go.Transform, "Dialog", "dialog_frame", P.DialogFrame, DialogOrder + 1);
         dm.mDialog = frame.GameObject.AddComponent<SlicedSpriteController>();
         var collider = frame.GameObject.AddComponent<UiBoxCollider>();
         collider.Size = new Vector2(ToolkitCamera.DefaultNativeWidth, ToolkitCamera.DefaultNativeHeight);
@@ -58,7 +60,7 @@ public static class DialogContent
         whole.PressedWaitTime = 0f;
         dm.mDialogWholeButton = whole;
 
-        var text = Text(frame.Transform, "Text", "", 0f, 0f, 50, DialogOrder + 2, UiStyle.Ink, TextAnchor.UpperCenter);
+        var text = Text(frame.Transform, "Text", "", P.DialogText, DialogOrder + 2, UiStyle.Ink, TextAnchor.UpperCenter);
         text.CharacterSize = 7f;
         text.LineSpacing = 1.05f;
         dm.mDialogText = text;
@@ -77,18 +79,18 @@ public static class DialogContent
         var go = GameObject.CreateTemplate("DialogButtonTemplate");
         var frame = go.AddComponent<ToolkitSlicedSprite>();
         frame.SetSprite(UiSprites.Collection, DMButton.SPRITE_UNDERLAY);
-        frame.Dimensions = new Vector2(DMButton.BUTTON_WIDTH, 96f);
+        frame.Dimensions = new Vector2(DMButton.BUTTON_WIDTH, P.ButtonHeight);
         frame.SortingOrder = DialogOrder + 3;
         var sliced = go.AddComponent<SlicedSpriteController>();
         var collider = go.AddComponent<UiBoxCollider>();
-        collider.Size = new Vector2(DMButton.BUTTON_WIDTH, 96f);
+        collider.Size = new Vector2(DMButton.BUTTON_WIDTH, P.ButtonHeight);
         var button = go.AddComponent<ToolkitButton>();
         button.MessageName = nameof(DMButton.ClickButton);
         button.PressedWaitTime = 0.1f;
         var b = go.AddComponent<DMButton>();
         b.mTexture = sliced;
         b.collider = collider;
-        var label = Text(go.Transform, "Label", "", 0f, 5f, 32, DialogOrder + 4, Color.White);
+        var label = Text(go.Transform, "Label", "", P.ButtonLabel, DialogOrder + 4, Color.White);
         // Label sizes are given in the dialog's character-size units (335 by default): scale them to a 36-unit line.
         label.Transform.LocalScale = new Vector3(0.0336f, 0.0336f, 1f);
         label.CharacterSize = DMButton.DEF_CHAR_SIZE;
@@ -100,9 +102,9 @@ public static class DialogContent
     public static ToastManager BuildToast(Transform parent)
     {
         var go = new GameObject("ToastManager", parent);
-        go.Transform.LocalPosition = new Vector3(375f, 250f, 0f);
-        var back = Sliced(go.Transform, "BackFade", "round_rect", 0f, 0f, 600f, 96f, ToastOrder, UiStyle.Navy.WithAlpha(0f));
-        var text = Text(go.Transform, "ToastText", "", 0f, 2f, 34, ToastOrder + 1, Color.White.WithAlpha(0f));
+        go.Transform.LocalPosition = P.Toast;
+        var back = Sliced(go.Transform, "BackFade", "round_rect", P.ToastBack, ToastOrder, UiStyle.Navy.WithAlpha(0f));
+        var text = Text(go.Transform, "ToastText", "", P.ToastText, ToastOrder + 1, Color.White.WithAlpha(0f));
         var toast = go.AddComponent<ToastManager>();
         toast.mBackFade = back;
         toast.mToastText = text;
@@ -121,23 +123,23 @@ public static class DialogContent
         var panel = go.AddComponent<TextEntryPanel>();
         panel.panelRoot = root;
 
-        var block = Sprite(root.Transform, "Block", "white", 0f, 0f, 1f, KeyboardOrder, Color.Black.WithAlpha(0.55f));
+        var block = Sprite(root.Transform, "Block", "white", new SpritePlace(0f, 0f), KeyboardOrder, Color.Black.WithAlpha(0.55f));
         block.Scale = new Vector3(BlockSize / 8f, BlockSize / 8f, 1f);
         block.GameObject.AddComponent<UiBoxCollider>().Size = new Vector2(BlockSize, BlockSize);
 
-        const float y = 170f;
-        Sliced(root.Transform, "Frame", "dialog_frame", 0f, y, 640f, 420f, KeyboardOrder + 1);
-        Text(root.Transform, "Header", "Type on your keyboard", 0f, y + 150f, 36, KeyboardOrder + 2, UiStyle.Navy);
-        Sliced(root.Transform, "Field", "panel_dark", 0f, y + 60f, 480f, 100f, KeyboardOrder + 2);
-        panel.textMesh = Text(root.Transform, "Text", "", 0f, y + 58f, 50, KeyboardOrder + 3, Color.White);
-        panel.placeholderMesh = Text(root.Transform, "Placeholder", "", 0f, y + 58f, 44, KeyboardOrder + 3, Color.White.WithAlpha(0.4f));
-        panel.caretMesh = Text(root.Transform, "Caret", "|", 0f, y + 60f, 54, KeyboardOrder + 4, UiStyle.Yellow, TextAnchor.MiddleLeft);
-        panel.counterMesh = Text(root.Transform, "Counter", "", 210f, y - 12f, 26, KeyboardOrder + 2, UiStyle.Gray, TextAnchor.MiddleRight);
-        Text(root.Transform, "Keys", "Enter: OK    Esc: cancel", -210f, y - 12f, 26, KeyboardOrder + 2, UiStyle.Gray, TextAnchor.MiddleLeft);
-        LabelButton(root.Transform, "CancelButton", "button_gray", "CANCEL", -130f, y - 100f, 230f, 92f, KeyboardOrder + 2, go,
-            nameof(TextEntryPanel.ClickCancel), 38);
-        LabelButton(root.Transform, "OkButton", "button_green", "OK", 130f, y - 100f, 230f, 92f, KeyboardOrder + 2, go,
-            nameof(TextEntryPanel.ClickDone), 42);
+        var e = root.Transform;
+        Sliced(e, "Frame", "dialog_frame", P.TextEntry.Frame, KeyboardOrder + 1);
+        Text(e, "Header", "Type on your keyboard", P.TextEntry.Header, KeyboardOrder + 2, UiStyle.Navy);
+        Sliced(e, "Field", "panel_dark", P.TextEntry.Field, KeyboardOrder + 2);
+        panel.textMesh = Text(e, "Text", "", P.TextEntry.Text, KeyboardOrder + 3, Color.White);
+        panel.placeholderMesh = Text(e, "Placeholder", "", P.TextEntry.Placeholder, KeyboardOrder + 3, Color.White.WithAlpha(0.4f));
+        panel.caretMesh = Text(e, "Caret", "|", P.TextEntry.Caret, KeyboardOrder + 4, UiStyle.Yellow, TextAnchor.MiddleLeft);
+        panel.counterMesh = Text(e, "Counter", "", P.TextEntry.Counter, KeyboardOrder + 2, UiStyle.Gray, TextAnchor.MiddleRight);
+        Text(e, "Keys", "Enter: OK    Esc: cancel", P.TextEntry.Keys, KeyboardOrder + 2, UiStyle.Gray, TextAnchor.MiddleLeft);
+        LabelButton(e, "CancelButton", "button_gray", "CANCEL", P.TextEntry.CancelButton, KeyboardOrder + 2, go,
+            nameof(TextEntryPanel.ClickCancel), P.TextEntry.CancelTextSize);
+        LabelButton(e, "OkButton", "button_green", "OK", P.TextEntry.OkButton, KeyboardOrder + 2, go,
+            nameof(TextEntryPanel.ClickDone), P.TextEntry.OkTextSize);
         root.SetActive(false);
         return panel;
     }

@@ -1,49 +1,51 @@
 using System.Numerics;
+using Vantrel.Content.Layout;
 using Vantrel.Content.Sprites;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Content.Title;
 
-/// <summary>Small builders for toolkit UI objects: positions are native units of the 2D camera (750 x 1334, origin
-/// bottom left) relative to the parent; the order is the sprite toolkit's sorting order.</summary>
+/// <summary>Small builders for toolkit UI objects, placed by the layout records (<see cref="SpritePlace"/>,
+/// <see cref="BoxPlace"/>, <see cref="TextPlace"/>): native units of the 2D camera (750 x 1334, origin bottom left)
+/// relative to the parent; the order is the sprite toolkit's sorting order.</summary>
 internal static class TitleUi
 {
     public static SpriteCollection Atlas => UiSprites.Collection;
 
-    public static ToolkitSlicedSprite Sliced(Transform parent, string name, string sprite, float x, float y, float w, float h, int order, Color? color = null)
+    public static ToolkitSlicedSprite Sliced(Transform parent, string name, string sprite, BoxPlace box, int order, Color? color = null)
     {
         var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = new Vector3(x, y, 0f);
+        go.Transform.LocalPosition = box.Position;
         var s = go.AddComponent<ToolkitSlicedSprite>();
         s.SetSprite(Atlas, sprite);
-        s.Dimensions = new Vector2(w, h);
+        s.Dimensions = box.Size;
         s.SortingOrder = order;
         if (color is { } c) s.Color = c;
         return s;
     }
 
-    public static ToolkitSprite Sprite(Transform parent, string name, string sprite, float x, float y, float scale, int order, Color? color = null)
+    public static ToolkitSprite Sprite(Transform parent, string name, string sprite, SpritePlace at, int order, Color? color = null)
     {
         var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = new Vector3(x, y, 0f);
+        go.Transform.LocalPosition = at.Position;
         var s = go.AddComponent<ToolkitSprite>();
         s.SetSprite(Atlas, sprite);
-        s.Scale = new Vector3(scale, scale, 1f);
+        s.Scale = new Vector3(at.Scale, at.Scale, 1f);
         s.SortingOrder = order;
         if (color is { } c) s.Color = c;
         return s;
     }
 
-    /// <summary>A text whose line is <paramref name="size"/> units tall.</summary>
-    public static TextMesh Text(Transform parent, string name, string text, float x, float y, int size, int order, Color color,
+    /// <summary>A text whose line is <see cref="TextPlace.Size"/> units tall, anchored at the place's point.</summary>
+    public static TextMesh Text(Transform parent, string name, string text, TextPlace at, int order, Color color,
         TextAnchor anchor = TextAnchor.MiddleCenter)
     {
         var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = new Vector3(x, y, 0f);
+        go.Transform.LocalPosition = at.Position;
         var t = go.AddComponent<TextMesh>();
         t.Text = text;
-        t.FontSize = size;
+        t.FontSize = at.Size;
         t.CharacterSize = 10f;
         t.Anchor = anchor;
         t.Alignment = anchor is TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft ? TextAlignment.Left
@@ -68,7 +70,7 @@ internal static class TitleUi
     /// <summary>A full-screen block that darkens what is under it and keeps taps from it.</summary>
     public static ToolkitSprite Block(Transform parent, string name, float alpha, int order)
     {
-        var s = Sprite(parent, name, "white", 375f, 667f, 1f, order, Color.Black.WithAlpha(alpha));
+        var s = Sprite(parent, name, "white", new SpritePlace(ScreenCentre.X, ScreenCentre.Y), order, Color.Black.WithAlpha(alpha));
         s.Scale = new Vector3(BlockSize / 8f, BlockSize / 8f, 1f);
         s.GameObject.AddComponent<UiBoxCollider>().Size = new Vector2(BlockSize, BlockSize);
         return s;
@@ -77,12 +79,18 @@ internal static class TitleUi
     /// <summary>Side of the full-screen blocks: wider than any window shape shows.</summary>
     public const float BlockSize = 4000f;
 
+    /// <summary>The middle of the design area in native units.</summary>
+    public static readonly Vector2 ScreenCentre = new(375f, 667f);
+
+    /// <summary>Where a button's label sits on the button.</summary>
+    public static readonly Vector2 LabelOffset = new(0f, 5f);
+
     /// <summary>A coloured button with a centred label.</summary>
-    public static ToolkitSlicedSprite LabelButton(Transform parent, string name, string sprite, string label, float x, float y, float w, float h,
+    public static ToolkitSlicedSprite LabelButton(Transform parent, string name, string sprite, string label, BoxPlace box,
         int order, GameObject? target, string message, int textSize = 44)
     {
-        var s = Sliced(parent, name, sprite, x, y, w, h, order);
-        Text(s.Transform, "Label", label, 0f, 5f, textSize, order + 1, Color.White);
+        var s = Sliced(parent, name, sprite, box, order);
+        Text(s.Transform, "Label", label, new TextPlace(LabelOffset.X, LabelOffset.Y, textSize), order + 1, Color.White);
         Button(s.GameObject, target, message);
         return s;
     }

@@ -7,6 +7,9 @@ public sealed class EngineOptions
 
     /// <summary>Folder of the preference file and other saved data; null keeps preferences in memory.</summary>
     public string? DataDirectory { get; set; }
+
+    /// <summary>The kinds and bounds of the stored keys, checked when the preference file is loaded.</summary>
+    public PrefsSchema? PrefsSchema { get; set; }
 }
 
 /// <summary>One running game: scenes, the frame loop and the engine services. There is one current engine
@@ -33,7 +36,7 @@ public sealed class GameEngine : IDisposable
         Resources = new ResourceStore(this);
         Scenes = new SceneSet(this);
         Settings = new AppSettings { DataDirectory = Options.DataDirectory };
-        Prefs = Options.DataDirectory is null ? new PrefsStore() : new PrefsStore(Options.DataDirectory);
+        Prefs = Options.DataDirectory is null ? new PrefsStore() : new PrefsStore(Options.DataDirectory, Options.PrefsSchema);
         Backend = backend ?? new HeadlessBackend();
         Backend.Initialize(this);
     }

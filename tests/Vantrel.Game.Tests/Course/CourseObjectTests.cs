@@ -92,8 +92,13 @@ public sealed class CourseObjectTests : CourseFixture
         coin.rigid = coin.GameObject.AddComponent<Rigidbody>();
         coin.rigid.IsKinematic = true;
         var so = Build(coin);
+        // The flight goes to the HUD's anchor by reference; another object of the same name, found first by a
+        // search, does not draw it.
+        var decoy = new GameObject("CoinAnchor");
+        decoy.Transform.Position = new Vector3(-30, 0, 0);
         var anchor = new GameObject("CoinAnchor");
         anchor.Transform.Position = new Vector3(4, 20, -2);
+        new GameObject("UiManager").AddComponent<Vantrel.Game.Progress.UiManager>().coinAnchor = anchor.Transform;
         so.isHitDisable = true;
         var start = Vector3.Distance(so.Transform.Position, anchor.Transform.Position);
         so.Hide(1, 0);

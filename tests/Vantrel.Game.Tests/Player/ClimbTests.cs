@@ -311,4 +311,18 @@ public sealed class ClimbTests : ClimbTestBase
         WaitForStart();
         Assert.True(PlayerManager.isShowTutorial[0]);
     }
+    [Theory]
+    [InlineData(1, new[] { "FormationPos1" })]
+    [InlineData(3, new[] { "FormationPos1", "FormationPos2", "FormationPos3" })]
+    [InlineData(4, new[] { "FormationPos1", "FormationPos2", "FormationPos3", "FormationPos4" })]
+    public void Formation_anchors_are_one_for_each_stick_man_and_no_spare(int power, string[] names)
+    {
+        var go = new GameObject("Formation");
+        var p = go.AddComponent<Game.Player.Player>();
+        p.Power = power;
+        p.CalcFormationPos(true);
+        Assert.Equal(names, p.FormationAnchor.Select(a => a.Name).ToArray());
+        // The second row stands 0.4 behind the first.
+        if (power > 1) Assert.Equal(-0.4f, p.FormationAnchor[1].LocalPosition.Z, 0.11f);
+    }
 }

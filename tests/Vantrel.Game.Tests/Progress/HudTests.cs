@@ -25,7 +25,7 @@ public sealed class HudTests : IDisposable
         Assert.False(hud.upgradePointText!.Transform.Parent!.GameObject.ActiveSelf);
         Assert.False(hud.damageFade!.GameObject.ActiveSelf);
         Assert.Equal(0f, hud.bossMark!.Color.A);
-        Assert.NotNull(GameObject.Find(HudLayout.CoinAnchorName));
+        Assert.Equal(HudLayout.CoinAnchorName, hud.coinAnchor!.Name);
 
         GameEngine.FindFirstObjectOfType<Game.Flow.Scene_MainGame>()!.title!.GameStart();
         _f.Step(1);

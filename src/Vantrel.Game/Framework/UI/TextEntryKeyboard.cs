@@ -63,7 +63,7 @@ public sealed class TextEntryKeyboard : IEditableOnScreenKeyboard
         while (e.MoveNext())
         {
             var element = e.GetTextElement();
-            if (element.Length == 0 || char.IsControl(element[0])) continue;
+            if (element.Length == 0 || char.IsControl(element[0]) || TextSafety.IsBidiControl(element[0])) continue;
             // Half of a surrogate pair on its own is no character (and could not be saved as written).
             if (char.IsSurrogate(element[0]) && (element.Length < 2 || !char.IsSurrogatePair(element[0], element[1]))) continue;
             if (CharacterLimit > 0 && count >= CharacterLimit) break;

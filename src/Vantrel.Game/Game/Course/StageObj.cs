@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Physics;
 using Vantrel.Engine.Rendering;
+using Vantrel.Game.Progress;
 using SE = Vantrel.Game.Framework.Audio.AudioManager.SE_INDEX;
 
 namespace Vantrel.Game.Course;
@@ -236,8 +237,9 @@ public class StageObj : Behaviour
     private IEnumerator CoinFlight()
     {
         yield return WaitForEndOfFrame.Instance;
-        var anchor = GameObject.Find("CoinAnchor");
-        if (anchor is not null) CourseTween.CoinFlight(this, anchor.Transform.Position);
+        // To the HUD's coin counter, by reference: no search by name, so no other object can take its place.
+        var anchor = UiManager.InstanceQuiet?.coinAnchor;
+        if (anchor.Alive()) CourseTween.CoinFlight(this, anchor.Position);
         yield return new WaitForSeconds(1f);
         GameObject.SetActive(false);
     }

@@ -66,7 +66,7 @@ public static class Analytics
 /// folder (by default the current engine's data folder):
 /// {"event":"start","level":"Stage_1","time":"2026-01-01T00:00:00.000Z"} and
 /// {"event":"finish","level":"Stage_1","completed":true,"score":0,"time":"..."}. A folder that cannot be written
-/// is reported once in the log (per folder) and the reports are then only logged.</summary>
+/// is reported once (per folder, on the console as a failing save is) and the reports are then only logged.</summary>
 public sealed class JsonLinesReporter : IAnalyticsReporter
 {
     private readonly string? fixedDirectory;
@@ -128,14 +128,16 @@ public sealed class JsonLinesReporter : IAnalyticsReporter
         try
         {
             Directory.CreateDirectory(dir);
-            File.AppendAllText(path, line + "\n", new UTF8Encoding(false));
+            // Never through a link, never into a FIFO or a device (SafeFile.Append checks before writing).
+            SafeFile.Append(path, Encoding.UTF8.GetBytes(line + "\n"));
             if (failedDirectory == dir) failedDirectory = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             if (failedDirectory == dir) return;
             failedDirectory = dir;
-            Log.Warning($"analytics: cannot write {path}: {e.Message}; reports are only logged");
+            // Said once, as a failing save is: the player's reports go nowhere until it can be written again.
+            Log.User($"analytics: cannot write {path}: {e.Message}; reports are only logged");
         }
     }
 }

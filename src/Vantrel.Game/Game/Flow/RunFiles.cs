@@ -32,22 +32,14 @@ public static class RunFiles
     {
         var path = PathOf(name);
         if (path is null) return false;
-        var tmp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var bytes = Encoding.UTF8.GetBytes(record.Serialize());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            SafeFile.WriteAtomic(path, Encoding.UTF8.GetBytes(record.Serialize()));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* a read-only folder */ }
             Log.User($"could not keep the run record {path}: {e.Message} (the game goes on)");
             return false;
         }
@@ -62,24 +54,9 @@ public static class RunFiles
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return false;
-            if (info.Length > RunRecord.MaxFileBytes)
-            {
-                error = $"the run record {path} is too large to be one ({info.Length} bytes)";
-                return false;
-            }
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buf = new byte[Math.Min(info.Length, RunRecord.MaxFileBytes) + 1];
-            var n = 0;
-            int got;
-            while (n < buf.Length && (got = fs.Read(buf, n, buf.Length - n)) > 0) n += got;
-            if (n > RunRecord.MaxFileBytes)
-            {
-                error = $"the run record {path} is too large to be one";
-                return false;
-            }
-            text = new UTF8Encoding(false, true).GetString(buf, 0, n);
+            if (!File.Exists(path) && !Directory.Exists(path)) return false;
+            var bytes = SafeFile.ReadAllBytes(path, RunRecord.MaxFileBytes);
+            text = new UTF8Encoding(false, true).GetString(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {

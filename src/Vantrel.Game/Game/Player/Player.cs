@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Physics;
 using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Course;
 using Vantrel.Game.Flow;
 
@@ -71,6 +72,9 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
     public Vector3 PosPrev => posPrev;
     public IReadOnlyList<Transform> FormationAnchor => formationAnchor;
 
+    /// <summary>The number of stick-men the climber carries (one in this game).</summary>
+    public int Power { get => power; set => power = value; }
+
     /// <summary>Sets the climber up for player number <paramref name="_playerNo"/>.</summary>
     public void Init(int _playerNo)
     {
@@ -135,7 +139,8 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
                     formationAnchor.Add(go.Transform);
                 }
                 x += 0.4f;
-                if (n + k > power - 1 + 1 - 1 && n + k >= power) return;
+                // Stop once the places filled reach the number of stick-men: one anchor for each, no spare.
+                if (n + k >= power) return;
             }
             n += w;
             if (w < 10) w++;
@@ -186,7 +191,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
                 {
                     var c = _nearCoins[i];
                     if (c.isHitDisable || c.objType != StageObj.ObjType.COIN) continue;
-                    if (Vector3.Distance(c.Transform.Position, pos) <= 5f) c.IsGather = true;
+                    if (CalcManager.Length(c.Transform.Position, pos) <= 5f) c.IsGather = true;
                 }
             }
             if (gatherTime <= 0f)
@@ -318,7 +323,8 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
             PlaySe(AudioManager.SE_INDEX.HIT_CONE);
             return;
         }
-        if (MathF.Abs(o.X - p.X) <= 0.55f * s.X + w && p.Y >= o.Y + s.Y - 0.1f * h)
+        var reach = 0.55f * s.X + w;
+        if (CalcManager.CheckRange(o.X - p.X, -reach, reach) && p.Y >= o.Y + s.Y - 0.1f * h)
         {
             Landing(collision, obj);
             PlaySe(AudioManager.SE_INDEX.HIT_CONE);

@@ -18,11 +18,20 @@ public static class DailyProgress
     /// <summary>Days whose best height is kept.</summary>
     public const int KEEP_DAYS = 30;
 
+    /// <summary>The stored list of daily bests as it may be kept: readable entries only, the newest
+    /// <see cref="KEEP_DAYS"/> days.</summary>
+    public static string CleanBests(string _stored) => Write(Parse(_stored));
+
+    /// <summary>A stored day as it may be kept: a day written YYYY-MM-DD, or nothing.</summary>
+    public static string CleanDay(string _stored) => DailyTower.TryParse(_stored, out _, out _) ? _stored : "";
+
     /// <summary>The kept days and their best heights, oldest first. Entries that cannot be read are dropped.</summary>
-    public static List<(string day, float best)> Bests()
+    public static List<(string day, float best)> Bests() => Parse(PlayerPrefs.GetString(PREF_DAILY_BESTS, ""));
+
+    private static List<(string day, float best)> Parse(string stored)
     {
         var list = new List<(string day, float best)>();
-        foreach (var entry in PlayerPrefs.GetString(PREF_DAILY_BESTS, "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in stored.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var eq = entry.IndexOf('=');
             if (eq <= 0) continue;
@@ -34,7 +43,19 @@ public static class DailyProgress
             else list.Add((day, h));
         }
         list.Sort((a, b) => string.CompareOrdinal(a.day, b.day));
+        while (list.Count > KEEP_DAYS) list.RemoveAt(0);
         return list;
+    }
+
+    private static string Write(List<(string day, float best)> list)
+    {
+        var sb = new StringBuilder();
+        foreach (var (d, b) in list)
+        {
+            if (sb.Length > 0) sb.Append(';');
+            sb.Append(d).Append('=').Append(b.ToString("0.0", CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
     }
 
     /// <summary>The best height of <paramref name="day"/>, or null when no daily run of that day is kept.</summary>
@@ -55,13 +76,7 @@ public static class DailyProgress
         else list.Add((day, height));
         list.Sort((a, b) => string.CompareOrdinal(a.day, b.day));
         while (list.Count > KEEP_DAYS) list.RemoveAt(0);
-        var sb = new StringBuilder();
-        foreach (var (d, b) in list)
-        {
-            if (sb.Length > 0) sb.Append(';');
-            sb.Append(d).Append('=').Append(b.ToString("0.0", CultureInfo.InvariantCulture));
-        }
-        PlayerPrefs.SetString(PREF_DAILY_BESTS, sb.ToString());
+        PlayerPrefs.SetString(PREF_DAILY_BESTS, Write(list));
         if (_save) PlayerPrefs.Save();
         var kept = new List<string>();
         foreach (var (d, _) in list) kept.Add(d);

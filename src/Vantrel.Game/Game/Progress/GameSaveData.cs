@@ -34,6 +34,42 @@ public static class GameSaveData
     public const string SELECT_SKIN_NO = "SELECT_SKIN_NO";
     public const string SELECT_CHARA_COLOR_NO = "SELECT_CHARA_COLOR_NO";
 
+    /// <summary>What a stored key may hold, checked when the save file is loaded: the kind of every key the game
+    /// and its framework store, the bounds that the setters keep (coins, level, upgrades, best height), and the
+    /// name cleaned as the name entry would have typed it.</summary>
+    public static PrefsSchema Schema { get; } = new PrefsSchema()
+        .Int(HAVE_POINT, 0, MAX_HAVE_POINT)
+        .Int(PREV_HAVE_POINT)
+        .Int(PREF_HIGH_LEVEL, 1, MAX_STAGE)
+        .Int(PREF_PLAY_TUTORIAL)
+        .Float(PREF_BEST_SCORE, 0f)
+        .String(PREF_PLAYER_NAME, CleanPlayerName)
+        .Int(PREF_PLAYER_COUNTRY)
+        .Int(IS_PLAY_VIBE)
+        .Int(PREF_UPGRADE, 0)
+        .Int(SELECT_SKIN_NO)
+        .Int(SELECT_CHARA_COLOR_NO)
+        .Int(Framework.Audio.AudioManager.PREF_BGM_FLG)
+        .Int(Framework.Audio.AudioManager.PREF_SE_FLG)
+        .Int(Framework.Audio.AudioManager.PREF_VOICE_FLG)
+        .Int(Framework.Core.ControllerManager.PREF_IS_SHOW_VIRTUAL_STICK)
+        .Int(Framework.UI.ReviewDialog.SAVE_REVIEW_COUNT)
+        .Int(Framework.UI.ReviewDialog.SAVE_REVIEW_FLG)
+        .Int(TitleScript.PREF_OPEN_PROFILE)
+        .String(DailyProgress.PREF_DAILY_BESTS, DailyProgress.CleanBests)
+        .Int(DailyProgress.PREF_DAILY_STREAK, 0)
+        .String(DailyProgress.PREF_DAILY_LAST, DailyProgress.CleanDay)
+        .Int(DailyProgress.PREF_GHOST)
+        .Int(RunStatistics.PREF_STAT_RUNS, 0)
+        .Float(RunStatistics.PREF_STAT_HEIGHT, 0f)
+        .Int(RunStatistics.PREF_STAT_COINS, 0)
+        .Int(RunStatistics.PREF_STAT_NEEDLE, 0)
+        .Int(RunStatistics.PREF_STAT_FALL, 0);
+
+    /// <summary>A player name as it may be kept and shown: at most <see cref="ProfileScript.NAME_LIMIT"/> characters,
+    /// without control characters or marks that turn the text's direction.</summary>
+    public static string CleanPlayerName(string _name) => TextSafety.Clean(_name, ProfileScript.NAME_LIMIT);
+
     private static MainGameMode selectMainGameMode = MainGameMode.TITLE;
     private static int highLevel = -1;
     private static int debugSelectStageNo = -1;
@@ -116,7 +152,7 @@ public static class GameSaveData
 
     public static void SetPlayerName(string _name, bool _save)
     {
-        PlayerPrefs.SetString(PREF_PLAYER_NAME, _name ?? "");
+        PlayerPrefs.SetString(PREF_PLAYER_NAME, CleanPlayerName(_name ?? ""));
         if (_save) PlayerPrefs.Save();
     }
 

@@ -62,6 +62,9 @@ public class UiManager : SingletonCustom<UiManager>
     public TextMesh? bossMark;
     public Transform? reachDistanceBack;
     public TextMesh? reachDistanceText;
+    /// <summary>The HUD's "CoinAnchor": the point of the 3D world under the coin counter, where collected coins fly
+    /// (scene; kept there after every frame by the HUD).</summary>
+    public Transform? coinAnchor;
 
     [NonSerialized] private float shownReachDistance = float.NaN;
     [NonSerialized] private int shownScore = int.MinValue;
