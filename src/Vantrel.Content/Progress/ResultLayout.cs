@@ -63,6 +63,17 @@ public static class ResultLayout
         next.GameObject.AddComponent<SpriteController>();
         result.nextButton = next.GameObject.AddComponent<SpriteButtonController>();
 
+        // The replay of the run just played: a small button beside the next one.
+        var watch = HudLayout.Sliced(visible, "WatchButton", atlas, "button_blue", P.WatchButton, Color.White);
+        watch.SortingOrder = 12;
+        HudLayout.Plain(watch.GameObject, "Icon", atlas, "icon_play", P.WatchIcon).SortingOrder = 13;
+        HudLayout.Text(watch.GameObject, "Label", "WATCH", P.WatchLabel, TextAnchor.MiddleCenter, Color.White, bold: true).SortingOrder = 13;
+        Title.TitleUi.Button(watch.GameObject, root, nameof(ResultManager.ClickWatchButton), P.WatchButton.Size);
+        result.watchButton = watch.GameObject;
+        var daily = HudLayout.Text(visible, "DailyLine", "", P.DailyLine, TextAnchor.MiddleCenter, Color.White, bold: true);
+        daily.SortingOrder = 12;
+        result.dailyLine = daily;
+
         var banner = HudLayout.Plain(visible, "GameOver", atlas, ProgressSprites.GameOverBanner, P.GameOverBanner);
         banner.SortingOrder = 14;
         banner.GameObject.SetActive(false);

@@ -45,6 +45,7 @@ public sealed class RunReplayer : EngineSystem, IInputSource
         loadFrame = Engine.Time.FrameCount;
         nextInput = 0;
         Speed = 1;
+        speedHeld = tapHeld = true; // what is held when the replay begins (the WATCH click) is not a new press
         Skipping = false;
         Diverged = false;
         Finished = false;
@@ -102,15 +103,23 @@ public sealed class RunReplayer : EngineSystem, IInputSource
     {
         var r = record;
         if (r is null) return;
+        // The player's own input is read for its edges only (what this frame holds is replaced by the record's,
+        // so the backend sees every held key and button as new again on the next frame).
+        var speedNow = input.GetKey(Key.Alpha2) || input.GetKeyDown(Key.Alpha2) || input.GetKey(Key.Tab) || input.GetKeyDown(Key.Tab);
+        var tapNow = Holding(input);
+        var speedPressed = speedNow && !speedHeld;
+        var tapped = tapNow && !tapHeld;
+        speedHeld = speedNow;
+        tapHeld = tapNow;
         if (Diverged)
         {
             // Stopped on a wrong frame: the world stays as it is; a tap leaves for the next run.
-            if (TappedNow(input)) RunSession.LeaveStoppedReplay();
+            if (tapped) RunSession.LeaveStoppedReplay();
             input.ClearFrame();
             return;
         }
-        if (input.GetKeyDown(Key.Alpha2) || input.GetKeyDown(Key.Tab)) ToggleSpeed();
-        else if (TappedNow(input)) SkipToEnd();
+        if (speedPressed) ToggleSpeed();
+        else if (tapped) SkipToEnd();
         input.ClearFrame();
         var f = Frame;
         while (nextInput < r.Inputs.Count && r.Inputs[nextInput].Frame < f) nextInput++;
@@ -123,11 +132,17 @@ public sealed class RunReplayer : EngineSystem, IInputSource
         }
     }
 
-    private static bool TappedNow(InputState input)
+    private bool speedHeld, tapHeld;
+
+    /// <summary>A finger, the mouse button or a tapping key is down this frame.</summary>
+    private static bool Holding(InputState input)
     {
-        foreach (var t in input.Touches) if (t.Phase == TouchPhase.Began) return true;
-        return input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.GamepadSouth);
+        foreach (var t in input.Touches) if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
+        foreach (var k in TapKeys) if (input.GetKey(k) || input.GetKeyDown(k)) return true;
+        return false;
     }
+
+    private static readonly Key[] TapKeys = [Key.Space, Key.Enter, Key.GamepadSouth];
 
     /// <summary>The course the scene built, checked against the record's before anything is shown.</summary>
     public void CheckCourse(string course)
@@ -140,6 +155,9 @@ public sealed class RunReplayer : EngineSystem, IInputSource
     {
         var r = record;
         if (r is null) return;
+        // The recorded input of this frame has been read by the game: it goes, so that the next frame's sources
+        // start from the player's own input alone.
+        Engine.Input.ClearFrame();
         if (Diverged)
         {
             Engine.SkipRender = false;

@@ -12,8 +12,8 @@ public class GhostClimber : Behaviour
 {
     public const string GhostName = "Ghost";
 
-    /// <summary>Colour of the ghost: a pale blue, mostly see-through.</summary>
-    public static readonly Color GhostColor = new(0.75f, 0.9f, 1f, 0.38f);
+    /// <summary>Colour of the ghost: a light blue, half see-through.</summary>
+    public static readonly Color GhostColor = new(0.3f, 0.85f, 1f, 0.55f);
 
     private RunRecord? record;
     private GameObject? model;

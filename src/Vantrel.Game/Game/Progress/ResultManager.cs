@@ -21,6 +21,12 @@ public class ResultManager : Behaviour
     public SpriteButtonController? nextButton;
     public GameObject? gameOver;
     public Ranking? ranking;
+
+    /// <summary>Replays the run just played.</summary>
+    public GameObject? watchButton;
+
+    /// <summary>The daily tower's day and best height (empty after an ordinary run).</summary>
+    public TextMesh? dailyLine;
     [SerializeField] private bool isEndProduction;
     [SerializeField] private bool isNewRecord;
 
@@ -47,6 +53,7 @@ public class ResultManager : Behaviour
         Analytics.GameFinish(Analytics.LevelName(level), true, 0);
 
         rootObj?.SetActive(true);
+        HudNote.Hide();
         var score = CAC.MGM?.GetScore(0) ?? 0;
         if (totalScore.Alive()) totalScore.Text = score.ToString(CultureInfo.InvariantCulture);
         GameSaveData.AddHavePoint(score, true);
@@ -71,11 +78,42 @@ public class ResultManager : Behaviour
                 isNewRecord = true;
                 GameSaveData.SetBestScore(h, true);
             }
-            if (ranking.Alive()) ranking.Show(h, EndRankingProduction);
+            ShowDaily(h);
+            if (ranking.Alive())
+            {
+                if (RunSession.IsDaily && RunSession.DailyBestBefore is { } dayBest) ranking.ShowMark = ("TODAY'S BEST", dayBest);
+                ranking.Show(h, EndRankingProduction);
+            }
             else Log.Warning("ResultManager: no ranking board");
         }
         CAC.UM?.ShowUpgradeButton();
         isEndProduction = true;
+    }
+
+    /// <summary>The daily line: the day, this run against the day's best before it.</summary>
+    private void ShowDaily(float h)
+    {
+        if (watchButton.Alive()) watchButton.SetActive(RunSession.LastRecord is not null || RunSession.IsReplay);
+        if (!dailyLine.Alive()) return;
+        if (!RunSession.IsDaily)
+        {
+            dailyLine.Text = "";
+            return;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        var day = DailyTower.Key(RunSession.CurrentDate);
+        var before = RunSession.DailyBestBefore;
+        dailyLine.Text = before is not { } b ? $"DAILY {day}   first climb of the day"
+            : h > b ? $"DAILY {day}   NEW BEST OF THE DAY (was {b.ToString("0.0", inv)})"
+            : $"DAILY {day}   today's best {b.ToString("0.0", inv)}";
+    }
+
+    /// <summary>Replays the run just played, once the screen has been shown.</summary>
+    public void ClickWatchButton()
+    {
+        if (!isEndProduction) return;
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
+        RunSession.WatchLastRun();
     }
 
     /// <summary>The ranking board's end callback.</summary>
