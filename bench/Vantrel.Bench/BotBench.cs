@@ -4,7 +4,7 @@ using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
-using Vantrel.Game.Tools.Bot;
+using Vantrel.Automation;
 
 namespace Vantrel.Bench;
 
@@ -23,6 +23,8 @@ public sealed class BotBench : IBenchmark
         var output = Log.Output;
         Log.Output = TextWriter.Null;
         var heights = new List<float>();
+        long totalFrames = 0, totalPlans = 0, totalArcs = 0, totalPredicted = 0, botBytes = 0, botTicks = 0;
+        // The first seed's figures include the JIT's warm-up.
         var passed = new SortedDictionary<string, int>(StringComparer.Ordinal);
         for (var seed = args.Length > 2 ? int.Parse(args[2]) : 1; seed <= seeds; seed++)
         {
@@ -30,7 +32,7 @@ public sealed class BotBench : IBenchmark
             using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = (ulong)seed });
             GameSaveData.ResetRunValues();
             GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
-            RunReport.Clear();
+            var runs = new RunReport().Attach(engine);
             ContentRegistry.RegisterAll(engine);
             var bot = new AutoPlayer();
             if (Environment.GetEnvironmentVariable("VANTREL_BOT_TRACE") == "1")
@@ -47,15 +49,16 @@ public sealed class BotBench : IBenchmark
                     if (pm is null || pm.player.Count == 0) return;
                     var c = pm.player[0];
                     if (engine.Time.FrameCount >= from && engine.Time.FrameCount <= to)
-                        report.Line($"      f{engine.Time.FrameCount} ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.rigid!.Velocity.X:0.0},{c.rigid.Velocity.Y:0.0}) trig={c.Body.BodyCol?.IsTrigger} kin={c.rigid.IsKinematic} parent={c.Transform.Parent?.Name}");
+                        report.Line($"      f{engine.Time.FrameCount} ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.Velocity.X:0.0},{c.Velocity.Y:0.0}) trig={c.Body.BodyCol?.IsTrigger} flying={c.InFlight} parent={c.Transform.Parent?.Name}");
                     if (c.JumpNo != lastJump)
                     {
                         lastJump = c.JumpNo;
-                        report.Line($"    f{engine.Time.FrameCount} jumpNo={c.JumpNo} at ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.rigid!.Velocity.X:0.0},{c.rigid.Velocity.Y:0.0})");
+                        report.Line($"    f{engine.Time.FrameCount} jumpNo={c.JumpNo} at ({c.Transform.Position.X:0.00},{c.Transform.Position.Y:0.00}) v=({c.Velocity.X:0.0},{c.Velocity.Y:0.0})");
                     }
                 };
             }
-            engine.AddInputSource(bot);
+            var measured = new MeasuredInput(bot);
+            engine.AddInputSource(measured);
             engine.Scenes.LoadScene(ContentRegistry.StartScene);
             var best = 0f;
             var frames = 0;
@@ -78,7 +81,7 @@ public sealed class BotBench : IBenchmark
                     var key = part.GameObject.Name.Length >= 14 ? part.GameObject.Name[..14] : part.GameObject.Name;
                     passed[key] = passed.GetValueOrDefault(key) + 1;
                 }
-            var cause = RunReport.Endings.Count > 0 ? RunReport.Endings[0].Cause : best >= target ? "target" : "time";
+            var cause = runs.Endings.Count > 0 ? runs.Endings[0].Cause : best >= target ? "target" : "time";
             // Where the run ended: the part holding the climber and its place in the part's own coordinates.
             var where = "";
             if (cause != "target" && stage is not null && PlayerManager.InstanceQuiet is { player.Count: > 0 } pme && pme.player[0].Alive())
@@ -97,11 +100,36 @@ public sealed class BotBench : IBenchmark
                 foreach (var part in stage.stageParts)
                     if (part.Alive()) report.Line($"    part {part.GameObject.Name} base y={part.Transform.Position.Y:0.00}");
             heights.Add(best);
+            totalFrames += frames;
+            totalPlans += bot.Plans;
+            totalArcs += bot.ArcsFollowed;
+            totalPredicted += bot.FramesPredicted;
+            botBytes += measured.Bytes;
+            botTicks += measured.Ticks;
             report.Line($"seed {seed,3}: height {best,7:0.0}  end {cause,-7} frames {frames,6}  taps {bot.TapCount,5}  ({sw.Elapsed.TotalSeconds:0.0} s){where}");
         }
         Log.Output = output;
+        report.Line($"decisions {totalPlans} (one per {totalFrames / (double)Math.Max(1, totalPlans):0.0} game frames), jumps followed per decision " +
+                    $"{totalArcs / (double)Math.Max(1, totalPlans):0.0}, frames predicted per decision {totalPredicted / (double)Math.Max(1, totalPlans):0}");
+        report.Line($"built-in player: {botBytes / (double)Math.Max(1, totalFrames):0} B allocated and " +
+                    $"{Stopwatch.GetElapsedTime(0, botTicks).TotalMicroseconds / Math.Max(1, totalFrames):0.0} us spent per game frame");
         report.Line("parts passed through (template: times): " + string.Join("  ", passed.Select(kv => $"{kv.Key}: {kv.Value}")));
         heights.Sort();
         report.Line($"min {heights[0]:0.0}  median {heights[heights.Count / 2]:0.0}  max {heights[^1]:0.0}  reached {target}: {heights.Count(h => h >= target)}/{heights.Count}");
+    }
+
+    /// <summary>Counts what the built-in player costs: bytes allocated and time spent in its input calls.</summary>
+    private sealed class MeasuredInput(AutoPlayer bot) : IInputSource
+    {
+        public long Bytes, Ticks;
+
+        public void Feed(GameEngine engine, InputState input)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            bot.Feed(engine, input);
+            Ticks += Stopwatch.GetTimestamp() - t0;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class FrameClock : EngineSystem
     private int _frames;
     private bool _firstSeen;
 
+    /// <summary>After every engine system: it measures the frame around them.</summary>
     public override int Order => int.MaxValue;
 
     protected override void BeforeRender() => _beforeRender = Stopwatch.GetTimestamp();

@@ -112,11 +112,12 @@ public static class GameApp
             return 2;
         }
         if (replay is not null) engine.AddInputSource(new TapReplayer(replay));
-        Game.Tools.Bot.AutoPlayer? bot = null;
+        Automation.AutoPlayer? bot = null;
+        var runs = new Automation.RunReport().Attach(engine);
         if (options.Autoplay)
         {
-            bot = new Game.Tools.Bot.AutoPlayer { StopAtHeight = options.AutoplayUntil };
-            foreach (var m in BotMenus.All()) bot.Menus.Add(m);
+            bot = new Automation.AutoPlayer { StopAtHeight = options.AutoplayUntil };
+            foreach (var m in Automation.BotMenus.All()) bot.Menus.Add(m);
             engine.AddInputSource(bot);
         }
         var recorder = options.RecordFile is null ? null : new TapRecorder(engine, engineOptions.Seed);
@@ -131,7 +132,7 @@ public static class GameApp
         engine.Run(options.Frames);
         var code = 0;
         if (recorder is not null && !recorder.Save(options.RecordFile!)) code = 2;
-        Log.Info("run summary: " + Game.Tools.Bot.RunReport.Summary(engine));
+        Log.Info("run summary: " + runs.Summary(engine));
         clock?.Report();
         Log.Info($"ran {engine.Time.FrameCount} frames");
         // A screenshot that was asked for and not written is a failed run, whatever else went well.

@@ -7,7 +7,7 @@ public sealed class AnimatorSystem : EngineSystem
 {
     private readonly List<Animator> _animators = new();
 
-    public override int Order => 100;
+    public override int Order => SystemOrder.Animators;
 
     public int Count => _animators.Count;
 

@@ -33,7 +33,7 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Voices sounding now (or that would be, with no device).</summary>
     public int VoiceCount => _voices.Count;
 
-    public override int Order => 200;
+    public override int Order => SystemOrder.Audio;
 
     protected internal override void Initialize()
     {

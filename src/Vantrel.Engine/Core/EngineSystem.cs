@@ -6,8 +6,9 @@ public abstract class EngineSystem
 {
     public GameEngine Engine { get; internal set; } = null!;
 
-    /// <summary>Lower runs first within each frame step.</summary>
-    public virtual int Order => 0;
+    /// <summary>Lower runs first within each frame step. Each system has its own (see <see cref="SystemOrder"/>);
+    /// <see cref="GameEngine.GetSystem{T}"/> refuses a second system with an order already taken.</summary>
+    public abstract int Order { get; }
 
     /// <summary>Once, when the system is added.</summary>
     protected internal virtual void Initialize() { }

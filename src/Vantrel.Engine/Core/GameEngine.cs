@@ -74,9 +74,11 @@ public sealed class GameEngine : IDisposable
     {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T { Engine = this };
-        _systemsByType[typeof(T)] = sys;
         var i = 0;
-        while (i < _systems.Count && _systems[i].Order <= sys.Order) i++;
+        while (i < _systems.Count && _systems[i].Order < sys.Order) i++;
+        if (i < _systems.Count && _systems[i].Order == sys.Order)
+            throw new InvalidOperationException($"{typeof(T).Name} and {_systems[i].GetType().Name} both have the order {sys.Order}: each system needs its own");
+        _systemsByType[typeof(T)] = sys;
         _systems.Insert(i, sys);
         sys.Initialize();
         return sys;
@@ -109,7 +111,7 @@ public sealed class GameEngine : IDisposable
             Time.InFixedStep = true;
             Time.FixedTimeD += fdt;
             Lifecycle.RunPhase(Lifecycle.FixedList, Lifecycle.FixedPhase);
-            for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 0, fdt);
+            RunSystems(static (s, dt) => s.FixedStep(dt), fdt);
             Time.InFixedStep = false;
         }
         if (steps == maxSteps) _fixedAccumulator = 0;
@@ -119,10 +121,10 @@ public sealed class GameEngine : IDisposable
         // 5. sequences
         Coroutines.RunFrame();
         // 6. tweens and animators
-        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 1, 0);
+        RunSystems(static (s, _) => s.AfterUpdate(), 0f);
         // 7. after-frame calls
         Lifecycle.RunPhase(Lifecycle.LateList, Lifecycle.LatePhase);
-        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 2, 0);
+        RunSystems(static (s, _) => s.BeforeRender(), 0f);
         // 8. drawing
         if (!SkipRender) Backend.Render(this);
         // 9. end of frame
@@ -130,24 +132,24 @@ public sealed class GameEngine : IDisposable
         // 10. deferred destruction and scene loads
         ProcessDestruction();
         Scenes.ProcessPendingLoad();
-        for (var i = 0; i < _systems.Count; i++) RunSystem(_systems[i], 3, 0);
+        RunSystems(static (s, _) => s.EndFrame(), 0f);
     }
 
-    private static void RunSystem(EngineSystem s, int which, float dt)
+    /// <summary>Calls one hook of every system in their order; a system that throws is logged and the others run.
+    /// The hooks are static lambdas, so no delegate is made per frame.</summary>
+    private void RunSystems(Action<EngineSystem, float> hook, float dt)
     {
-        try
+        for (var i = 0; i < _systems.Count; i++)
         {
-            switch (which)
+            var s = _systems[i];
+            try
             {
-                case 0: s.FixedStep(dt); break;
-                case 1: s.AfterUpdate(); break;
-                case 2: s.BeforeRender(); break;
-                default: s.EndFrame(); break;
+                hook(s, dt);
             }
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{s.GetType().Name}: {e}");
+            catch (Exception e)
+            {
+                Log.Error($"{s.GetType().Name}: {e}");
+            }
         }
     }
 

@@ -276,7 +276,7 @@ public sealed class PrefsStore
                 foreach (var entry in section.Value.EnumerateObject())
                 {
                     if (!keysSeen.Add(entry.Name) && repeated.Add(entry.Name))
-                        issues.Add($"\"{Shown(entry.Name)}\" appears more than once; the last value is kept");
+                        issues.Add($"\"{section.Name}.{Shown(entry.Name)}\" appears more than once; the last value is kept");
                     ReadValue(section.Name, kind.Value, entry.Name, entry.Value, issues);
                 }
             }

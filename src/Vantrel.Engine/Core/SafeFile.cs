@@ -64,9 +64,18 @@ public static class SafeFile
         var dir = Path.GetDirectoryName(full) ?? throw new IOException($"{path} has no folder");
         if (Directory.Exists(full)) throw new UnsafeFileException(full, "it is a folder, not a file");
         var tmp = TempNameFor(full);
+        FileStream created;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            created = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(Directory.Exists(dir) ? $"no new file can be made in {dir} ({e.Message})" : $"the folder {dir} does not exist", e);
+        }
+        try
+        {
+            using (var fs = created)
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -233,7 +242,8 @@ public static class SafeFile
         {
             ELOOP when (flags & O_NOFOLLOW) != 0 => new UnsafeFileException(path, "it is a symbolic link; the game does not write through links"),
             ENXIO => new UnsafeFileException(path, "it is a FIFO (named pipe) or a device, not a regular file"),
-            ENOENT => new FileNotFoundException($"no such file", path),
+            ENOENT when (flags & O_CREAT) != 0 => new IOException("it cannot be made there (no such folder, or one that takes no new files)"),
+            ENOENT => new FileNotFoundException("no such file", path),
             EACCES or EPERM => new UnauthorizedAccessException(Marshal.GetPInvokeErrorMessage(errno)),
             _ => new IOException(Marshal.GetPInvokeErrorMessage(errno)),
         };

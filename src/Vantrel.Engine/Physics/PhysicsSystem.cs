@@ -15,6 +15,8 @@ namespace Vantrel.Engine.Physics;
 /// components of the objects involved, in a stable order. It also answers casts and overlap tests.</summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {
+    public override int Order => SystemOrder.Physics;
+
     private World _world = null!;
     private bool _disposed;
     private readonly uint[] _collides = new uint[Layers.Count];

@@ -157,7 +157,7 @@ public sealed class RenderSystem : EngineSystem
 
     public RenderEnvironment Environment { get; } = new();
 
-    public override int Order => 100;
+    public override int Order => SystemOrder.Render;
 
     /// <summary>Enabled cameras by increasing depth (in enabling order for equal depths).</summary>
     public IReadOnlyList<Camera> Cameras

@@ -239,7 +239,7 @@ public sealed class TweenSystem : EngineSystem
     private bool _stepping;
 
     /// <summary>Runs before the animators.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.Tweens;
 
     /// <summary>The system of the current engine, or null with no engine.</summary>
     internal static TweenSystem? Current

@@ -9,6 +9,8 @@ namespace Vantrel.Engine.Ui2D;
 /// this order: canvases with a negative sorting order, the toolkit cameras' objects, the other canvases.</summary>
 public sealed class Ui2DSystem : EngineSystem
 {
+    public override int Order => SystemOrder.Ui2D;
+
     private readonly List<ToolkitCamera> _cameras = new();
     private readonly List<ToolkitRenderer> _renderers = new();
     private readonly List<UiBoxCollider> _colliders = new();

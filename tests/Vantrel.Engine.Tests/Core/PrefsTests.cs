@@ -56,12 +56,9 @@ public sealed class PrefsTests : IDisposable
         { "not JSON", "this is not json" },
         { "cut short", "{\"version\": 1, \"ints\": {\"PREF_COIN\": 1" },
         { "empty", "" },
-        { "wrong type in ints", "{\"version\": 1, \"ints\": {\"PREF_COIN\": \"ten\"}, \"floats\": {}, \"strings\": {}}" },
-        { "fraction in ints", "{\"version\": 1, \"ints\": {\"PREF_COIN\": 1.5}}" },
-        { "number in strings", "{\"version\": 1, \"strings\": {\"PREF_NAME\": 5}}" },
+        { "repeated version, one unknown", "{\"version\": 1, \"version\": 2, \"ints\": {\"PREF_COIN\": 1}}" },
         { "unknown version", "{\"version\": 7, \"ints\": {}}" },
         { "array at the top", "[1, 2, 3]" },
-        { "section not an object", "{\"version\": 1, \"ints\": [1]}" },
     };
 
     [Theory]
@@ -92,6 +89,70 @@ public sealed class PrefsTests : IDisposable
         s.SetInt("PREF_COIN", 3);
         Assert.True(s.Save());
         Assert.Equal(3, new PrefsStore(_dir).GetInt("PREF_COIN"));
+    }
+
+    /// <summary>Columns: the file, the key named in the one message, what the store then holds for PREF_COIN
+    /// (null: left out), and that PREF_KEEP (7) survived.</summary>
+    public static TheoryData<string, string, int?> BadValues => new()
+    {
+        { """{"version":1,"ints":{"PREF_COIN":"ten","PREF_KEEP":7}}""", "ints.PREF_COIN", null },
+        { """{"version":1,"ints":{"PREF_COIN":1.5,"PREF_KEEP":7}}""", "ints.PREF_COIN", null },
+        { """{"version":1,"ints":{"PREF_COIN":12.0,"PREF_KEEP":7}}""", "ints.PREF_COIN", 12 },
+        { """{"version":1,"ints":{"PREF_COIN":-3,"PREF_KEEP":7}}""", "ints.PREF_COIN", 0 },
+        { """{"version":1,"ints":{"PREF_COIN":1e12,"PREF_KEEP":7}}""", "ints.PREF_COIN", 100 },
+        { """{"version":1,"ints":{"PREF_KEEP":7},"floats":{"PREF_COIN":40}}""", "floats.PREF_COIN", 40 },
+        { """{"version":1,"ints":{"PREF_COIN":1,"PREF_KEEP":7,"PREF_COIN":2}}""", "ints.PREF_COIN", 2 },
+        { """{"version":1,"ints":{"PREF_KEEP":7},"strings":{"PREF_COIN":"5"}}""", "strings.PREF_COIN", null },
+        { """{"version":1,"ints":{"PREF_KEEP":7},"colours":{"PREF_COIN":5}}""", "colours", null },
+        { """{"version":1,"ints":{"PREF_KEEP":7},"floats":[1]}""", "floats", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void Bad_values_are_recovered_one_by_one_with_a_message_each_and_the_original_kept_aside(string content, string key, int? coin)
+    {
+        File.WriteAllText(FilePath, content);
+        var schema = new PrefsSchema().Int("PREF_COIN", 0, 100).Int("PREF_KEEP");
+        var messages = new List<string>();
+        void L(LogLevel l, string m) { if (l >= LogLevel.Warning) messages.Add(m); }
+        Log.Listener += L;
+        var output = Log.Output;
+        Log.Output = TextWriter.Null;
+        PrefsStore s;
+        try
+        {
+            s = new PrefsStore(_dir, schema);
+        }
+        finally
+        {
+            Log.Listener -= L;
+            Log.Output = output;
+        }
+        Assert.Contains(key, Assert.Single(messages));
+        Assert.Equal(coin, s.HasKey("PREF_COIN") ? s.GetInt("PREF_COIN", -1) : null);
+        Assert.Equal(7, s.GetInt("PREF_KEEP"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.broken-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        // The repaired file is written at once, so the next load is quiet.
+        Assert.Empty(new PrefsStore(_dir, schema).Recovered);
+    }
+
+    [Fact]
+    public void A_text_is_cleaned_by_its_schema_on_load()
+    {
+        File.WriteAllText(FilePath, "{\"version\":1,\"strings\":{\"PREF_NAME\":\"Ab\\u202Ecdefg\"}}");
+        var output = Log.Output;
+        Log.Output = TextWriter.Null;
+        try
+        {
+            var s = new PrefsStore(_dir, new PrefsSchema().String("PREF_NAME", t => TextSafety.Clean(t, 3)));
+            Assert.Equal("Abc", s.GetString("PREF_NAME"));
+            Assert.Single(s.Recovered);
+        }
+        finally
+        {
+            Log.Output = output;
+        }
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Vantrel.Game.Flow;
 using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
-using Vantrel.Game.Tools.Bot;
+using Vantrel.Automation;
 
 namespace Vantrel.Game.Tests.Flow;
 
@@ -41,7 +41,6 @@ public sealed class RunReplayTests : IDisposable
         _engine?.Dispose();
         GameSaveData.ResetRunValues();
         RunSession.ResetRunValues();
-        RunReport.Clear();
         Log.Output = TextWriter.Null;
         _engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = seed, DataDirectory = dataDir });
         ContentRegistry.RegisterAll(_engine);
@@ -73,7 +72,7 @@ public sealed class RunReplayTests : IDisposable
     private static RunRecord PlayOneRun(GameEngine e)
     {
         var before = RunSession.LastRecord;
-        Assert.True(StepUntil(e, () => RunSession.LastRecord is { } r && r != before, 60 * 120), "the run did not end: " + RunReport.Summary(e));
+        Assert.True(StepUntil(e, () => RunSession.LastRecord is { } r && r != before, 60 * 120), $"the run did not end: height {PlayerManager.InstanceQuiet?.ReachDistance}");
         return RunSession.LastRecord!;
     }
 
@@ -108,7 +107,6 @@ public sealed class RunReplayTests : IDisposable
         var e = Start(21, NewDir());
         var rec = PlayOneRun(e); // the first run: through the title and the profile panel
         Assert.True(rec.Title && rec.StartFrame > 0 && rec.Height > 0, $"title {rec.Title}, start {rec.StartFrame}, height {rec.Height}");
-        StepUntil(e, () => RunReport.Endings.Count > 0, 10);
         var (h, pos) = (rec.Height, rec.Poses[^1].Position);
         var text = rec.Serialize();
 

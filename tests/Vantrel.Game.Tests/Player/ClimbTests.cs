@@ -34,7 +34,7 @@ public sealed class ClimbTests : ClimbTestBase
         Tap();
         Frames(7);
         Assert.Equal(2, Climber.JumpNo);
-        Assert.True(Climber.rigid!.Velocity.Y > 0, "still rising from the second jump");
+        Assert.True(Climber.Velocity.Y > 0, "still rising from the second jump");
     }
 
     [Fact]
@@ -42,16 +42,16 @@ public sealed class ClimbTests : ClimbTestBase
     {
         WaitForStart();
         Climber.Jump();
-        Assert.Equal(RightJump, Climber.rigid!.Velocity);
+        Assert.Equal(RightJump, Climber.Velocity);
         Frames(20);
-        Assert.NotEqual(RightJump, Climber.rigid.Velocity);
+        Assert.NotEqual(RightJump, Climber.Velocity);
         Climber.Jump();
-        Assert.Equal(RightJump, Climber.rigid.Velocity);
+        Assert.Equal(RightJump, Climber.Velocity);
         Assert.Equal(2, Climber.JumpNo);
         Frames(2);
-        var v = Climber.rigid.Velocity;
+        var v = Climber.Velocity;
         Climber.Jump();
-        Assert.Equal(v, Climber.rigid.Velocity);
+        Assert.Equal(v, Climber.Velocity);
         Assert.Equal(2, Climber.JumpNo);
     }
 
@@ -64,13 +64,13 @@ public sealed class ClimbTests : ClimbTestBase
         Climber.Jump();
         Frames(90);
         Assert.Equal(0, Climber.JumpNo);
-        Assert.True(Climber.rigid!.IsKinematic);
+        Assert.False(Climber.InFlight);
         Assert.True(BodyCol.IsTrigger);
         Assert.False(Climber.IsRightJump);
         Assert.True(Climber.Transform.Forward.X < -0.99f);
         Assert.Equal(0f, Climber.Transform.Position.Y, 2);
         Climber.Jump();
-        var v = Climber.rigid.Velocity;
+        var v = Climber.Velocity;
         Assert.Equal(-3.13f, v.X, 2);
         Assert.Equal(6.26f, v.Y, 2);
     }
@@ -83,13 +83,13 @@ public sealed class ClimbTests : ClimbTestBase
         Climber.Jump();
         Frames(60);
         Assert.Equal(0, Climber.JumpNo);
-        Assert.True(Climber.rigid!.IsKinematic);
+        Assert.False(Climber.InFlight);
         Assert.False(Climber.IsRightJump);
         Assert.Equal(WallX - 1.55f * BodyHalfWidth, Climber.Transform.Position.X, 3);
         Assert.True(Climber.Transform.Position.Y > 0.5f, "hanging above the floor");
         Assert.Equal(180f, Climber.Body.Transform.LocalEulerAngles.Y, 1);
         Climber.Jump();
-        Assert.True(Climber.rigid.Velocity.X < 0, "the next jump leaves the wall");
+        Assert.True(Climber.Velocity.X < 0, "the next jump leaves the wall");
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class ClimbTests : ClimbTestBase
         Assert.False(Climber.WallGrab(Contact(wall, behind), null));
         Climber.OnCollisionEnter(Contact(wall, behind));
         Assert.Equal(1, Climber.JumpNo);
-        Assert.False(Climber.rigid!.IsKinematic);
+        Assert.True(Climber.InFlight);
     }
 
     [Theory]
@@ -142,7 +142,7 @@ public sealed class ClimbTests : ClimbTestBase
         var point = new Vector3(0f, 2f + contactAboveFeet * BodyHeight, 0f);
         Climber.OnCollisionEnter(Contact(GameObject.Find("Floor")!, point));
         Assert.Equal(lands ? 0 : 1, Climber.JumpNo);
-        Assert.Equal(lands, Climber.rigid!.IsKinematic);
+        Assert.Equal(lands, !Climber.InFlight);
         Assert.Equal(lands ? point.Y : 2f, Climber.Transform.Position.Y, 4);
         Assert.Equal(!lands, Climber.IsRightJump);
     }
@@ -214,7 +214,7 @@ public sealed class ClimbTests : ClimbTestBase
         WaitForStart();
         var coin = Stage.stageObjList.First(o => o.objType == StageObj.ObjType.COIN);
         var c = coin.Transform.Position;
-        Climber.rigid!.IsKinematic = true;
+        Climber.InFlight = false;
         BodyCol.IsTrigger = true; // standing after a landing
         Climber.IsGatherTime = true;
         typeof(Vantrel.Game.Player.Player).GetField("gatherTime", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
@@ -238,7 +238,7 @@ public sealed class ClimbTests : ClimbTestBase
         var rec = new List<float>();
         foreach (var y in new[] { 0.049f, 0.06f, 0.51f, 0.2f })
         {
-            Climber.rigid!.IsKinematic = true;
+            Climber.InFlight = false;
             Climber.Transform.Position = new Vector3(-3, y, 0);
             Frames(1);
             rec.Add(Pm.ReachDistance);
@@ -252,7 +252,7 @@ public sealed class ClimbTests : ClimbTestBase
         WaitForStart();
         var rig = Cm.MoveAnchor!;
         var x0 = rig.Position.X;
-        Climber.rigid!.IsKinematic = true;
+        Climber.InFlight = false;
         Climber.Transform.Position = new Vector3(-2, 5, 0);
         Frames(1);
         var high = rig.Position.Y;
@@ -268,7 +268,7 @@ public sealed class ClimbTests : ClimbTestBase
     {
         WaitForStart();
         var cam = Cm.CameraObj!;
-        Climber.rigid!.IsKinematic = true;
+        Climber.InFlight = false;
         // Find the climber height whose head point (1.5 body heights up) projects to screen y = 0.
         float lo = -30, hi = 0;
         for (var i = 0; i < 60; i++)
@@ -281,9 +281,14 @@ public sealed class ClimbTests : ClimbTestBase
         Assert.False(Pm.IsOutOfScreen(Climber));
         Climber.Transform.Position = new Vector3(-3, hi - 0.01f, 0);
         Assert.True(Pm.IsOutOfScreen(Climber));
+        var ends = new List<MainGameManager.EndCause>();
+        Mgm.RunEnded += ends.Add;
         Frames(1);
         Assert.True(Climber.IsDrop);
         Assert.True(Mgm.IsGameEnd);
+        Frames(5);
+        Assert.Equal(new[] { MainGameManager.EndCause.FELL }, ends);
+        Assert.Equal(MainGameManager.EndCause.FELL, Mgm.RunEndCause);
     }
 
     [Fact]
@@ -293,15 +298,22 @@ public sealed class ClimbTests : ClimbTestBase
         var needle = new GameObject("Needle");
         needle.Tag = GameDataParams.TAG_NG_HIT;
         needle.AddComponent<BoxCollider>();
+        var ends = new List<MainGameManager.EndCause>();
+        Mgm.RunEnded += ends.Add;
+        Assert.Null(Mgm.RunEndCause);
         Climber.Jump();
         Climber.OnCollisionEnter(Contact(needle, Climber.Transform.Position));
+        Assert.Equal(new[] { MainGameManager.EndCause.NEEDLE }, ends);
         Assert.True(Climber.IsDrop);
         Assert.True(Mgm.IsGameEnd);
         Assert.Equal(new Vector3(0, 3.5f, 0), Climber.rigid!.Velocity);
         Assert.Equal(Layers.NameToLayer(GameDataParams.LAYER_NO_HIT_OBJ), BodyCol.GameObject.Layer);
         Climber.OnCollisionEnter(Contact(needle, Climber.Transform.Position));
+        Mgm.GameEnd(MainGameManager.EndCause.QUIT);
         Frames(90);
         Assert.Single(Engine.Scenes.FindObjectsOfType<Vantrel.Game.Progress.ResultManager>(true));
+        // Reported once, with the first cause, whatever ends the run afterwards.
+        Assert.Equal(new[] { MainGameManager.EndCause.NEEDLE }, ends);
     }
 
     [Fact]

@@ -112,8 +112,8 @@ public sealed class ResultScreenTests : IDisposable
     [Fact]
     public void The_built_in_player_presses_next_once_the_board_has_climbed()
     {
-        var bot = new Vantrel.Game.Tools.Bot.AutoPlayer();
-        bot.Menus.Add(new ResultScreenTapper());
+        var bot = new Vantrel.Automation.AutoPlayer();
+        bot.Menus.Add(new Vantrel.Automation.ResultScreenTapper());
         _f.Engine.AddInputSource(bot);
         _f.StartRun();
         var result = _f.EndRun();

@@ -133,7 +133,7 @@ public class StageObj : Behaviour
             case ObjType.WOOD_BOX:
             {
                 moveTime += moveSpeed * dt;
-                movePos.X = MathF.Sin(moveTime) * moveDistance;
+                movePos.X = SlideX(moveTime, moveSpeed, moveDistance, 0f);
                 var p = Transform.LocalPosition;
                 Transform.LocalPosition = new Vector3(movePos.X, p.Y, p.Z);
                 break;
@@ -148,7 +148,7 @@ public class StageObj : Behaviour
             case ObjType.NG_MOVE:
             {
                 moveTime += moveSpeed * dt;
-                var target = MathF.Sin(moveTime) * moveDistance;
+                var target = SlideX(moveTime, moveSpeed, moveDistance, 0f);
                 movePos.X = target;
                 if (modelList.Length == 0 || !modelList[0].Alive()) break;
                 var t = modelList[0].Transform;
@@ -158,6 +158,33 @@ public class StageObj : Behaviour
                 t.LocalPosition = new Vector3(target, lp.Y, lp.Z);
                 break;
             }
+        }
+    }
+
+    /// <summary>The sliding kinds' swing: the local x <paramref name="_time"/> seconds after the phase
+    /// <paramref name="_moveTime"/>.</summary>
+    public static float SlideX(float _moveTime, float _moveSpeed, float _moveDistance, float _time)
+        => MathF.Sin(_moveTime + _moveSpeed * _time) * _moveDistance;
+
+    /// <summary>Where the moving part is <paramref name="_time"/> seconds from now, by the object's own motion: the
+    /// box of a <c>WOOD_BOX</c>, the ball of an <c>NG_MOVE</c>; any other object stays where it is.</summary>
+    public Vector3 PositionAt(float _time)
+    {
+        switch (objType)
+        {
+            case ObjType.WOOD_BOX:
+            {
+                var lp = Transform.LocalPosition;
+                var local = new Vector3(SlideX(moveTime, moveSpeed, moveDistance, _time), lp.Y, lp.Z);
+                return Transform.Parent is { } rail ? rail.TransformPoint(local) : local;
+            }
+            case ObjType.NG_MOVE when modelList.Length > 0 && modelList[0].Alive():
+            {
+                var lp = modelList[0].Transform.LocalPosition;
+                return Transform.TransformPoint(new Vector3(SlideX(moveTime, moveSpeed, moveDistance, _time), lp.Y, lp.Z));
+            }
+            default:
+                return Transform.Position;
         }
     }
 

@@ -20,6 +20,19 @@ public class MainGameManager : SingletonCustom<MainGameManager>
         RESULT = 4,
     }
 
+    /// <summary>How a run ended.</summary>
+    public enum EndCause
+    {
+        /// <summary>The climber fell out of the bottom of the screen.</summary>
+        FELL = 0,
+        /// <summary>The climber touched something deadly.</summary>
+        NEEDLE = 1,
+        /// <summary>The course's goal was reached (the climb is over; the state leaves RUN).</summary>
+        GOAL = 2,
+        /// <summary>The player left the run.</summary>
+        QUIT = 3,
+    }
+
     public const int SCORE_MAX = 99999;
     public const int PLAYER_MAX = 4;
 
@@ -31,6 +44,14 @@ public class MainGameManager : SingletonCustom<MainGameManager>
     [SerializeField] private int[] playerScore = new int[PLAYER_MAX];
     public int[] diffPercentScore = { 100, 80, 70, 60, 50, 40, 30, 30, 20, 20, 20, 10, 10, 10, 10, 10, 5, 5, 5, 5, 5 };
     private ResultManager? resultManager;
+    private EndCause? endCause;
+
+    /// <summary>Raised once per run when it ends (or its goal is reached), with the cause; <see cref="IsGameEnd"/> is
+    /// already set for an end. Tools and the HUD listen to it; the game itself needs no listener.</summary>
+    public event Action<EndCause>? RunEnded;
+
+    /// <summary>How this scene's run ended; null while it has not.</summary>
+    public EndCause? RunEndCause => endCause;
 
     public StateType ST
     {
@@ -88,16 +109,46 @@ public class MainGameManager : SingletonCustom<MainGameManager>
         if (pm is not null) pm.IsVibe = GameSaveData.IsPlayVibe();
     }
 
-    /// <summary>Ends the run normally; a second end is ignored. The result screen follows one second later.</summary>
-    public void GameEnd()
+    /// <summary>Ends the run by a fall; a second end is ignored. The result screen follows one second later.</summary>
+    public void GameEnd() => GameEnd(EndCause.FELL);
+
+    /// <summary>Ends the run for <paramref name="_cause"/>; a second end is ignored. The result screen follows one
+    /// second later.</summary>
+    public void GameEnd(EndCause _cause)
     {
         if (isGameEnd) return;
         isGameEnd = true;
         StartCoroutine(_ShowResultAfter(false));
+        ReportEnd(_cause);
+    }
+
+    /// <summary>The course's goal was reached: the run's climb is over (reported once, like an end).</summary>
+    public void GoalReached() => ReportEnd(EndCause.GOAL);
+
+    private void ReportEnd(EndCause _cause)
+    {
+        if (endCause is not null) return;
+        endCause = _cause;
+        var handlers = RunEnded;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<EndCause>)d)(_cause);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"a run-end listener failed: {e}");
+            }
+        }
     }
 
     /// <summary>Ends the run as lost; a second end is ignored.</summary>
-    public void GameOver()
+    public void GameOver() => GameOver(EndCause.FELL);
+
+    /// <summary>Ends the run as lost for <paramref name="_cause"/>; a second end is ignored.</summary>
+    public void GameOver(EndCause _cause)
     {
         if (isGameEnd) return;
         Log.Info("GameOver");
@@ -107,6 +158,7 @@ public class MainGameManager : SingletonCustom<MainGameManager>
         first?.GameOver();
         CAC.UM?.AttackGaugeUpdate(first, pm?.Enemy);
         StartCoroutine(_ShowResultAfter(true));
+        ReportEnd(_cause);
     }
 
     public void TimeUpEnd()

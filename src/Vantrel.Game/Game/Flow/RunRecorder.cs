@@ -79,6 +79,16 @@ public sealed class RunRecorder : EngineSystem
         if (fi is not null) into.Add(fi);
     }
 
+    /// <summary>How an end is written in a record and counted in the statistics.</summary>
+    public static string CauseName(MainGameManager.EndCause? cause) => cause switch
+    {
+        MainGameManager.EndCause.FELL => "fell",
+        MainGameManager.EndCause.NEEDLE => "needle",
+        MainGameManager.EndCause.GOAL => "goal",
+        MainGameManager.EndCause.QUIT => "quit",
+        _ => "",
+    };
+
     /// <summary>The pose of the player's body now.</summary>
     internal static bool TryPose(float t, out RunRecord.Pose pose)
     {
@@ -103,7 +113,7 @@ public sealed class RunRecorder : EngineSystem
         if (mgm is null || !mgm.IsGameEnd) return;
         r.EndFrame = Frame;
         r.Height = PlayerManager.InstanceQuiet?.ReachDistance ?? 0f;
-        r.Cause = RunSession.LastEndCause;
+        r.Cause = CauseName(mgm.RunEndCause);
         r.Coins = Math.Max(0, Progress.GameSaveData.GetHavePoint() - Progress.GameSaveData.GetPrevHavePoint());
         record = null;
         RunSession.RunRecorded(r);

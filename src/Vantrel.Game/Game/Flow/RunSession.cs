@@ -56,9 +56,6 @@ public static class RunSession
     /// <summary>Frame (counted from the scene's load) on which the run started; -1 before.</summary>
     public static int RunStartFrame { get; private set; } = -1;
 
-    /// <summary>What ended the last run: "fell", "needle" or another cause.</summary>
-    public static string LastEndCause { get; set; } = "";
-
     /// <summary>The course signature of the scene now loaded.</summary>
     public static string CurrentCourse { get; private set; } = "";
 
@@ -76,7 +73,6 @@ public static class RunSession
         GhostRecord = null;
         DailyBestBefore = null;
         RunStartFrame = -1;
-        LastEndCause = "";
         CurrentCourse = "";
     }
 
@@ -160,7 +156,6 @@ public static class RunSession
         kind ??= GameSaveData.CheckSelectMainGameMode(GameSaveData.MainGameMode.TITLE) ? Kind.Normal : lastPlayedKind;
         loadFrame = engine.Time.FrameCount;
         RunStartFrame = -1;
-        LastEndCause = "";
         GhostRecord = null;
         DailyBestBefore = null;
         Replaying = null;

@@ -11,7 +11,7 @@ namespace Vantrel.Game.Player;
 /// <summary>The climber: the root of the stick-man the player steers. It owns the rigid body physics moves and
 /// the jump state; a tap jumps diagonally toward the side it faces, one more tap in the air jumps again, and
 /// landing or grabbing a wall stops it and turns it round.</summary>
-public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
+public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, IClimbContacts
 {
     public enum PlayerType
     {
@@ -41,10 +41,13 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
     public float JumpPower = 7f;
     [SerializeField] private int jumpNo;
     [SerializeField] private float jumpTime;
-    private RaycastHit hitCheck;
 
-    private static readonly Vector3 JumpDirRight = Vector3.Normalize(new Vector3(0.5f, 1f, 0f));
-    private static readonly Vector3 JumpDirLeft = Vector3.Normalize(new Vector3(-0.5f, 1f, 0f));
+    // The climb model flies the climber while it is airborne; its rigid body follows, kinematic, so that pick-ups
+    // are found where it is. Once the climber is lost, physics takes over.
+    private Vector3 velocity;
+    private bool inFlight;
+    private int touch0 = -1, touch1 = -1;
+    private readonly ClimbCourse _course = new();
     private readonly List<StageObj> _nearCoins = new();
     private readonly List<StageObj> _pulled = new();
 
@@ -74,6 +77,124 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
 
     /// <summary>The number of stick-men the climber carries (one in this game).</summary>
     public int Power { get => power; set => power = value; }
+
+    /// <summary>The climber's velocity while the climb model flies it (after a drop, the rigid body's).</summary>
+    public Vector3 Velocity
+    {
+        get => inFlight || rigid is null || rigid.IsKinematic ? velocity : rigid.Velocity;
+        set => velocity = value;
+    }
+
+    /// <summary>True while gravity and contacts move the climber (false: it stands, hangs, or is held).</summary>
+    public bool InFlight
+    {
+        get => inFlight;
+        set => inFlight = value;
+    }
+
+    /// <summary>The climber as the climb model sees it now.</summary>
+    public ClimbBody ClimbState => ToBody();
+
+    private ClimbBody ToBody()
+    {
+        var body = Body;
+        var noHit = GameDataParams.ConvertLayerNo(GameDataParams.LAYER_NO_HIT_OBJ);
+        return new ClimbBody
+        {
+            Position = Transform.Position,
+            Velocity = velocity,
+            Half = body.BodySizeHalf,
+            JumpPower = JumpPower,
+            JumpNo = jumpNo,
+            Right = isRightJump,
+            Solid = body.BodyCol is { IsTrigger: false },
+            InFlight = inFlight,
+            Dropped = isDrop,
+            Ghost = body.BodyCol is { } col && col.GameObject.Layer == noHit,
+            Ride = -1,
+            Touch0 = touch0,
+            Touch1 = touch1,
+        };
+    }
+
+    private void FromBody(in ClimbBody b)
+    {
+        if (Transform.Position != b.Position) Transform.Position = b.Position;
+        velocity = b.Velocity;
+        jumpNo = b.JumpNo;
+        inFlight = b.InFlight && !isDrop;
+        touch0 = b.Touch0;
+        touch1 = b.Touch1;
+        if (b.Right != isRightJump) Face(b.Right);
+        if (Body.BodyCol is { } col && col.IsTrigger == b.Solid) col.IsTrigger = !b.Solid;
+    }
+
+    /// <summary>One physics step of the climb: the model moves the airborne climber and reports what it meets.</summary>
+    protected override void FixedUpdate()
+    {
+        if (isDrop)
+        {
+            if (inFlight) HandOverToPhysics(velocity);
+            return;
+        }
+        if (!inFlight || stickMan.Count == 0) return;
+        var b = ToBody();
+        var dt = Time.FixedDeltaTime;
+        var move = (b.Velocity + Physics.Gravity * dt) * dt;
+        _course.GatherLive(b.Centre + move * 0.5f, Vector3.Abs(move) * 0.5f + b.Half + Vector3.One);
+        ClimbModel.Step(ref b, _course, 0f, dt, this);
+        FromBody(b);
+    }
+
+    /// <summary>Lost: physics moves the climber from now on, starting with <paramref name="v"/>.</summary>
+    private void HandOverToPhysics(Vector3 v)
+    {
+        inFlight = false;
+        velocity = v;
+        if (rigid is null) return;
+        rigid.IsKinematic = false;
+        rigid.Velocity = v;
+    }
+
+    void IClimbContacts.OnClimbContact(ClimbOutcome outcome, ref ClimbBody b, in ClimbSolid s, Vector3 point)
+    {
+        FromBody(b);
+        AfterContact(outcome, s.Obj, b.Ride >= 0);
+    }
+
+    private void AfterContact(ClimbOutcome outcome, StageObj? obj, bool ride)
+    {
+        switch (outcome)
+        {
+            case ClimbOutcome.Landed:
+                AfterSupport(obj, ride, CharacterAnim.Param.GoStart);
+                PlaySe(AudioManager.SE_INDEX.HIT_CONE);
+                break;
+            case ClimbOutcome.Grabbed:
+                AfterSupport(obj, ride, CharacterAnim.Param.GoGrab);
+                PlaySe(AudioManager.SE_INDEX.HIT_CONE);
+                break;
+            case ClimbOutcome.HeadBump:
+                PlaySe(AudioManager.SE_INDEX.HIT_CONE);
+                break;
+            case ClimbOutcome.Deadly:
+                HitDeadly();
+                break;
+        }
+    }
+
+    /// <summary>What standing or hanging does besides the model's state: the body's pose and motion, riding a
+    /// moving box, the rigid body stopped, the short vibration.</summary>
+    private void AfterSupport(StageObj? obj, bool ride, CharacterAnim.Param motion)
+    {
+        var body = Body;
+        if (ride && obj is not null) Transform.SetParent(obj.Transform, true);
+        body.Transform.LocalPosition = Vector3.Zero;
+        Stop();
+        if (motion == CharacterAnim.Param.GoGrab) body.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        body.SetAnim(motion, 0f, true, -1);
+        if (CAC.PM?.IsVibe == true) VibrationManager.Vibration(-1, 0, true);
+    }
 
     /// <summary>Sets the climber up for player number <paramref name="_playerNo"/>.</summary>
     public void Init(int _playerNo)
@@ -151,7 +272,8 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
     /// <summary>Makes the body dynamic: the climber falls onto its start floor.</summary>
     public void StartRun()
     {
-        if (rigid is not null) rigid.IsKinematic = false;
+        velocity = Vector3.Zero;
+        inFlight = true;
     }
 
     /// <summary>Jumps, or jumps again in the air; at most two jumps between supports.</summary>
@@ -162,15 +284,14 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
         body.Transform.LocalEulerAngles = Vector3.Zero;
         var anchor = CAC.PM?.PlayerAnchor;
         if (anchor is not null && Transform.Parent != anchor) Transform.SetParent(anchor, true);
-        if (rigid is not null) rigid.IsKinematic = false;
-        var d = isRightJump ? JumpDirRight : JumpDirLeft;
         if (jumpNo == 0)
         {
             body.SetAnim(CharacterAnim.Param.GoJump, 0f, true, -1);
             jumpTime = 0f;
         }
-        if (rigid is not null) rigid.Velocity = d * JumpPower;
-        jumpNo++;
+        var b = ToBody();
+        ClimbModel.Jump(ref b);
+        FromBody(b);
     }
 
     /// <summary>Magnet gather, coin pull and body solidity, every frame of the run.</summary>
@@ -224,13 +345,13 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
             }
         }
 
-        if (jumpNo > 0 && body.BodyCol is { } col)
+        if (jumpNo > 0 && body.BodyCol is { IsTrigger: true } col)
         {
-            var centre = pos + new Vector3(0f, body.BodySizeHalf.Y, 0f);
-            var mask = ~GameDataParams.ConvertLayerMask(GameDataParams.LAYER_PLAYER);
             // Pick-ups (trigger volumes) do not count: a line of coins must not keep the body passing through walls.
-            if (!Physics.CheckBox(centre, body.BodySizeHalf * 1.5f, Quaternion.Identity, mask, QueryTriggerInteraction.Ignore))
-                col.IsTrigger = false;
+            var b = ToBody();
+            _course.GatherLive(b.Centre, b.Half * ClimbModel.CLEAR_SCALE + Vector3.One);
+            ClimbModel.CheckSolid(ref b, _course, 0f);
+            if (b.Solid) col.IsTrigger = false;
         }
     }
 
@@ -243,167 +364,64 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
 
     // ----- contacts -----
 
+    /// <summary>A solid contact reported by physics (or handed in by a helper): the climb model's rules apply.</summary>
     public void OnCollisionEnter(Collision collision)
     {
         if (jumpNo == 0 || isDrop) return;
-        var tag = collision.GameObject?.Tag ?? collision.Collider?.Tag ?? "";
-        switch (tag)
-        {
-            case GameDataParams.TAG_FIELD:
-                // A floor met with the upper half of the body is a head bump, as under a course object: standing
-                // there would put the climber inside the slab, and its next jump (a trigger until clear) would
-                // carry it through whatever is beside it, the tower's own walls included.
-                if (!IsHeadContact(collision)) Landing(collision, null);
-                PlaySe(AudioManager.SE_INDEX.HIT_CONE);
-                break;
-            case GameDataParams.TAG_NG_HIT:
-                HitDeadly();
-                break;
-            case GameDataParams.TAG_WALL:
-                if (WallGrab(collision, null))
-                {
-                    FitToWall(collision.Collider);
-                    PlaySe(AudioManager.SE_INDEX.HIT_CONE);
-                }
-                break;
-            case GameDataParams.TAG_OBJECT:
-                ObjectContact(collision);
-                break;
-        }
+        var index = CourseIndex(collision.Collider);
+        if (index < 0) return;
+        var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position;
+        var b = ToBody();
+        var outcome = ClimbModel.Contact(ref b, _course, index, point);
+        FromBody(b);
+        AfterContact(outcome, _course[index].Obj, b.Ride >= 0);
     }
 
-    private bool IsHeadContact(Collision collision)
-        => collision.ContactCount > 0 && collision.GetContact(0).Point.Y > Transform.Position.Y + Body.BodySizeHalf.Y;
+    /// <summary>The course around the climber with the collider <paramref name="col"/> in it: its index there, or -1.</summary>
+    private int CourseIndex(Collider? col)
+    {
+        var p = Transform.Position;
+        _course.GatherLive(p, new Vector3(ClimbModel.WALL_CAST + 1f, 3f, 1f));
+        var index = _course.IndexOf(col);
+        if (index < 0 && col is not null && col.Alive()) index = _course.AddCollider(col);
+        return index;
+    }
 
     private void HitDeadly()
     {
-        Vantrel.Game.Tools.Bot.RunReport.Ended("needle");
         isDrop = true;
-        if (rigid is not null)
-        {
-            rigid.IsKinematic = false;
-            rigid.Velocity = Vector3.UnitY * 0.5f * JumpPower;
-        }
+        HandOverToPhysics(Vector3.UnitY * ClimbModel.DEADLY_HOP * JumpPower);
         var body = Body;
         body.SetAnim(CharacterAnim.Param.GoDistanceFallLeft, 0f, true, -1);
         if (body.BodyCol is { } col) col.GameObject.Layer = GameDataParams.ConvertLayerNo(GameDataParams.LAYER_NO_HIT_OBJ);
-        CAC.MGM?.GameEnd();
+        CAC.MGM?.GameEnd(MainGameManager.EndCause.NEEDLE);
         PlaySe(AudioManager.SE_INDEX.POWER_DOWN);
         CAC.UM?.StartDamageAni();
         VibrationManager.Vibration(-1, 1, true);
     }
 
-    /// <summary>After grabbing a wall: faces the wall's surface and sits at the climber's distance from it. Only the
-    /// wall grabbed counts: hanging by the feet from the top of a block, the line at mid-body passes over it, and
-    /// whatever wall it meets beyond must not pull the climber across to it.</summary>
-    private void FitToWall(Collider? grabbed)
-    {
-        var body = Body;
-        var half = body.BodySizeHalf;
-        var a = Transform.Position + Transform.Up * half.Y - Transform.Forward * half.X;
-        var wall = GameDataParams.ConvertLayerMask(GameDataParams.LAYER_WALL);
-        if (!Physics.Linecast(a, a + body.Transform.Forward * 10f, out var hit, wall)) return;
-        if (grabbed is not null && hit.Collider != grabbed) return;
-        body.Transform.Forward = -hit.Normal;
-        if (Physics.Linecast(a, a - hit.Normal * 10f, out var hit2, wall) && (grabbed is null || hit2.Collider == grabbed))
-            Transform.Position = hit2.Point + hit2.Normal * half.X * 1.55f - body.Transform.Up * half.Y;
-    }
-
-    private void ObjectContact(Collision collision)
-    {
-        var obj = CAC.SM?.GetStageObj(collision.GameObject);
-        if (obj is null) return; // not a course object: leave it to physics
-        var o = obj.Transform.Position;
-        var s = obj.objSize;
-        var p = Transform.Position;
-        var h = Body.BodySize.Y;
-        var w = Body.BodySizeHalf.X;
-        if (o.Y >= p.Y + 0.95f * h)
-        {
-            PlaySe(AudioManager.SE_INDEX.HIT_CONE);
-            return;
-        }
-        var reach = 0.55f * s.X + w;
-        if (CalcManager.CheckRange(o.X - p.X, -reach, reach) && p.Y >= o.Y + s.Y - 0.1f * h)
-        {
-            Landing(collision, obj);
-            PlaySe(AudioManager.SE_INDEX.HIT_CONE);
-            return;
-        }
-        if (WallGrab(collision, obj)) PlaySe(AudioManager.SE_INDEX.HIT_CONE);
-    }
-
-    /// <summary>Stands on a floor (no object) or on top of a course object; turns round.</summary>
+    /// <summary>Stands on a floor (no object: at the contact's height) or on top of a course object; turns round.</summary>
     public void Landing(Collision _col, StageObj? _obj)
     {
-        jumpNo = 0;
-        jumpTime = 0f;
-        var p = Transform.Position;
-        if (_obj is not null)
-        {
-            p.Y = _obj.Transform.Position.Y + _obj.objSize.Y;
-            Transform.Position = p;
-            if (_obj.objType == StageObj.ObjType.WOOD_BOX) Transform.SetParent(_obj.Transform, true);
-        }
-        else if (_col.ContactCount > 0)
-        {
-            p.Y = _col.GetContact(0).Point.Y;
-            Transform.Position = p;
-        }
-        var body = Body;
-        body.Transform.LocalPosition = Vector3.Zero;
-        Transform.Forward = -Transform.Forward;
-        isRightJump = !isRightJump;
-        Stop();
-        body.SetAnim(CharacterAnim.Param.GoStart, 0f, true, -1);
-        if (CAC.PM?.IsVibe == true) VibrationManager.Vibration(-1, 0, true);
+        var b = ToBody();
+        var y = _obj is not null ? _obj.Transform.Position.Y + _obj.objSize.Y
+            : _col.ContactCount > 0 ? _col.GetContact(0).Point.Y : b.Position.Y;
+        var ride = _obj is { objType: StageObj.ObjType.WOOD_BOX };
+        ClimbModel.Land(ref b, y, ride ? 0 : -1);
+        FromBody(b);
+        AfterSupport(_obj, ride, CharacterAnim.Param.GoStart);
     }
 
     /// <summary>Hangs on a wall (no object) or on a course object's side; false for a wall behind the climber.</summary>
     public bool WallGrab(Collision _col, StageObj? _obj)
     {
+        var index = CourseIndex(_col.Collider);
+        if (index < 0) return false;
         var c = _col.ContactCount > 0 ? _col.GetContact(0).Point.X : Transform.Position.X;
-        var p = Transform.Position;
-        var d = p.X;
-        var f = Transform.Forward;
-        if ((c >= d && f.X < 0) || (c < d && f.X > 0)) return false;
-        var body = Body;
-        Stop();
-        jumpNo = 0;
-        jumpTime = 0f;
-        body.Transform.LocalPosition = Vector3.Zero;
-        var bodyWidth = body.BodySize.X;
-        float e;
-        if (_obj is not null)
-        {
-            var ox = _obj.Transform.Position.X;
-            e = c >= d ? ox - 0.5f * _obj.objSize.X : ox + 0.5f * _obj.objSize.X;
-            if (_obj.objType == StageObj.ObjType.WOOD_BOX) Transform.SetParent(_obj.Transform, true);
-        }
-        else
-        {
-            var from = new Vector3(c >= d ? c - 2f * bodyWidth : c + 2f * bodyWidth, p.Y + body.BodySizeHalf.Y, p.Z);
-            var dir = c >= d ? Vector3.UnitX : -Vector3.UnitX;
-            var wall = GameDataParams.ConvertLayerMask(GameDataParams.LAYER_WALL);
-            e = Physics.BoxCast(from, body.BodySizeHalf, dir, out hitCheck, Quaternion.Identity, 10f, wall) ? hitCheck.Point.X : c;
-        }
-        var g = 1.55f * body.BodySizeHalf.X;
-        p = Transform.Position;
-        if (c >= d)
-        {
-            p.X = e - g;
-            Transform.Position = p;
-            Face(right: false);
-        }
-        else
-        {
-            p.X = e + g;
-            Transform.Position = p;
-            Face(right: true);
-        }
-        body.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        body.SetAnim(CharacterAnim.Param.GoGrab, 0f, true, -1);
-        if (CAC.PM?.IsVibe == true) VibrationManager.Vibration(-1, 0, true);
+        var b = ToBody();
+        if (!ClimbModel.WallGrab(ref b, _course, index, c)) return false;
+        FromBody(b);
+        AfterSupport(_course[index].Obj, b.Ride >= 0, CharacterAnim.Param.GoGrab);
         return true;
     }
 
@@ -434,6 +452,8 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler
     /// <summary>Stops on a support: the body's collider becomes a trigger and the rigid body kinematic.</summary>
     private void Stop()
     {
+        velocity = Vector3.Zero;
+        inFlight = false;
         if (Body.BodyCol is { } col) col.IsTrigger = true;
         if (rigid is not null)
         {

@@ -120,9 +120,8 @@ public class PlayerManager : SingletonCustom<PlayerManager>
             if (TouchManager.Instance?.CheckTouchDown(0) == true) c.Jump();
             if (IsOutOfScreen(c))
             {
-                Vantrel.Game.Tools.Bot.RunReport.Ended("fell");
                 c.IsDrop = true;
-                CAC.MGM?.GameEnd();
+                CAC.MGM?.GameEnd(MainGameManager.EndCause.FELL);
             }
             var baseY = playerAnchor?.Position.Y ?? 0f;
             var h = MathF.Floor((c.Transform.Position.Y - baseY) * 2f * 10f) * 0.1f;
@@ -137,6 +136,7 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         {
             isStandbyBattle = false;
             CAC.MGM!.ST = MainGameManager.StateType.BATTLE;
+            CAC.MGM.GoalReached();
             stage.RoadDisconnect();
             if (mPuckArrow is not null) mPuckArrow.GameObject.SetActive(false);
             CAC.CM?.SettingBattleCameraWork();

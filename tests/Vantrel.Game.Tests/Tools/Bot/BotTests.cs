@@ -3,7 +3,7 @@ using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
-using Vantrel.Game.Tools.Bot;
+using Vantrel.Automation;
 
 namespace Vantrel.Game.Tests.Tools.Bot;
 
@@ -11,6 +11,7 @@ namespace Vantrel.Game.Tests.Tools.Bot;
 public sealed class BotTests : IDisposable
 {
     private readonly Vantrel.Engine.Core.GameEngine _engine;
+    private readonly RunReport _runs;
 
     public BotTests()
     {
@@ -18,8 +19,8 @@ public sealed class BotTests : IDisposable
         Log.Output = TextWriter.Null;
         GameSaveData.ResetRunValues();
         GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
-        RunReport.Clear();
         ContentRegistry.RegisterAll(_engine);
+        _runs = new RunReport().Attach(_engine);
     }
 
     public void Dispose()
@@ -43,6 +44,6 @@ public sealed class BotTests : IDisposable
             if (MainGameManager.InstanceQuiet?.IsGameEnd == true) break;
         }
         Assert.True(bot.TapCount > 10, $"taps {bot.TapCount}");
-        Assert.True(best >= 20f, $"height {best}; {RunReport.Summary(_engine)}");
+        Assert.True(best >= 20f, $"height {best}; {_runs.Summary(_engine)}");
     }
 }

@@ -1,4 +1,4 @@
-using Vantrel.Bench;
+using Vantrel.Automation;
 using Vantrel.Game.Framework.Audio;
 using Vantrel.Game.Progress;
 using Xunit.Abstractions;

@@ -3,19 +3,19 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Flow;
 
-namespace Vantrel.Game.Tools.Bot;
+namespace Vantrel.Automation;
 
 /// <summary>Gets the built-in player through the menus the way a person does: it taps the centre of the first
 /// wanted button that is on screen and not covered by anything drawn above it.</summary>
 public sealed class ButtonTapper : MenuTapper
 {
     /// <summary>Button object names, most wanted first: the result screen's next button, then the title's play.</summary>
-    public static readonly List<string> Wanted = new() { "NextButton", "PlayButton" };
+    public List<string> Wanted { get; } = new() { "NextButton", "PlayButton" };
 
     private int _next;
 
     /// <summary>The name the player types into the profile panel.</summary>
-    public static string PlayerName { get; set; } = "Bot";
+    public string PlayerName { get; set; } = "Bot";
 
     public override bool TryGetTap(GameEngine engine, out Vector2 at)
     {

@@ -3,9 +3,8 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Flow;
-using Vantrel.Game.Tools.Bot;
 
-namespace Vantrel.Game.Progress;
+namespace Vantrel.Automation;
 
 /// <summary>Gets the built-in player past the result screen: once the ranking board has finished its climb it
 /// taps the next button, as a person would after watching it.</summary>
