@@ -145,7 +145,8 @@ public static class GameApp
     {
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // Through the bounded reader: a FIFO or a device is refused here, never waited on.
+            using var fs = SafeFile.OpenRead(path, Vantrel.Game.Flow.RunRecord.MaxFileBytes);
             var head = new byte[12];
             var n = fs.Read(head, 0, head.Length);
             return System.Text.Encoding.ASCII.GetString(head, 0, n).StartsWith("vantrel-run", StringComparison.Ordinal);

@@ -214,6 +214,16 @@ public sealed class RunReplayTests : IDisposable
         }
         Assert.Equal(best.Poses.Count - 1, lastShown);
         Assert.Equal(best.EndFrame, frames);
+
+        // With ghosts switched off in the options the next attempt has none.
+        DailyProgress.SetGhost(false, true);
+        Assert.True(StepUntil(e, () => MainGameManager.InstanceQuiet?.Result?.IsEndProduction == true, 240));
+        var previous = MainGameManager.InstanceQuiet;
+        previous!.Result!.ClickNextButton();
+        Assert.True(StepUntil(e, () => MainGameManager.InstanceQuiet is { } m && m != previous && m.GetState() == MainGameManager.StateType.RUN, 600));
+        e.Step();
+        Assert.Null(RunSession.GhostRecord);
+        Assert.Null(GameObject.Find(GhostClimber.GhostName));
     }
 
     [Theory]
@@ -308,6 +318,17 @@ public sealed class DailyProgressTests : IDisposable
         PlayerPrefs.SetString(DailyProgress.PREF_DAILY_BESTS, "2026-02-01=4.5;nonsense;2026-13-01=3;2026-02-02=x;2026-02-03=7");
         Assert.Equal([("2026-02-01", 4.5f), ("2026-02-03", 7f)], DailyProgress.Bests());
     }
+
+    [Theory]
+    [InlineData(20f, 30f, 30, 0)]   // far above: the top row
+    [InlineData(20f, 19f, 30, 8)]   // a little below: just under the player's row
+    [InlineData(20f, 20f, 30, 7)]   // equal: passed, as a best equalled is not beaten
+    [InlineData(20f, 21f, 30, 4)]
+    [InlineData(0f, 5f, 22, 5)]     // a board of zeros: above the player when higher
+    [InlineData(0f, 0f, 22, 7)]
+    [InlineData(20f, 0f, 30, 29)]   // far below: the last row
+    public void The_days_best_gets_the_row_of_its_height_on_the_ranking_board(float h, float best, int rows, int row)
+        => Assert.Equal(row, Ranking.MarkRow(h, best, rows));
 
     [Fact]
     public void The_streak_counts_days_in_a_row_and_ends_when_a_day_is_missed()

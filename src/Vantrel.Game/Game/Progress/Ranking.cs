@@ -72,7 +72,7 @@ public class Ranking : Behaviour
     public static int MarkRow(float _h, float _mark, int _count)
     {
         var step = _h / _count;
-        var k = step > 0f ? PLAYER_INDEX - (int)MathF.Round((_mark - _h) / step) : PLAYER_INDEX + 1;
+        var k = step > 0f ? PLAYER_INDEX - (int)MathF.Round((_mark - _h) / step) : PLAYER_INDEX;
         if (k == PLAYER_INDEX) k = _mark > _h ? PLAYER_INDEX - 1 : PLAYER_INDEX + 1;
         return Math.Clamp(k, 0, _count - 1);
     }
