@@ -213,7 +213,11 @@ public static class RunSession
         GameSaveData.SetSelectMainGameMode(replay.Title ? GameSaveData.MainGameMode.TITLE : GameSaveData.MainGameMode.MAIN);
         engine.Random.State = replay.RngState;
         Analytics.Muted = true;
-        if (DailyTower.TryParse(replay.Date, out var d, out _)) CurrentDate = d;
+        if (replay.Daily && DailyTower.TryParse(replay.Date, out var d, out _))
+        {
+            CurrentDate = d;
+            DailyBestBefore = DailyProgress.GetBest(replay.Date);
+        }
         engine.Time.TimeScale = 1f;
     }
 
