@@ -34,7 +34,7 @@ public class SoakBench : IBenchmark
             report.Line(
             $"{r.Number,5} {r.Frames,7} {r.Height,7:0.0}  {r.End,-8} {r.Objects,7} ({r.OutsideTree,4}) {r.ManagedBytes / 1024.0,11:0}  {(r.PrefsProblem is null ? "ok" : "BAD: " + r.PrefsProblem),-5}  " +
             $"{r.Title}/{r.Next}{(r.Errors > 0 ? $"  {r.Errors} errors" : "")}");
-            if (previous is not null && previous.OutsideTree != r.OutsideTree) CensusDiff(report, previous, r);
+            if (previous is { } p && p.OutsideTree != r.OutsideTree) CensusDiff(report, p, r);
             previous = r;
         });
         Summarise(report, result);

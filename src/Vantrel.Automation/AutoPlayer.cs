@@ -306,9 +306,23 @@ public sealed class AutoPlayer : IInputSource
         // from higher up a fall leaves it.
         if (record < _endClimbTo) return Plan(c, waited);
         if (bestScore > 0.5f) return best;
-        _endClimbTo = record + EndClimb;
+        // Climb until this support would be out of the view: the view rises with the record (half units).
+        _endClimbTo = record + 2f * MathF.Max(EndClimb / 2f, p.Y + _headHeight - ViewBottom(p.Y) + 1f);
         Trace?.Invoke($"no way out below ({p.X:0.00},{p.Y:0.00}): climbing on to {_endClimbTo:0.0}");
         return Plan(c, waited);
+    }
+
+    /// <summary>The world height of the bottom edge of the view in the climber's plane (near <paramref name="near"/>).</summary>
+    private float ViewBottom(float near)
+    {
+        if (_camera is null) return near - 12f;
+        float lo = near - 60f, hi = near + 20f;
+        for (var i = 0; i < 40; i++)
+        {
+            var mid = (lo + hi) / 2f;
+            if (_camera.WorldToScreenPoint(new Vector3(0f, mid, 0f)).Y < 0f) lo = mid; else hi = mid;
+        }
+        return hi;
     }
 
     /// <summary>The fall-out test of the run with the camera where it is now (it only rises, so what is out of view

@@ -21,6 +21,7 @@ public static class Soak
     {
         Directory.CreateDirectory(o.DataDir);
         var result = new SoakResult();
+        result.Runs.Capacity = Math.Max(o.Runs, 1);
         var errorsThisRun = 0;
         void OnLog(LogLevel level, string message)
         {

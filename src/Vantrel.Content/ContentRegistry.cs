@@ -1,5 +1,5 @@
-using System.Reflection;
 using Vantrel.Engine.Core;
+using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Content;
 
@@ -13,27 +13,41 @@ public interface IContentModule
 }
 
 /// <summary>Registers every scene template and resource of the game with an engine: every
-/// <see cref="IContentModule"/> of this assembly, in order.</summary>
+/// <see cref="IContentModule"/> of <see cref="All"/>, in order.</summary>
 public static class ContentRegistry
 {
     /// <summary>Name of the scene the application starts in.</summary>
     public const string StartScene = "Scene_Loading";
 
+    /// <summary>Every content module of the game, named here rather than found by reflection (so that a native
+    /// build, which keeps no list of types, registers the same). A new module is added to this list.</summary>
+    internal static IContentModule[] All() =>
+    [
+        new Framework.FrameworkContent(),
+        new Sprites.UiSpritesContent(),
+        new Title.TitleContentModule(),
+        new Course.CourseContent(),
+        new Climb.ClimberContent(),
+        new Demo.DemoContent(),
+        new MainGame.MainGameContent(),
+        new Progress.ProgressContent(),
+        new Progress.RunSceneContent(),
+        new RenderTest.RenderTestContent(),
+        new Sprites.UiTestScreenContent(),
+        new Framework.MainGamePlaceholderContent(),
+    ];
+
     private static IContentModule[]? s_modules;
 
-    public static IReadOnlyList<IContentModule> Modules => s_modules ??= Discover();
+    public static IReadOnlyList<IContentModule> Modules => s_modules ??= Ordered(All());
 
-    private static IContentModule[] Discover()
-    {
-        var list = new List<IContentModule>();
-        foreach (var t in typeof(ContentRegistry).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || t.IsInterface || !typeof(IContentModule).IsAssignableFrom(t)) continue;
-            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
-            list.Add((IContentModule)Activator.CreateInstance(t)!);
-        }
-        return list.OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal).ToArray();
-    }
+    /// <summary>Lower <see cref="IContentModule.Order"/> first; modules of the same order by their full type name.</summary>
+    internal static IContentModule[] Ordered(IEnumerable<IContentModule> modules)
+        => modules.OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal).ToArray();
+
+    /// <summary>The picture a window shows from its first frame until the game draws: the first loading picture,
+    /// on the loading screen's colour.</summary>
+    public static (RgbaImage picture, Color background) StartPicture() => (Framework.LoadingPictures.First(), new Color(0.06f, 0.07f, 0.12f));
 
     public static void RegisterAll(GameEngine engine)
     {

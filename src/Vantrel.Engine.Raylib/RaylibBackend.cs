@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vantrel.Engine.Ui2D;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantrel.Engine.Raylib;
@@ -16,12 +17,25 @@ public sealed class RaylibWindowOptions
     public int? Height { get; set; }
     public bool Fullscreen { get; set; }
 
-    /// <summary>4x multisampling (smoother edges on screen; in-window screenshots do not show it).</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>4x multisampling (smoother edges on screen; in-window screenshots do not show it): on, off, or null
+    /// to let the renderer decide (off on a software renderer such as llvmpipe, where it doubles the frame; on
+    /// where a GPU draws).</summary>
+    public bool? Msaa { get; set; }
+
+    /// <summary>Where multisampling is off, smooth the 3D scene's edges with a pass over the finished picture.</summary>
+    public bool SmoothEdges { get; set; } = true;
 
     /// <summary>Where to write a PNG of the window at frame <see cref="ScreenshotFrame"/> (1 is the first frame).</summary>
     public string? ScreenshotFile { get; set; }
     public int ScreenshotFrame { get; set; } = -1;
+
+    /// <summary>A picture (and the colour around it) shown from the window's first frame until the game draws a
+    /// camera: made on a worker thread while the window opens.</summary>
+    public Func<(RgbaImage picture, Color background)>? StartPicture { get; set; }
+
+    /// <summary>Draw frames as fast as they come: no frame-rate cap and no vertical sync, whatever the game's
+    /// settings ask (for measuring).</summary>
+    public bool NoFrameCap { get; set; }
 
     /// <summary>Keep Raylib's own log lines (and native complaints while opening sound).</summary>
     public bool Verbose { get; set; }
@@ -41,6 +55,8 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     private readonly RaylibInput _input = new();
     private readonly RaylibSceneRenderer _scene = new();
     private readonly HashSet<IRaylibOverlay> _loadedOverlays = new();
+    private readonly EdgeSmoothing _edges = new();
+    private bool _smoothEdges;
     private RaylibAudioDevice? _audio;
     private bool _open;
     private bool _sceneReady;
@@ -59,6 +75,15 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     public int ScreenHeight => _height;
     public bool CloseRequested => _closeRequested;
     public IAudioDevice? AudioDevice => _audio;
+
+    /// <summary>When the last frame's drawing began, when its presenting (the swap, the window's events and any
+    /// wait for the frame cap) began and when it ended, as <see cref="System.Diagnostics.Stopwatch"/> timestamps.</summary>
+    public long LastDrawStart { get; private set; }
+    public long LastPresentStart { get; private set; }
+    public long LastPresentEnd { get; private set; }
+
+    /// <summary>The flags the window was opened with.</summary>
+    public ConfigFlags WindowFlags { get; private set; }
 
     /// <summary>The screenshot asked for in the options has been written.</summary>
     public bool ScreenshotWritten { get; private set; }
@@ -79,27 +104,54 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         return (Math.Max(1, (int)Math.Floor(w * scale)), Math.Max(1, (int)Math.Floor(h * scale)));
     }
 
+    /// <summary>The flags a window opened with these options gets (a bench opens its minimal window with them); with
+    /// the renderer left to decide, multisampling follows the renderer seen last.</summary>
+    public static ConfigFlags FlagsFor(RaylibWindowOptions options, int vsyncCount)
+        => FlagsFor(options, vsyncCount, options.Msaa ?? !IsSoftwareRenderer(LastRenderer()));
+
+    private static ConfigFlags FlagsFor(RaylibWindowOptions options, int vsyncCount, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (vsyncCount > 0 && !options.NoFrameCap) flags |= ConfigFlags.VSyncHint;
+        return flags;
+    }
+
     public void Initialize(GameEngine engine)
     {
         RL.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (engine.Settings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
+        var last = LastRenderer();
+        var msaa = _options.Msaa ?? !IsSoftwareRenderer(last);
         var (w, h) = FitWindow(_options.Width, _options.Height, _options.ScreenWidth, _options.ScreenHeight);
-        RL.InitWindow(w, h, _options.Title);
-        if (!RL.IsWindowReady())
+        var start = _options.StartPicture is { } make ? Task.Run(make) : null;
+        if (!OpenWindow(engine, w, h, msaa)) return;
+        Renderer = ReadRenderer();
+        if (_options.Msaa is null && Renderer is not null)
         {
-            Log.User("the window could not be opened (no OpenGL 3.3?); run with --headless");
-            _closeRequested = true;
-            return;
+            if (Renderer != last) CacheFolder.TryWrite(RendererCacheFile, System.Text.Encoding.UTF8.GetBytes(Renderer));
+            // The renderer is not the one seen last: open the window again, before anything is drawn or loaded.
+            var want = !IsSoftwareRenderer(Renderer);
+            if (want != msaa)
+            {
+                RL.CloseWindow();
+                if (!OpenWindow(engine, w, h, want)) return;
+            }
         }
+        _smoothEdges = !WindowFlags.HasFlag(ConfigFlags.Msaa4xHint) && _options.SmoothEdges;
+        Log.Info($"renderer {Renderer ?? "unknown"}; multisampling {(WindowFlags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x" : "off")}" +
+                 (_options.Msaa is null ? " (chosen by the renderer)" : "") + (_smoothEdges ? ", edges smoothed by a pass over the picture" : ""));
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
+        unsafe
+        {
+            if (!GlfwMouseHook.TryInstall((nint)RL.GetWindowHandle(), out var why))
+                Log.Info("mouse buttons are polled once a frame (" + why + "): a click shorter than a frame may be missed");
+        }
         RL.SetWindowMinSize(120, 120);
         _width = RL.GetRenderWidth();
         _height = RL.GetRenderHeight();
-        _appliedVsync = engine.Settings.VSyncCount;
+        if (start is not null) ShowStartPicture(start);
+        _appliedVsync = _options.NoFrameCap ? 0 : engine.Settings.VSyncCount;
         _sceneReady = _scene.Load();
         if (_options.Fullscreen) engine.Settings.Fullscreen = true;
         ApplySettings(engine);
@@ -107,6 +159,96 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _audio = RaylibAudioDevice.Open(_options.Verbose);
         AudioSystem.Of(engine); // opens the engine side now, so a missing device is reported at start
         LoadOverlays(engine);
+    }
+
+    private Texture2D _startTexture;
+    private Raylib_cs.Color _startBackground;
+
+    private unsafe void ShowStartPicture(Task<(RgbaImage picture, Color background)> made)
+    {
+        try
+        {
+            var (img, bg) = made.Result;
+            fixed (byte* p = img.Pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _startTexture = RL.LoadTextureFromImage(image);
+            }
+            RL.SetTextureFilter(_startTexture, TextureFilter.Bilinear);
+            _startBackground = RaylibSceneRenderer.ToRl(bg);
+            RL.BeginDrawing();
+            RL.ClearBackground(_startBackground);
+            DrawStartPicture();
+            RL.EndDrawing();
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            Log.Info($"start picture drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"the start picture could not be made: {e.InnerException?.Message}");
+        }
+    }
+
+    /// <summary>The start picture, centred a little above the middle at the loading screen's scale (its 750
+    /// units across the window's width).</summary>
+    private void DrawStartPicture()
+    {
+        RL.DrawRectangle(0, 0, _width, _height, _startBackground);
+        if (_startTexture.Id == 0) return;
+        var scale = Math.Min(_width, _height * 750f / 1334f) / 750f;
+        var size = _startTexture.Width * scale;
+        var dest = new Rectangle(_width / 2f - size / 2f, _height / 2f - 40 * scale - size / 2f, size, size);
+        RL.DrawTexturePro(_startTexture, new Rectangle(0, 0, _startTexture.Width, _startTexture.Height), dest,
+            System.Numerics.Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+    }
+
+    private const string RendererCacheFile = "renderer";
+
+    /// <summary>What OpenGL names as its renderer (such as "llvmpipe (LLVM 15.0.6, 256 bits)"), once the window is open.</summary>
+    public string? Renderer { get; private set; }
+
+    private bool OpenWindow(GameEngine engine, int w, int h, bool msaa)
+    {
+        var flags = FlagsFor(_options, engine.Settings.VSyncCount, msaa);
+        RL.SetConfigFlags(flags);
+        WindowFlags = flags;
+        RL.InitWindow(w, h, _options.Title);
+        if (RL.IsWindowReady()) return true;
+        Log.User("the window could not be opened (no OpenGL 3.3?); run with --headless");
+        _closeRequested = true;
+        return false;
+    }
+
+    /// <summary>True for renderers that draw on the CPU, where multisampling costs more than it gives.</summary>
+    public static bool IsSoftwareRenderer(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return true; // not known yet: the cheap choice, corrected once the window is open
+        foreach (var name in (ReadOnlySpan<string>)["llvmpipe", "softpipe", "swrast", "swiftshader", "software rasterizer", "lavapipe"])
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private static string? LastRenderer()
+    {
+        var bytes = CacheFolder.TryRead(RendererCacheFile, 512);
+        return bytes is null ? null : System.Text.Encoding.UTF8.GetString(bytes).Trim();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetString(uint name);
+
+    private static string? ReadRenderer()
+    {
+        try
+        {
+            const uint GlRenderer = 0x1F01;
+            var p = GlGetString(GlRenderer);
+            return p == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(p);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     private void LoadOverlays(GameEngine engine)
@@ -125,14 +267,16 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     private void ApplySettings(GameEngine engine)
     {
         var s = engine.Settings;
-        if (s.TargetFrameRate != _appliedFps)
+        var fps = _options.NoFrameCap ? 0 : s.TargetFrameRate;
+        var vsync = _options.NoFrameCap ? 0 : s.VSyncCount;
+        if (fps != _appliedFps)
         {
-            _appliedFps = s.TargetFrameRate;
+            _appliedFps = fps;
             RL.SetTargetFPS(_appliedFps > 0 ? _appliedFps : 0);
         }
-        if (s.VSyncCount != _appliedVsync)
+        if (vsync != _appliedVsync)
         {
-            _appliedVsync = s.VSyncCount;
+            _appliedVsync = vsync;
             if (_appliedVsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
             else RL.ClearWindowState(ConfigFlags.VSyncHint);
         }
@@ -151,17 +295,32 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _height = Math.Max(1, RL.GetRenderHeight());
         _input.Poll(input, _width, _height);
         input.SupportsVibration = false;
+        input.WindowFocused = RL.IsWindowFocused();
+        input.WindowMinimized = RL.IsWindowMinimized();
         if (_input.ToggleFullscreenRequested && GameEngine.CurrentOrNull is { } e) e.Settings.Fullscreen = !e.Settings.Fullscreen;
     }
 
     public void Render(GameEngine engine)
     {
         if (!_open) return;
+        LastDrawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplySettings(engine);
         LoadOverlays(engine);
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (_sceneReady) _scene.DrawCameras(engine, _width, _height);
+        if (_sceneReady)
+        {
+            var smooth = _smoothEdges && _edges.Begin(_width, _height);
+            _scene.DrawCameras(engine, _width, _height);
+            if (smooth) _edges.End();
+        }
+        // Until the game draws something of its own, the start picture stays.
+        if (_startTexture.Id != 0 && _scene.DrawCalls == 0 && Ui2DOverlay.Instance.LastQuadCount == 0) DrawStartPicture();
+        else if (_startTexture.Id != 0)
+        {
+            RL.UnloadTexture(_startTexture);
+            _startTexture = default;
+        }
         var overlays = RaylibOverlays.All;
         for (var i = 0; i < overlays.Count; i++)
         {
@@ -173,7 +332,9 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
             _screenshotTaken = true;
             ScreenshotWritten = WriteScreenshot(file);
         }
+        LastPresentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        LastPresentEnd = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG (call while drawing).</summary>
@@ -231,7 +392,11 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _audio = null;
         if (!_open) return;
         _scene.Dispose();
+        _edges.Dispose();
+        if (_startTexture.Id != 0) RL.UnloadTexture(_startTexture);
+        _startTexture = default;
         RL.CloseWindow();
+        GlfwMouseHook.Reset();
         _open = false;
     }
 }

@@ -9,7 +9,9 @@ using Vantrel.Engine.Core;
 /// <summary>Samples Raylib's keyboard, mouse, touch points and gamepads once a frame into the engine's input.
 /// Keys come from the key queue as well as their state, so a tap shorter than a frame is not lost. The left mouse
 /// button is finger 0; Space and the gamepad's south button also tap with finger 0 (at the pointer, or the
-/// window's centre when the pointer is outside); Escape and the gamepad's east button are the back key.</summary>
+/// window's centre when the pointer is outside; such touches are marked as made by a key); Escape and the gamepad's
+/// east button are the back key. Mouse-button events come from a queue (<see cref="GlfwMouseHook"/>) where it can
+/// be had, so a click shorter than a frame is a tap too.</summary>
 internal sealed class RaylibInput
 {
     private static readonly (Key key, KeyboardKey rl)[] s_keys = BuildKeyMap();
@@ -74,22 +76,10 @@ internal sealed class RaylibInput
 
         PollGamepads(input);
 
-        // Finger 0: the left mouse button.
-        var mouseDown = RL.IsMouseButtonDown(MouseButton.Left);
-        var mousePressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        if (mouseDown || mousePressed)
-        {
-            if (mousePressed && _mouseDown) input.TouchUp(0, pointer);
-            input.TouchDown(0, pointer);
-            _mouseDown = true;
-            _keyTouchDown = false;
-            _keyTouchReleaseNext = false;
-        }
-        else if (_mouseDown)
-        {
-            input.TouchUp(0, pointer);
-            _mouseDown = false;
-        }
+        // Finger 0: the left mouse button. With the event queue, each frame takes at most one press or release,
+        // so a click that came and went between two frames is a press on this frame and a release on the next.
+        if (GlfwMouseHook.Installed) PollMouseQueue(input, pointer);
+        else PollMouseState(input, pointer);
 
         // Space and the gamepad's south button tap with finger 0 while the mouse is up.
         if (!_mouseDown)
@@ -108,12 +98,12 @@ internal sealed class RaylibInput
             if (began)
             {
                 if (_keyTouchDown) input.TouchUp(0);
-                input.TouchDown(0, tapPos);
+                input.TouchDown(0, tapPos, fromKey: true);
                 _keyTouchDown = true;
                 // A tap that came and went inside this frame lifts the finger on the next one.
                 if (!held) _keyTouchReleaseNext = true;
             }
-            else if (_keyTouchDown && held) input.TouchDown(0, tapPos);
+            else if (_keyTouchDown && held) input.TouchDown(0, tapPos, fromKey: true);
             else if (_keyTouchDown && !held && !_keyTouchReleaseNext)
             {
                 input.TouchUp(0, tapPos);
@@ -145,9 +135,53 @@ internal sealed class RaylibInput
         }
     }
 
+    private void PollMouseQueue(InputState input, Vector2 pointer)
+    {
+        var took = false;
+        while (!took && GlfwMouseHook.TryDequeue(out var button, out var down))
+        {
+            if (button != 0) continue;
+            if (down && !_mouseDown)
+            {
+                if (_keyTouchDown) input.TouchUp(0);
+                input.TouchDown(0, pointer);
+                _mouseDown = true;
+                _keyTouchDown = false;
+                _keyTouchReleaseNext = false;
+                took = true;
+            }
+            else if (!down && _mouseDown)
+            {
+                input.TouchUp(0, pointer);
+                _mouseDown = false;
+                took = true;
+            }
+        }
+        if (!took && _mouseDown) input.TouchDown(0, pointer);
+    }
+
+    private void PollMouseState(InputState input, Vector2 pointer)
+    {
+        var mouseDown = RL.IsMouseButtonDown(MouseButton.Left);
+        var mousePressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        if (mouseDown || mousePressed)
+        {
+            if (mousePressed && _mouseDown) input.TouchUp(0, pointer);
+            input.TouchDown(0, pointer);
+            _mouseDown = true;
+            _keyTouchDown = false;
+            _keyTouchReleaseNext = false;
+        }
+        else if (_mouseDown)
+        {
+            input.TouchUp(0, pointer);
+            _mouseDown = false;
+        }
+    }
+
     private void PollGamepads(InputState input)
     {
-        Span<bool> now = stackalloc bool[6];
+        Span<bool> now = stackalloc bool[10];
         for (var pad = 0; pad < 4; pad++)
         {
             if (!RL.IsGamepadAvailable(pad)) continue;
@@ -157,8 +191,13 @@ internal sealed class RaylibInput
             now[3] |= RL.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp);
             now[4] |= RL.IsGamepadButtonDown(pad, GamepadButton.MiddleRight);
             now[5] |= RL.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft);
+            now[6] |= RL.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp);
+            now[7] |= RL.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown);
+            now[8] |= RL.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft);
+            now[9] |= RL.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight);
         }
-        ReadOnlySpan<Key> keys = [Key.GamepadSouth, Key.GamepadEast, Key.GamepadWest, Key.GamepadNorth, Key.GamepadStart, Key.GamepadSelect];
+        ReadOnlySpan<Key> keys = [Key.GamepadSouth, Key.GamepadEast, Key.GamepadWest, Key.GamepadNorth, Key.GamepadStart, Key.GamepadSelect,
+            Key.GamepadUp, Key.GamepadDown, Key.GamepadLeft, Key.GamepadRight];
         for (var i = 0; i < keys.Length; i++)
         {
             var k = keys[i];

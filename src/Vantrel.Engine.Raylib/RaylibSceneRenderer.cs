@@ -28,7 +28,22 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private Raylib_cs.Material _material;
     private Texture2D _particleTexture;
     private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locUnlit;
-    private Matrix4x4[] _instances = new Matrix4x4[256];
+    /// <summary>One instance as the shader reads it: the model matrix's columns (the tint in their fourth
+    /// components), then the normal matrix's columns.</summary>
+    private struct Instance
+    {
+        public Vector4 C0, C1, C2, C3;
+        public Vector3 N0, N1, N2;
+    }
+
+    private static readonly unsafe int InstanceSize = sizeof(Instance);
+    private const int GlFloat = 0x1406;
+    private Instance[] _instances = new Instance[256];
+    private int _instanceCount;
+    private uint _instanceVbo;
+    private int _instanceCapacity;
+    private int _locInstance = -1, _locNormal = -1, _locMvp = -1;
+    private Matrix4x4 _mvp;
     private float _lastUnlit = -1;
     private int _frame;
     private readonly HashSet<Mesh> _reported = new(ReferenceEqualityComparer.Instance);
@@ -44,7 +59,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Log.Error("the mesh shader did not compile; 3D drawing is off");
             return false;
         }
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locInstance = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locNormal = RL.GetShaderLocationAttrib(_shader, "instanceNormal");
+        _locMvp = RL.GetShaderLocation(_shader, "mvp");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = _locInstance;
         _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
         _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
         _locAmbient = RL.GetShaderLocation(_shader, "ambient");
@@ -119,14 +137,26 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetUniforms(rs, cam);
+        _mvp = Matrix4x4.Transpose(cam.WorldToCameraMatrix * cam.ProjectionMatrix);
         var batches = frame.Batches;
+        // Every batch's instances in one buffer, sent once; each batch then draws its range of it.
+        _instanceCount = 0;
+        for (var i = 0; i < batches.Count; i++) AddInstances(batches[i]);
+        UploadInstances();
+        var first = 0;
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_locMvp, _mvp);
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
             if (batch.Transparent) Rlgl.DisableDepthMask();
-            DrawBatch(batch);
+            DrawBatch(batch, first);
             if (batch.Transparent) Rlgl.EnableDepthMask();
+            first += batch.Count;
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
         if (frame.Particles.Count > 0 || frame.Trails.Count > 0) DrawEffects(frame, cam, env);
 
         Rlgl.DrawRenderBatchActive();
@@ -177,31 +207,90 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         _lastUnlit = -1;
     }
 
-    private void DrawBatch(RenderBatch batch)
+    private void AddInstances(RenderBatch batch)
     {
-        var gpu = Upload(batch.Mesh);
-        if (gpu is null) return;
-        var unlit = batch.Shader == ShaderKind.Lit ? 0f : 1f;
-        if (unlit != _lastUnlit)
-        {
-            RL.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
-            _lastUnlit = unlit;
-        }
         var n = batch.Count;
-        if (_instances.Length < n) _instances = new Matrix4x4[Math.Max(n, _instances.Length * 2)];
+        if (_instances.Length < _instanceCount + n) Array.Resize(ref _instances, Math.Max(_instanceCount + n, _instances.Length * 2));
         var xf = batch.Transforms;
         var cs = batch.Colors;
         for (var i = 0; i < n; i++)
         {
-            var m = Matrix4x4.Transpose(xf[i]);
+            ref readonly var m = ref xf[i];
             var c = cs[i];
-            m.M41 = c.R;
-            m.M42 = c.G;
-            m.M43 = c.B;
-            m.M44 = c.A;
-            _instances[i] = m;
+            ref var d = ref _instances[_instanceCount + i];
+            // The engine's matrices take row vectors: their rows are the shader's columns.
+            d.C0 = new Vector4(m.M11, m.M12, m.M13, c.R);
+            d.C1 = new Vector4(m.M21, m.M22, m.M23, c.G);
+            d.C2 = new Vector4(m.M31, m.M32, m.M33, c.B);
+            d.C3 = new Vector4(m.M41, m.M42, m.M43, c.A);
+            // The normal matrix, the inverse transpose of the shader's 3x3, is the inverse of the engine's 3x3.
+            if (Matrix4x4.Invert(m, out var inv))
+            {
+                d.N0 = new Vector3(inv.M11, inv.M21, inv.M31);
+                d.N1 = new Vector3(inv.M12, inv.M22, inv.M32);
+                d.N2 = new Vector3(inv.M13, inv.M23, inv.M33);
+            }
+            else
+            {
+                d.N0 = Vector3.UnitX;
+                d.N1 = Vector3.UnitY;
+                d.N2 = Vector3.UnitZ;
+            }
         }
-        fixed (Matrix4x4* p = _instances) RL.DrawMeshInstanced(gpu.Mesh, _material, p, n);
+        _instanceCount += n;
+    }
+
+    private void UploadInstances()
+    {
+        if (_instanceCount == 0) return;
+        if (_instanceVbo == 0 || _instanceCapacity < _instanceCount)
+        {
+            if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+            _instanceCapacity = Math.Max(256, _instanceCapacity);
+            while (_instanceCapacity < _instanceCount) _instanceCapacity *= 2;
+            _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * InstanceSize, true);
+        }
+        fixed (Instance* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, _instanceCount * InstanceSize, 0);
+    }
+
+    [System.Runtime.InteropServices.DllImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlSetVertexAttributeDivisor")]
+    private static extern void SetDivisor(uint index, int divisor);
+
+    [System.Runtime.InteropServices.DllImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlDrawVertexArrayElementsInstanced")]
+    private static extern void DrawElementsInstanced(int offset, int count, void* buffer, int instances);
+
+    private void DrawBatch(RenderBatch batch, int first)
+    {
+        var gpu = Upload(batch.Mesh);
+        if (gpu is null || batch.Count == 0) return;
+        var unlit = batch.Shader == ShaderKind.Lit ? 0f : 1f;
+        if (unlit != _lastUnlit)
+        {
+            Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+            _lastUnlit = unlit;
+        }
+        // The mesh's own attributes are in its vertex array; the instance attributes point into this frame's buffer.
+        Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        var o = first * InstanceSize;
+        for (var k = 0; k < 4; k++)
+        {
+            var loc = (uint)(_locInstance + k);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, InstanceSize, o + k * 16);
+            SetDivisor(loc, 1);
+        }
+        if (_locNormal >= 0)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var loc = (uint)(_locNormal + k);
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttribute(loc, 3, GlFloat, false, InstanceSize, o + 64 + k * 12);
+                SetDivisor(loc, 1);
+            }
+        }
+        DrawElementsInstanced(0, gpu.Mesh.TriangleCount * 3, null, batch.Count);
         DrawCalls++;
     }
 
@@ -401,6 +490,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         foreach (var g in _meshes.Values)
             if (g.Valid) RL.UnloadMesh(g.Mesh);
         _meshes.Clear();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceVbo = 0;
+        _instanceCapacity = 0;
         if (_shader.Id != 0) RL.UnloadShader(_shader);
         if (_particleTexture.Id != 0) RL.UnloadTexture(_particleTexture);
     }

@@ -1,7 +1,8 @@
 namespace Vantrel.Engine.Raylib;
 
 /// <summary>GLSL 330 sources of the mesh shader: instanced, per-instance colour packed in the unused fourth
-/// components of each instance matrix's columns, Lambert light plus ambient, distance fog.</summary>
+/// components of each instance matrix's columns and the normal matrix computed once per instance on the CPU,
+/// Lambert light plus ambient, distance fog.</summary>
 internal static class RaylibShaders
 {
     public const string MeshVertex = """
@@ -10,6 +11,7 @@ internal static class RaylibShaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        in mat3 instanceNormal;
         uniform mat4 mvp;
         out vec3 fragPos;
         out vec3 fragNormal;
@@ -21,7 +23,7 @@ internal static class RaylibShaders
             m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+            fragNormal = instanceNormal * vertexNormal;
             fragColor = vertexColor * tint;
             gl_Position = mvp * world;
         }

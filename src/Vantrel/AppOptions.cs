@@ -18,6 +18,9 @@ public sealed class AppOptions
     public int? WindowWidth { get; set; }
     public int? WindowHeight { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>Multisampling: on, off, or null to let the renderer decide.</summary>
+    public bool? Msaa { get; set; }
+    public bool NoFrameCap { get; set; }
     public bool Verbose { get; set; }
     public string? Scene { get; set; }
 

@@ -10,7 +10,8 @@ public static class CommandLine
         "usage: vantrel [--data-dir DIR] [--seed N] [--headless] [--frames N] [--fixed-step]\n" +
         "               [--autoplay] [--autoplay-until H] [--input FILE] [--record FILE]\n" +
         "               [--screenshot FILE --screenshot-frame N]\n" +
-        "               [--window WxH] [--fullscreen] [--verbose] [--help] [--version]\n" +
+        "               [--window WxH] [--fullscreen] [--msaa auto|on|off] [--no-frame-cap]\n" +
+        "               [--verbose] [--help] [--version]\n" +
         "               [--daily [YYYY-MM-DD]]";
 
     /// <summary>Parses; on success returns null and fills <paramref name="options"/>; on a help or version
@@ -31,6 +32,8 @@ public static class CommandLine
         var screenshotFrame = new Option<string>("--screenshot-frame") { Description = "frame at which to take the screenshot", HelpName = "N" };
         var window = new Option<string>("--window") { Description = "window size in pixels, such as 450x800", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start in full screen" };
+        var msaa = new Option<string>("--msaa") { Description = "smooth edges by multisampling: auto (on where a GPU draws, off on a software renderer), on or off", HelpName = "auto|on|off" };
+        var noFrameCap = new Option<bool>("--no-frame-cap") { Description = "draw frames as fast as they come (no frame-rate cap, no vertical sync)" };
         var verbose = new Option<bool>("--verbose") { Description = "keep the engine log on" };
         var scene = new Option<string>("--scene") { Description = "start in a demonstration scene", HelpName = "NAME" };
         var daily = new Option<string>("--daily")
@@ -42,7 +45,7 @@ public static class CommandLine
         var root = new RootCommand("Vantrel: a one-button tower climber.")
         {
             dataDir, seed, headless, frames, fixedStep, autoplay, autoplayUntil, input, record,
-            screenshot, screenshotFrame, window, fullscreen, verbose, scene, daily,
+            screenshot, screenshotFrame, window, fullscreen, msaa, noFrameCap, verbose, scene, daily,
         };
         var result = root.Parse(args);
         var errors = new List<string>();
@@ -115,6 +118,14 @@ public static class CommandLine
             else errors.Add($"--window takes a size such as 450x800 (each side 120 to 16384), not '{w}'");
         }
         o.Fullscreen = result.GetValue(fullscreen);
+        switch (result.GetValue(msaa))
+        {
+            case null or "auto": break;
+            case "on": o.Msaa = true; break;
+            case "off": o.Msaa = false; break;
+            case var m: errors.Add($"--msaa takes auto, on or off, not '{m}'"); break;
+        }
+        o.NoFrameCap = result.GetValue(noFrameCap);
         o.Verbose = result.GetValue(verbose);
         o.Scene = result.GetValue(scene);
         if (result.GetResult(daily) is not null)

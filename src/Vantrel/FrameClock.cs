@@ -1,42 +1,70 @@
 using System.Diagnostics;
 using Vantrel.Engine.Core;
+using Vantrel.Engine.Raylib;
 using Vantrel.Game.Flow;
 
 namespace Vantrel;
 
-/// <summary>With --verbose: when the first frame of the main-game scene was drawn (counted from the process's
-/// start) and, at exit, the spread of frame times. Histograms, so nothing is allocated per frame.</summary>
+/// <summary>Times every frame in three parts: work (input, game logic, physics, the engine's bookkeeping),
+/// draw (building and sending the frame's drawing) and present (the swap, the window's events and any wait for
+/// the frame cap). With --verbose it logs when the first frame of the main-game scene was drawn (counted from the
+/// process's start) and, at exit, the spread of each part. Histograms, so nothing is allocated per frame.</summary>
 public sealed class FrameClock : EngineSystem
 {
     private const double BinMs = 0.05;
     private const int Bins = 20000; // up to 1 s
     private const int WarmUpFrames = 60;
     private readonly int[] _interval = new int[Bins];
-    private readonly int[] _update = new int[Bins];
+    private readonly int[] _work = new int[Bins];
+    private readonly int[] _draw = new int[Bins];
+    private readonly int[] _present = new int[Bins];
     private long _lastEnd;
-    private long _beforeRender;
     private int _frames;
     private bool _firstSeen;
 
     /// <summary>After every engine system: it measures the frame around them.</summary>
     public override int Order => int.MaxValue;
 
-    protected override void BeforeRender() => _beforeRender = Stopwatch.GetTimestamp();
+    /// <summary>The last frame's parts in milliseconds (0 before the second frame; draw and present are 0 without
+    /// a window).</summary>
+    public double LastFrameMs { get; private set; }
+    public double LastWorkMs { get; private set; }
+    public double LastDrawMs { get; private set; }
+    public double LastPresentMs { get; private set; }
+
+    /// <summary>Log the first main-game frame and keep histograms (off: only the last frame's parts are kept).</summary>
+    public bool Logging { get; set; } = true;
 
     protected override void EndFrame()
     {
         var now = Stopwatch.GetTimestamp();
         _frames++;
-        if (!_firstSeen && Engine.Scenes.FindFirstObjectOfType<Scene_MainGame>() is not null)
+        if (Logging && !_firstSeen && Engine.Scenes.FindFirstObjectOfType<Scene_MainGame>() is not null)
         {
             _firstSeen = true;
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Log.Info($"first frame of the main-game scene drawn {since.TotalMilliseconds:0} ms after the process started (frame {Engine.Time.FrameCount})");
         }
-        if (_lastEnd != 0 && _frames > WarmUpFrames)
+        if (_lastEnd != 0)
         {
-            Add(_interval, Stopwatch.GetElapsedTime(_lastEnd, now).TotalMilliseconds);
-            Add(_update, Stopwatch.GetElapsedTime(_lastEnd, _beforeRender).TotalMilliseconds);
+            var frame = Stopwatch.GetElapsedTime(_lastEnd, now).TotalMilliseconds;
+            double draw = 0, present = 0;
+            if (Engine.Backend is RaylibBackend rb && rb.LastPresentEnd > _lastEnd)
+            {
+                draw = Stopwatch.GetElapsedTime(rb.LastDrawStart, rb.LastPresentStart).TotalMilliseconds;
+                present = Stopwatch.GetElapsedTime(rb.LastPresentStart, rb.LastPresentEnd).TotalMilliseconds;
+            }
+            LastFrameMs = frame;
+            LastDrawMs = draw;
+            LastPresentMs = present;
+            LastWorkMs = Math.Max(0, frame - draw - present);
+            if (Logging && _frames > WarmUpFrames)
+            {
+                Add(_interval, frame);
+                Add(_work, LastWorkMs);
+                Add(_draw, draw);
+                Add(_present, present);
+            }
         }
         _lastEnd = now;
     }
@@ -64,13 +92,15 @@ public sealed class FrameClock : EngineSystem
         return (n, At(0.5), At(0.99), max);
     }
 
-    /// <summary>Logs the frame times seen after the first second.</summary>
+    /// <summary>Logs the frame times seen after the first second: the whole frame, then work, draw and present.</summary>
     public void Report()
     {
         var (n, median, p99, max) = Stats(_interval);
         if (n == 0) return;
-        var (_, um, up, _) = Stats(_update);
+        var (_, wm, wp, _) = Stats(_work);
+        var (_, dm, dp, _) = Stats(_draw);
+        var (_, pm, pp, _) = Stats(_present);
         Log.Info($"frame time over {n} frames: median {median:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms; " +
-                 $"work before drawing: median {um:0.00} ms, p99 {up:0.00} ms");
+                 $"work median {wm:0.00} / p99 {wp:0.00} ms, draw {dm:0.00} / {dp:0.00} ms, present {pm:0.00} / {pp:0.00} ms");
     }
 }

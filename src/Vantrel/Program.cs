@@ -129,7 +129,7 @@ public static class GameApp
             Vantrel.Game.Progress.GameSaveData.SetSelectMainGameMode(Vantrel.Game.Progress.GameSaveData.MainGameMode.MAIN);
         }
         engine.Scenes.LoadScene(options.Scene ?? ContentRegistry.StartScene);
-        engine.Run(options.Frames);
+        using (QuitSignals.Install(engine)) engine.Run(options.Frames);
         var code = 0;
         if (recorder is not null && !recorder.Save(options.RecordFile!)) code = 2;
         Log.Info("run summary: " + runs.Summary(engine));
@@ -196,5 +196,37 @@ public static class GameApp
         for (var p = Path.GetDirectoryName(dir); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
             if (File.Exists(p)) return $"{p} is a file, not a folder";
         return e.Message;
+    }
+}
+
+/// <summary>SIGINT and SIGTERM end the game as closing the window does: the loop stops after its frame, a run that
+/// is going is ended and kept, the recording is written and the exit code is 0. A second signal ends the process
+/// at once.</summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = new();
+    private int _count;
+
+    public static QuitSignals Install(Engine.Core.GameEngine engine)
+    {
+        var q = new QuitSignals();
+        void Handle(System.Runtime.InteropServices.PosixSignalContext ctx)
+        {
+            if (Interlocked.Increment(ref q._count) > 1) return;
+            ctx.Cancel = true;
+            engine.QuitRequested = true;
+        }
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            try { q._registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, Handle)); }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
+        }
+        return q;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
     }
 }

@@ -19,7 +19,14 @@ public sealed class TapRecording
     /// <summary>Text typed and keys pressed (Enter, Escape, Backspace), by frame: what a name entry needs.</summary>
     public List<(int frame, string? text, Key key)> Typing { get; } = new();
 
-    public static readonly Key[] RecordedKeys = { Key.Enter, Key.Escape, Key.Backspace };
+    public static readonly Key[] RecordedKeys =
+    {
+        Key.Enter, Key.Escape, Key.Backspace, Key.Space, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.P,
+        Key.GamepadSouth, Key.GamepadEast, Key.GamepadStart, Key.GamepadUp, Key.GamepadDown, Key.GamepadLeft, Key.GamepadRight,
+    };
+
+    /// <summary>Keys that also tap with finger 0 (the window does the same): their taps are recorded as the key.</summary>
+    public static bool TapsWithKey(Key k) => k is Key.Space or Key.GamepadSouth;
 
     public void Add(int frame, Vector2? at)
     {
@@ -183,7 +190,8 @@ public sealed class TapRecorder
             if (_engine.Input.GetKeyDown(k)) Recording.Typing.Add((frame, null, k));
         foreach (var t in _engine.Input.Touches)
         {
-            if (t.FingerId == 0 && t.Phase == TouchPhase.Began)
+            // A key's tap is replayed from its key line.
+            if (t.FingerId == 0 && t.Phase == TouchPhase.Began && !t.FromKey)
             {
                 Recording.Add(_engine.Time.FrameCount, t.Position);
                 return;
@@ -221,6 +229,7 @@ public sealed class TapReplayer : IInputSource
 
     private readonly List<(int frame, string? text, Key key)> _typing;
     private int _nextTyping;
+    private bool _keyTap;
 
     public TapReplayer(TapRecording recording)
     {
@@ -240,12 +249,24 @@ public sealed class TapReplayer : IInputSource
             var (f, text, key) = _typing[_nextTyping++];
             if (f != frame) continue;
             if (text is not null) input.Type(text);
-            else input.TapKey(key);
+            else
+            {
+                input.TapKey(key);
+                if (TapRecording.TapsWithKey(key)) _keyTap = true;
+            }
         }
         if (_down)
         {
             input.TouchUp(0, _at);
             _down = false;
+        }
+        if (_keyTap)
+        {
+            // As the window does: the key taps with finger 0 in the middle, down on this frame and up on the next.
+            _keyTap = false;
+            _at = centre;
+            input.TouchDown(0, _at, fromKey: true);
+            _down = true;
         }
         if (_next < _frames.Count && _frames[_next] == frame)
         {

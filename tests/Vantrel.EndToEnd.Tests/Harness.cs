@@ -59,9 +59,12 @@ public static class Harness
     [DllImport("libc", SetLastError = true)] private static extern int kill(int pid, int sig);
 
     /// <summary>Sends SIGINT (programs that finish a file on it).</summary>
-    public static void Interrupt(Process p)
+    public static void Interrupt(Process p) => Signal(p, 2);
+
+    /// <summary>Sends a signal to a running program.</summary>
+    public static void Signal(Process p, int signal)
     {
-        if (!p.HasExited) kill(p.Id, 2);
+        if (!p.HasExited) kill(p.Id, signal);
     }
 }
 
@@ -120,14 +123,19 @@ public sealed class XvfbDisplay : IDisposable
 {
     private readonly RunningProcess? _xvfb;
 
-    public XvfbDisplay()
+    public XvfbDisplay() : this("1280x1024x24")
+    {
+    }
+
+    /// <summary>A display whose screen is <paramref name="screen"/> ("WxHxDEPTH").</summary>
+    public XvfbDisplay(string screen)
     {
         if (!Harness.HasTool("Xvfb")) return;
         var fixedNumber = Environment.GetEnvironmentVariable("VANTREL_TEST_DISPLAY");
         var args = new List<string>();
         if (!string.IsNullOrEmpty(fixedNumber)) args.Add(":" + fixedNumber.TrimStart(':'));
         else { args.Add("-displayfd"); args.Add("1"); }
-        args.AddRange(["-screen", "0", "1280x1024x24", "-nolisten", "tcp"]);
+        args.AddRange(["-screen", "0", screen, "-nolisten", "tcp"]);
         _xvfb = Harness.Start("Xvfb", args);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < deadline && !_xvfb.Process.HasExited)

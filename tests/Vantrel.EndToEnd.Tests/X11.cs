@@ -2,7 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace Vantrel.EndToEnd.Tests;
 
-/// <summary>Asks a window to close the way a window manager does (WM_DELETE_WINDOW), which xdotool cannot.</summary>
+/// <summary>Asks a window to close the way a window manager does (WM_DELETE_WINDOW), which xdotool cannot; takes the
+/// keyboard focus away from every window.</summary>
 internal static class X11
 {
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
@@ -10,6 +11,23 @@ internal static class X11
     [DllImport("libX11.so.6")] private static extern ulong XInternAtom(IntPtr d, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr d, ulong w, bool propagate, long mask, ref ClientMessage e);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr d);
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr d, ulong focus, int revertTo, ulong time);
+
+    /// <summary>Gives the keyboard focus to no window (as a click on another program would take it away).</summary>
+    public static void FocusNothing(string display)
+    {
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) throw new InvalidOperationException($"cannot open {display}");
+        try
+        {
+            XSetInputFocus(d, 0 /* None */, 0, 0 /* CurrentTime */);
+            XFlush(d);
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
 
     [StructLayout(LayoutKind.Explicit, Size = 192)]
     private struct ClientMessage

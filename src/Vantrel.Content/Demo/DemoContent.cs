@@ -78,7 +78,13 @@ internal sealed class DemoContent : IContentModule
         SpriteCollection.Register(ATLAS, BuildAtlas);
         var root = GameObject.CreateTemplate(SceneName);
         var camGo = new GameObject("UiCamera", root.Transform);
-        camGo.AddComponent<ToolkitCamera>();
+        var uiCamera = camGo.AddComponent<ToolkitCamera>();
+
+        // The scene's touch sampler: every widget below reads the touches through it, as in the game.
+        var touch = new GameObject("TouchManager", root.Transform);
+        var tm = touch.AddComponent<TouchManager>();
+        tm.myCamera = uiCamera;
+        tm.mSpriteCamera = uiCamera;
 
         var bgGo = new GameObject("Backdrop", root.Transform);
         bgGo.Transform.LocalPosition = new Vector3(NATIVE_W / 2f, NATIVE_H / 2f, 10f);

@@ -33,18 +33,36 @@ internal sealed class FrameworkContent : IContentModule
         res.Register("Scene_Title", () => Placeholder("Scene_Title", new Color(0.98f, 0.75f, 0.35f), SceneManager.SceneType.MAIN_GAME));
         res.Register("Scene_Connect", () => GameObject.CreateTemplate("Scene_Connect"));
         res.Register("Scene_SkinSelect", () => GameObject.CreateTemplate("Scene_SkinSelect"));
+        // The sounds are synthesised on worker threads from now on, beside the rest of the start-up; a clip asked
+        // for before its samples are ready waits for them.
+        var effects = s_effects ??= Synthesise(SoundSynth.EffectNames.Length, SoundSynth.Effect);
+        var music = s_music ??= Synthesise(MusicClipNames.Length, SoundSynth.Music);
         for (var i = 0; i < SoundSynth.EffectNames.Length; i++)
         {
-            var index = i;
+            var samples = effects[i];
             var name = EffectClipName(i);
-            res.Register(name, () => new AudioClip(name, SoundSynth.Effect(index), SoundSynth.Rate));
+            res.Register(name, () => new AudioClip(name, samples.Result, SoundSynth.Rate));
         }
         for (var i = 0; i < MusicClipNames.Length; i++)
         {
-            var index = i;
+            var samples = music[i];
             var name = MusicClipNames[i];
-            res.Register(name, () => new AudioClip(name, SoundSynth.Music(index), SoundSynth.Rate));
+            res.Register(name, () => new AudioClip(name, samples.Result, SoundSynth.Rate));
         }
+    }
+
+    // Once per process: the samples never change, and every engine of the process shares them.
+    private static Task<float[]>[]? s_effects, s_music;
+
+    private static Task<float[]>[] Synthesise(int count, Func<int, float[]> make)
+    {
+        var tasks = new Task<float[]>[count];
+        for (var i = 0; i < count; i++)
+        {
+            var index = i;
+            tasks[i] = Task.Run(() => make(index));
+        }
+        return tasks;
     }
 
     /// <summary>Resource name of effect <paramref name="i"/>, as "se_coin".</summary>

@@ -22,6 +22,15 @@ internal static class LoadingPictures
         return b.Build();
     }
 
+    /// <summary>The first loading picture alone (the climber on its badge), for the window to show while the rest
+    /// of the game starts.</summary>
+    public static RgbaImage First()
+    {
+        var image = new RgbaImage(Size, Size) { Name = "loading_obj_0" };
+        Climber(new Painter(image));
+        return image;
+    }
+
     private static readonly Color Ink = new(0.16f, 0.18f, 0.28f);
 
     private static void Badge(Painter p, Color top, Color bottom)

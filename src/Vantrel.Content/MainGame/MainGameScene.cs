@@ -22,6 +22,7 @@ public static class MainGameScene
     public const string CameraHolder = "CameraManager";
     public const string UiHolder = "UiManager";
     public const string TitleHolder = "Title";
+    public const string PauseHolder = "Pause";
 
     private static readonly Dictionary<string, Action<GameObject>> s_parts = new();
 
@@ -100,8 +101,14 @@ public static class MainGameScene
         SkinModels.Fill(skins.AddComponent<SkinListManager>());
 
         // The driver comes last, so that every manager above exists when it initialises them.
+        var pauseObj = new GameObject(PauseHolder, root.Transform);
+        var pause = pauseObj.AddComponent<PauseManager>();
+        Part(PauseHolder, pauseObj);
+
         var scene = new GameObject("Scene_MainGame", root.Transform);
-        scene.AddComponent<Scene_MainGame>().title = title;
+        var driver = scene.AddComponent<Scene_MainGame>();
+        driver.title = title;
+        pause.scene = driver;
         return root;
     }
 }

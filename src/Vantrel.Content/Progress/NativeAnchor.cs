@@ -1,18 +1,28 @@
 using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
+using Vantrel.Game.Framework.Core;
 
 namespace Vantrel.Content.Progress;
 
 /// <summary>Keeps its object at a point of the 2D camera's native area: <see cref="Fraction"/> of its size
 /// ((0.5, 0.5) the centre, (0.5, 1) the middle of the top edge) plus <see cref="Offset"/> native pixels, so that the
 /// HUD stays on the edges of windows of any shape. Placed when enabled and after every frame, only when it moved.</summary>
-public sealed class NativeAnchor : Behaviour
+public sealed class NativeAnchor : Behaviour, ICameraAnchor
 {
     public Vector2 Fraction = new(0.5f, 0.5f);
     public Vector2 Offset;
 
-    protected override void OnEnable() => Place();
+    protected override void OnEnable()
+    {
+        Place();
+        if (GlobalCameraManager.InstanceQuiet is { } gc && !gc.cameraAnchorList.Contains(Transform)) gc.cameraAnchorList.Add(Transform);
+    }
+
+    protected override void OnDisable() => GlobalCameraManager.InstanceQuiet?.cameraAnchorList.Remove(Transform);
+
+    /// <summary>The screen fitting's refresh: <see cref="Place"/>.</summary>
+    public void Refresh() => Place();
     protected override void LateUpdate() => Place();
 
     /// <summary>The world point of the native area's fraction (x, y) plus the offset, for the main 2D camera.</summary>

@@ -68,11 +68,27 @@ public static class ResultLayout
         watch.SortingOrder = 12;
         HudLayout.Plain(watch.GameObject, "Icon", atlas, "icon_play", P.WatchIcon).SortingOrder = 13;
         HudLayout.Text(watch.GameObject, "Label", "WATCH", P.WatchLabel, TextAnchor.MiddleCenter, Color.White, bold: true).SortingOrder = 13;
-        Title.TitleUi.Button(watch.GameObject, root, nameof(ResultManager.ClickWatchButton), P.WatchButton.Size);
+        var watchPress = Title.TitleUi.Button(watch.GameObject, root, nameof(ResultManager.ClickWatchButton), P.WatchButton.Size);
         result.watchButton = watch.GameObject;
         var daily = HudLayout.Text(visible, "DailyLine", "", P.DailyLine, TextAnchor.MiddleCenter, Color.White, bold: true);
         daily.SortingOrder = 12;
         result.dailyLine = daily;
+
+        // The options button: the options dialog over the result screen.
+        var options = HudLayout.Sliced(visible, "OptionButton", atlas, "button_blue", P.OptionButton, Color.White);
+        options.SortingOrder = 12;
+        var optionLabel = HudLayout.Text(options.GameObject, "Label", "OPTIONS", P.OptionLabel, TextAnchor.MiddleCenter, Color.White, bold: true);
+        optionLabel.SortingOrder = 13;
+        options.GameObject.AddComponent<UiBoxCollider>();
+        var optionPress = options.GameObject.AddComponent<ToolkitButton>();
+        result.optionButton = options.GameObject.AddComponent<SpriteButtonController>();
+
+        var focus = visible.AddComponent<FocusList>();
+        focus.order = 15;
+        focus.Add(next.GameObject.GetComponent<ToolkitButton>());
+        focus.Add(watchPress);
+        focus.Add(optionPress);
+        focus.defaultButton = next.GameObject.GetComponent<ToolkitButton>();
 
         var banner = HudLayout.Plain(visible, "GameOver", atlas, ProgressSprites.GameOverBanner, P.GameOverBanner);
         banner.SortingOrder = 14;
@@ -80,6 +96,20 @@ public static class ResultLayout
         result.gameOver = banner.GameObject;
 
         result.ranking = BuildBoard(visible, atlas);
+        result.ranking.viewHeight = ListHeight;
+        // The scroll area over the list's window (the board's canvas units are the 2D camera's native units):
+        // rows follow a vertical drag and the mouse wheel once the climb has ended.
+        var scrollObj = new GameObject("RankingScroll", visible.Transform);
+        scrollObj.Transform.LocalPosition = new Vector3(BoardCentre.X - 8f, BoardCentre.Y + BoardSize.Y / 2f - 96f - ListHeight / 2f, 0f);
+        var scroll = scrollObj.AddComponent<ScrollManager>();
+        scroll.scrollTypeVertical = ScrollManager.SCROLL_TYPE.UP;
+        scroll.scrollTypeHorizon = ScrollManager.SCROLL_TYPE.NONE;
+        scroll.effectiveNeedLength = new Vector2(0f, 8f);
+        scroll.scrollOverLength = new Vector3(0f, 40f, 0f);
+        scroll.scrollTourchArea = new ScrollManager.ScrollTourchArea(ListHeight / 2f, -ListHeight / 2f, -ListWidth / 2f, ListWidth / 2f);
+        scroll.wheelStep = RowHeight * 1.5f;
+        scroll.Enabled = false;
+        result.ranking.scroll = scroll;
         visible.SetActive(false);
         return root;
     }

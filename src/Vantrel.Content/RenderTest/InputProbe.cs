@@ -13,7 +13,11 @@ internal sealed class InputProbe : Behaviour
         var dir = GameEngine.Current.Settings.DataDirectory ?? Path.GetTempPath();
         try
         {
-            _out = new StreamWriter(Path.Combine(dir, "input-test.txt"), append: false) { AutoFlush = true };
+            // The folder may be the shared temporary one: whatever is at the name (a link, say) is removed, never
+            // written through, and the new file is made exclusively.
+            var path = Path.Combine(dir, "input-test.txt");
+            File.Delete(path);
+            _out = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             _out.WriteLine($"ready {Screen.Width}x{Screen.Height}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

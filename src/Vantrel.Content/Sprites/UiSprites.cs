@@ -4,8 +4,8 @@ using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Content.Sprites;
 
-/// <summary>A group of sprites of the game's UI atlas. To add sprites, write a class in this folder that
-/// implements this interface (it is found by reflection, like content modules) and call
+/// <summary>A group of sprites of the game's UI atlas. To add sprites, write a class that implements this
+/// interface, add it to <see cref="UiSprites.Sets"/> and call
 /// <see cref="SpriteAtlasBuilder.Add"/> for each sprite:
 /// <code>
 /// internal sealed class HudSprites : ISpriteSet
@@ -24,13 +24,17 @@ public interface ISpriteSet
     void Add(SpriteAtlasBuilder atlas);
 }
 
-/// <summary>The game's UI atlas ("UiAtlas"): every <see cref="ISpriteSet"/> of this assembly, painted once per
-/// process on first use.</summary>
+/// <summary>The game's UI atlas ("UiAtlas"): every <see cref="ISpriteSet"/> of <see cref="Sets"/>, painted once
+/// per process on first use (or taken from the cache folder).</summary>
 public static class UiSprites
 {
     public const string CollectionName = "UiAtlas";
 
     private static bool s_registered;
+
+    /// <summary>Keep the painted atlas in the cache folder between starts (on by default; tests that count painting
+    /// switch it off).</summary>
+    public static bool CacheAtlas { get; set; } = true;
 
     /// <summary>The atlas (painted now if it has not been).</summary>
     public static SpriteCollection Collection
@@ -52,15 +56,21 @@ public static class UiSprites
         SpriteCollection.Register(CollectionName, Build);
     }
 
+    /// <summary>Every sprite set of the atlas, named here rather than found by reflection (so that a native build,
+    /// which keeps no list of types, paints the same). A new set is added to this list.</summary>
+    internal static ISpriteSet[] Sets() =>
+    [
+        new BaseSprites(),
+        new IconSprites(),
+        new FlagSprites(),
+        new Title.TitleSprites(),
+        new Progress.ProgressSprites(),
+    ];
+
     private static SpriteCollection Build()
     {
-        var b = new SpriteAtlasBuilder(CollectionName);
-        var sets = new List<ISpriteSet>();
-        foreach (var t in typeof(UiSprites).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || t.IsInterface || !typeof(ISpriteSet).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
-            sets.Add((ISpriteSet)Activator.CreateInstance(t)!);
-        }
+        var b = new SpriteAtlasBuilder(CollectionName) { CacheFile = CacheAtlas };
+        var sets = new List<ISpriteSet>(Sets());
         sets.Sort((x, y) => string.CompareOrdinal(x.GetType().FullName, y.GetType().FullName));
         // The base set first, so that every other set may replace its sprites.
         var i = sets.FindIndex(s => s is BaseSprites);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantrel.Content.Framework;
 using Vantrel.Content.Layout;
+using Vantrel.Content.Progress;
 using Vantrel.Content.Sprites;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
@@ -31,6 +32,22 @@ public static class DialogContent
         BuildDialog(holder.Transform);
         BuildToast(holder.Transform);
         BuildTextEntry(holder.Transform);
+        BuildMenuFocus(holder.Transform);
+    }
+
+    /// <summary>Sorting order of the focus frame over a screen with no order of its own.</summary>
+    public const int FocusOrder = 500;
+
+    /// <summary>The keyboard's focus: a pulsing yellow frame drawn round the focused button.</summary>
+    public static MenuFocus BuildMenuFocus(Transform parent)
+    {
+        var go = new GameObject("MenuFocus", parent);
+        var focus = go.AddComponent<MenuFocus>();
+        var frame = Sliced(go.Transform, "FocusFrame", TitleSprites.SelectFrame, new BoxPlace(0f, 0f, 100f, 100f), FocusOrder, UiStyle.Yellow);
+        frame.FillCenter = false;
+        frame.GameObject.SetActive(false);
+        focus.frame = frame;
+        return focus;
     }
 
     /// <summary>The message dialog: touch block, frame with the text and the button anchor, and the button template.</summary>
@@ -38,6 +55,7 @@ public static class DialogContent
     {
         var go = new GameObject("DM", parent);
         go.Transform.LocalPosition = Centre;
+        go.AddComponent<NativeAnchor>();
         var dm = go.AddComponent<DM>();
         dm.SHOW_LOG = DM.SHOW_LOG_TYPE.WARNING;
 
@@ -59,6 +77,7 @@ public static class DialogContent
         whole.ScaleTime = 0f;
         whole.PressedWaitTime = 0f;
         dm.mDialogWholeButton = whole;
+        dm.mFocus = Focus(frame.GameObject, DialogOrder, null);
 
         var text = Text(frame.Transform, "Text", "", P.DialogText, DialogOrder + 2, UiStyle.Ink, TextAnchor.UpperCenter);
         text.CharacterSize = 7f;
@@ -103,6 +122,9 @@ public static class DialogContent
     {
         var go = new GameObject("ToastManager", parent);
         go.Transform.LocalPosition = P.Toast;
+        var anchor = go.AddComponent<NativeAnchor>();
+        anchor.Fraction = new Vector2(0.5f, 0f);
+        anchor.Offset = new Vector2(0f, P.Toast.Y);
         var back = Sliced(go.Transform, "BackFade", "round_rect", P.ToastBack, ToastOrder, UiStyle.Navy.WithAlpha(0f));
         var text = Text(go.Transform, "ToastText", "", P.ToastText, ToastOrder + 1, Color.White.WithAlpha(0f));
         var toast = go.AddComponent<ToastManager>();
@@ -119,7 +141,11 @@ public static class DialogContent
     {
         var go = new GameObject("TextEntry", parent);
         go.Transform.LocalPosition = Centre;
+        go.AddComponent<NativeAnchor>();
         var root = new GameObject("Panel", go.Transform);
+        // The entry reads its keys itself (Space is a character here): its list has no buttons and keeps the
+        // keys from the screen below.
+        Focus(root, KeyboardOrder, null);
         var panel = go.AddComponent<TextEntryPanel>();
         panel.panelRoot = root;
 
@@ -155,5 +181,6 @@ internal sealed class TitleContentModule : IContentModule
         UiSprites.EnsureRegistered();
         FrameworkScene.SetPart(FrameworkScene.DialogHolder, DialogContent.Build);
         MainGame.MainGameScene.SetPart(MainGame.MainGameScene.TitleHolder, TitleScreen.Build);
+        MainGame.MainGameScene.SetPart(MainGame.MainGameScene.PauseHolder, PauseScreen.Build);
     }
 }

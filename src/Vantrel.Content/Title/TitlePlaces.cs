@@ -15,6 +15,11 @@ public static class TitlePlaces
         public static readonly SpritePlace TopWash = new(375f, 1110f);
         public static readonly System.Numerics.Vector2 TopWashSize = new(750f, 480f);
         public static readonly SpritePlace Logo = new(375f, 1090f);
+        /// <summary>The logo drops this far into its place, in this many seconds, when the title first shows; then
+        /// the tagline fades in.</summary>
+        public const float LogoDrop = 90f;
+        public const float LogoDropTime = 0.45f;
+        public const float TaglineFadeTime = 0.4f;
         public static readonly BoxPlace TaglineBack = new(375f, 948f, 470f, 66f);
         public static readonly TextPlace Tagline = new(375f, 950f, 32);
 
@@ -39,6 +44,8 @@ public static class TitlePlaces
 
         public static readonly BoxPlace HintBack = new(375f, 160f, 600f, 124f);
         public static readonly SpritePlace HintHand = new(130f, 160f, 0.62f);
+        /// <summary>The hint's hand is shown and hidden for this long in turn.</summary>
+        public const float HintBlinkTime = 0.6f;
         public static readonly TextPlace Hint = new(400f, 162f, 32);
     }
 
@@ -51,6 +58,8 @@ public static class TitlePlaces
 
         public static readonly TextPlace NameLabel = new(375f, 845f, 28);
         public static readonly BoxPlace NameButton = new(375f, 783f, 440f, 96f);
+        /// <summary>The line that says a name is missing, under the name box.</summary>
+        public static readonly TextPlace NameMissing = new(375f, 748f - 28f, 26);
         /// <summary>On the name button.</summary>
         public static readonly TextPlace NameText = new(0f, 2f, 46);
         /// <summary>On the name button.</summary>

@@ -3,6 +3,7 @@ using Vantrel.Content.Layout;
 using Vantrel.Content.Sprites;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
+using Vantrel.Game.Framework.Tween;
 using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Progress;
 using static Vantrel.Content.Title.TitleUi;
@@ -37,6 +38,7 @@ public static class TitleScreen
             title.rootObj = r;
         }
         var root = title.rootObj!.Transform;
+        CentreScreen(root.GameObject);
         BuildTitle(root, holder);
         title.profileObj = BuildProfile(holder.Transform, holder);
         title.optionDialog = BuildOptions(holder.Transform);
@@ -47,33 +49,67 @@ public static class TitleScreen
         // Soft light wash at the top so the name reads on any sky (the 8 x 64 gradient stretched).
         Sprite(root, "TopWash", "gradient_v", P.Title.TopWash, TitleOrder, Color.White.WithAlpha(0.55f)).Scale =
             new Vector3(P.Title.TopWashSize.X / 8f, P.Title.TopWashSize.Y / 64f, 1f);
-        Sprite(root, "Logo", TitleSprites.Logo, P.Title.Logo, TitleOrder + 1);
+        var logo = Sprite(root, "Logo", TitleSprites.Logo, P.Title.Logo, TitleOrder + 1);
+        // The name drops into place when the title first shows, then the tagline fades in under it.
+        var drop = logo.GameObject.AddComponent<TweenPosition>();
+        drop.m_StartPosition = P.Title.Logo.Position + new Vector3(0f, P.Title.LogoDrop, 0f);
+        drop.m_EndPosition = P.Title.Logo.Position;
+        drop.m_TweenTime = P.Title.LogoDropTime;
+        drop.m_PlayOnStart = true;
+        logo.Transform.LocalPosition = drop.m_StartPosition; // where it waits until the title first shows
         Sliced(root, "TaglineBack", "panel_dark", P.Title.TaglineBack, TitleOrder + 1);
-        Text(root, "Tagline", "Jump.  Grab.  Climb higher.", P.Title.Tagline, TitleOrder + 2, Color.White);
+        var tagline = Text(root, "Tagline", TaglineEnglish, P.Title.Tagline, TitleOrder + 2, Color.White);
+        Localized(tagline, TaglineJapanese, TaglineEnglish);
+        var appear = tagline.GameObject.AddComponent<TweenColor>();
+        appear.m_StartColor = Color.White.WithAlpha(0f);
+        appear.m_EndColor = Color.White;
+        appear.m_Delay = P.Title.LogoDropTime;
+        appear.m_TweenTime = P.Title.TaglineFadeTime;
+        appear.m_PlayOnStart = true;
+        tagline.Color = appear.m_StartColor; // unseen until it fades in
 
         var play = Sprite(root, "PlayButton", TitleSprites.PlayButton, P.Title.PlayButton, TitleOrder + 1);
-        Button(play.GameObject, target, nameof(TitleScript.ClickPlayButton), P.Title.PlayTouchSize);
+        var playButton = Button(play.GameObject, target, nameof(TitleScript.ClickPlayButton), P.Title.PlayTouchSize);
 
         var options = Sliced(root, "OptionButton", "button_blue", P.Title.OptionButton, TitleOrder + 1);
         Sprite(options.Transform, "Gear", "icon_gear", P.Title.OptionGear, TitleOrder + 2);
         Text(options.Transform, "Label", "OPTIONS", P.Title.OptionLabel, TitleOrder + 2, Color.White);
-        Button(options.GameObject, target, nameof(TitleScript.ClickOptionButton));
+        var optionButton = Button(options.GameObject, target, nameof(TitleScript.ClickOptionButton));
 
         var daily = Sliced(root, "DailyButton", "button_orange", P.Title.DailyButton, TitleOrder + 1);
         Sprite(daily.Transform, "Star", "icon_star", P.Title.DailyStar, TitleOrder + 2);
         Text(daily.Transform, "Label", "DAILY TOWER", P.Title.DailyLabel, TitleOrder + 2, Color.White);
         var info = Text(daily.Transform, "Info", "", P.Title.DailyInfo, TitleOrder + 2, Color.White);
-        Button(daily.GameObject, target, nameof(TitleScript.ClickDailyButton));
+        var dailyButton = Button(daily.GameObject, target, nameof(TitleScript.ClickDailyButton));
         if (target.GetComponent<TitleScript>() is { } script) script.dailyInfo = info;
+        Focus(root.GameObject, TitleOrder, playButton, playButton, optionButton, dailyButton);
 
         Sliced(root, "HintBack", "panel_dark", P.Title.HintBack, TitleOrder + 1);
-        Sprite(root, "HintHand", "icon_hand", P.Title.HintHand, TitleOrder + 2);
-        Text(root, "Hint", "Click, tap or Space to jump\nEsc to go back", P.Title.Hint, TitleOrder + 2, Color.White);
+        // The hand blinks: a tap is what the game wants.
+        Sprite(root, "HintHand", "icon_hand", P.Title.HintHand, TitleOrder + 2).GameObject.AddComponent<FlashingScript>()
+            .INTERVAL_FLASHING_TIME = P.Title.HintBlinkTime;
+        var hint = Text(root, "Hint", HintEnglish, P.Title.Hint, TitleOrder + 2, Color.White);
+        Localized(hint, HintJapanese, HintEnglish);
+    }
+
+    /// <summary>The title's texts in both languages; the English ones are shown (the game's language is English).</summary>
+    public const string TaglineEnglish = "Jump.  Grab.  Climb higher.";
+    public const string TaglineJapanese = "とんで、つかんで、もっと上へ。";
+    public const string HintEnglish = "Click, tap or Space to jump\nEsc or P to pause";
+    public const string HintJapanese = "クリック・タップ・スペースでジャンプ\nEscかPでポーズ";
+
+    /// <summary>Gives a text its Japanese and English variants; the localizer picks one whenever it is enabled.</summary>
+    private static void Localized(TextMesh text, string japanese, string english)
+    {
+        var l = text.GameObject.AddComponent<TextLocalizer>();
+        l.m_JapaneseText = japanese;
+        l.m_EnglishText = english;
     }
 
     private static ProfileScript BuildProfile(Transform parent, GameObject title)
     {
         var panel = new GameObject("ProfilePanel", parent);
+        CentreScreen(panel);
         var t = panel.Transform;
         Block(t, "Back", 0.5f, ProfileOrder);
         Sliced(t, "Frame", "dialog_frame", P.Profile.Frame, ProfileOrder + 1);
@@ -87,16 +123,21 @@ public static class TitleScreen
         var nameButton = Sliced(t, "NameButton", "panel_dark", P.Profile.NameButton, ProfileOrder + 2);
         profile.nameText = Text(nameButton.Transform, "NameText", ProfileScript.PLACEHOLDER, P.Profile.NameText, ProfileOrder + 3, Color.White);
         Sprite(nameButton.Transform, "Pencil", "icon_person", P.Profile.Pencil, ProfileOrder + 3, Color.White.WithAlpha(0.6f));
-        Button(nameButton.GameObject, profileGo, nameof(ProfileScript.ClickPlayerNameButton));
+        profile.nameButton = Button(nameButton.GameObject, profileGo, nameof(ProfileScript.ClickPlayerNameButton));
+        profile.nameBox = nameButton.Transform;
+        profile.nameMissingText = Text(t, "NameMissing", ProfileScript.NAME_MISSING, P.Profile.NameMissing, ProfileOrder + 2, UiStyle.Red);
+        profile.nameMissingText.GameObject.SetActive(false);
 
         Text(t, "CountryLabel", "COUNTRY", P.Profile.CountryLabel, ProfileOrder + 2, UiStyle.Blue);
         var flagButton = Sliced(t, "FlagButton", TitleSprites.FlagCard, P.Profile.FlagButton, ProfileOrder + 2);
         profile.nationalFlagSprite = Sprite(flagButton.Transform, "Flag", ProfileScript.FLAG_SPRITE_BASE + 0, P.Profile.Flag, ProfileOrder + 3);
-        Button(flagButton.GameObject, profileGo, nameof(ProfileScript.ClickNationalFlag));
+        var flagPress = Button(flagButton.GameObject, profileGo, nameof(ProfileScript.ClickNationalFlag));
         Text(t, "FlagHint", "Tap the flag to change it", P.Profile.FlagHint, ProfileOrder + 2, UiStyle.Gray);
 
-        LabelButton(t, "OkButton", "button_green", "OK", P.Profile.OkButton, ProfileOrder + 2, title,
+        var ok = LabelButton(t, "OkButton", "button_green", "OK", P.Profile.OkButton, ProfileOrder + 2, title,
             nameof(TitleScript.ClickProfileOKButton), P.Profile.OkTextSize);
+        profile.okButton = ButtonOf(ok);
+        profile.focus = Focus(panel, ProfileOrder, profile.okButton, profile.nameButton, flagPress, profile.okButton);
 
         BuildFlagDialog(t, profile, profileGo);
         panel.SetActive(false);
@@ -114,6 +155,7 @@ public static class TitleScreen
         var n = CountryCount;
         var rows = (n + FlagColumns - 1) / FlagColumns;
         var buttons = new GameObject[n];
+        var focus = Focus(dialog, FlagOrder, null);
         for (var i = 0; i < n; i++)
         {
             var card = Sliced(t, "Flag" + i, TitleSprites.FlagCard, P.Flags.CardAt(i, FlagColumns, rows), FlagOrder + 2);
@@ -122,7 +164,7 @@ public static class TitleScreen
             var fb = card.GameObject.AddComponent<ProfileFlagButton>();
             fb.profile = profile;
             fb.no = i;
-            Button(card.GameObject, card.GameObject, nameof(ProfileFlagButton.ClickFlag), null, 0.08f);
+            focus.Add(Button(card.GameObject, card.GameObject, nameof(ProfileFlagButton.ClickFlag), null, 0.08f));
             buttons[i] = card.GameObject;
         }
         profile.nationalFlagButton = buttons;
@@ -130,14 +172,17 @@ public static class TitleScreen
         var frame = Sliced(buttons[0].Transform, "SelectFrame", TitleSprites.SelectFrame, P.Flags.SelectFrame, FlagOrder + 4, UiStyle.Orange);
         profile.nationalFlagSelectFlame = frame.GameObject;
 
-        LabelButton(t, "CloseButton", "button_gray", "CLOSE", P.Flags.CloseButton, FlagOrder + 2, profileGo,
-            nameof(ProfileScript.CloseSelectNationalFlagDialog), P.Flags.CloseTextSize);
+        var close = ButtonOf(LabelButton(t, "CloseButton", "button_gray", "CLOSE", P.Flags.CloseButton, FlagOrder + 2, profileGo,
+            nameof(ProfileScript.CloseSelectNationalFlagDialog), P.Flags.CloseTextSize));
+        focus.Add(close);
+        focus.defaultButton = close;
         profile.selectNationalFlagDialog = dialog;
     }
 
     private static OptionDialog BuildOptions(Transform parent)
     {
         var go = new GameObject("OptionDialog", parent);
+        CentreScreen(go);
         var option = go.AddComponent<OptionDialog>();
         option.OPEN_TIME = 0.35f;
         option.FADE_ALPHA = 0.5f;
@@ -165,12 +210,13 @@ public static class TitleScreen
 
         var close = Sliced(d, "CloseButton", "button_red", P.Options.CloseButton, OptionOrder + 3);
         Sprite(close.Transform, "X", "icon_close", P.Options.CloseCross, OptionOrder + 4);
-        Button(close.GameObject, go, nameof(OptionDialog.ClickCloseBtn));
+        var closeButton = Button(close.GameObject, go, nameof(OptionDialog.ClickCloseBtn));
 
-        LabelButton(d, "OkButton", "button_green", "OK", P.Options.OkButton, OptionOrder + 2, go, nameof(OptionDialog.ClickDesideBtn),
-            P.Options.OkTextSize);
-        LabelButton(d, "StatsButton", "button_blue", "STATS", P.Options.StatsButton, OptionOrder + 2, go, nameof(OptionDialog.ClickStatsButton),
-            P.Options.StatsTextSize);
+        var ok = ButtonOf(LabelButton(d, "OkButton", "button_green", "OK", P.Options.OkButton, OptionOrder + 2, go, nameof(OptionDialog.ClickDesideBtn),
+            P.Options.OkTextSize));
+        var stats = ButtonOf(LabelButton(d, "StatsButton", "button_blue", "STATS", P.Options.StatsButton, OptionOrder + 2, go, nameof(OptionDialog.ClickStatsButton),
+            P.Options.StatsTextSize));
+        Focus(dialog, OptionOrder, ok, closeButton, option.bgmButton?.Button, option.seButton?.Button, option.vibeButton?.Button, option.ghostButton?.Button, stats, ok);
         dialog.SetActive(false);
         option.statsDialog = BuildStats(parent);
         return option;
@@ -202,7 +248,8 @@ public static class TitleScreen
             stats.labels[i] = Text(d, "Label" + i, "", P.Stats.Label.Shifted(0f, y), StatsOrder + 3, UiStyle.Navy, TextAnchor.MiddleLeft);
             stats.values[i] = Text(d, "Value" + i, "", P.Stats.Value.Shifted(0f, y), StatsOrder + 3, UiStyle.Darker(UiStyle.Orange, 0.2f), TextAnchor.MiddleRight);
         }
-        LabelButton(d, "OkButton", "button_green", "OK", P.Stats.OkButton, StatsOrder + 2, go, nameof(StatsDialog.ClickCloseBtn), P.Stats.OkTextSize);
+        var ok = ButtonOf(LabelButton(d, "OkButton", "button_green", "OK", P.Stats.OkButton, StatsOrder + 2, go, nameof(StatsDialog.ClickCloseBtn), P.Stats.OkTextSize));
+        Focus(dialog, StatsOrder, ok, ok);
         dialog.SetActive(false);
         return stats;
     }

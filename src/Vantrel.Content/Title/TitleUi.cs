@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vantrel.Content.Layout;
+using Vantrel.Content.Progress;
 using Vantrel.Content.Sprites;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
+using Vantrel.Game.Framework.UI;
 
 namespace Vantrel.Content.Title;
 
@@ -84,6 +86,30 @@ internal static class TitleUi
 
     /// <summary>Where a button's label sits on the button.</summary>
     public static readonly Vector2 LabelOffset = new(0f, 5f);
+
+    /// <summary>Keeps a screen authored in design units (750 x 1334 from the bottom left) centred in the 2D camera's
+    /// native area of any shape: the design's middle sits on the native area's middle.</summary>
+    public static NativeAnchor CentreScreen(GameObject root)
+    {
+        var a = root.AddComponent<NativeAnchor>();
+        a.Fraction = new Vector2(0.5f, 0.5f);
+        a.Offset = -ScreenCentre;
+        return a;
+    }
+
+    /// <summary>The keyboard's list of a screen: its buttons in reading order, the first the default unless
+    /// <paramref name="defaultButton"/> is given.</summary>
+    public static FocusList Focus(GameObject on, int order, ToolkitButton? defaultButton, params ToolkitButton?[] buttons)
+    {
+        var f = on.AddComponent<FocusList>();
+        f.order = order;
+        foreach (var b in buttons) f.Add(b);
+        f.defaultButton = defaultButton;
+        return f;
+    }
+
+    /// <summary>The toolkit button on a built button object.</summary>
+    public static ToolkitButton? ButtonOf(Component c) => c.GetComponent<ToolkitButton>();
 
     /// <summary>A coloured button with a centred label.</summary>
     public static ToolkitSlicedSprite LabelButton(Transform parent, string name, string sprite, string label, BoxPlace box,

@@ -60,8 +60,20 @@ public sealed class GameEngine : IDisposable
     /// <summary>While set, frames are not drawn (a replay played faster than real time draws only some frames).</summary>
     public bool SkipRender { get; set; }
 
-    /// <summary>Set by the game to end the loop (the window's close does the same).</summary>
-    public bool QuitRequested { get; set; }
+    /// <summary>Set by the game to end the loop (the window's close does the same). Another thread may set it
+    /// (a signal handler): the loop reads it once a frame.</summary>
+    public bool QuitRequested
+    {
+        get => Volatile.Read(ref _quitRequested);
+        set => Volatile.Write(ref _quitRequested, value);
+    }
+
+    private bool _quitRequested;
+
+    /// <summary>Raised once when <see cref="Run"/> ends because the game quits or the window is closed (not when
+    /// its frame count is reached), before anything is destroyed: the game keeps what a running play would
+    /// lose. Handlers run on the loop's thread.</summary>
+    public event Action? Quitting;
 
     /// <summary>Called once a frame right after input is sampled (the frame's step 2).</summary>
     public event Action? InputSampled;
@@ -162,7 +174,25 @@ public sealed class GameEngine : IDisposable
             Step();
             n++;
         }
+        if (QuitRequested || Backend.CloseRequested) RaiseQuitting();
         return n;
+    }
+
+    private bool _quitRaised;
+
+    /// <summary>Raises <see cref="Quitting"/> once; a handler's failure is logged and the others still run.</summary>
+    public void RaiseQuitting()
+    {
+        if (_quitRaised) return;
+        _quitRaised = true;
+        s_current = this;
+        var handlers = Quitting;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Error($"on quitting: {e}"); }
+        }
     }
 
     internal void Destroy(EngineObject? obj, float delay)

@@ -11,6 +11,10 @@ public struct Touch
     public TouchPhase Phase;
     public Vector2 Position;
     public Vector2 DeltaPosition;
+
+    /// <summary>Made by a key (Space or the gamepad's south button), not by a pointer: the run takes it as a tap,
+    /// the 2D buttons do not (menus take keys through their focus).</summary>
+    public bool FromKey;
 }
 
 /// <summary>Keys the game reads.</summary>
@@ -24,6 +28,7 @@ public enum Key
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadStart, GamepadSelect,
+    GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
     Count,
 }
 
@@ -53,6 +58,12 @@ public sealed class InputState
 
     /// <summary>Whether the device can vibrate (false on the desktop).</summary>
     public bool SupportsVibration { get; set; }
+
+    /// <summary>The window has the keyboard focus (always true without a window).</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>The window is minimised (never without a window).</summary>
+    public bool WindowMinimized { get; set; }
 
     public bool GetKey(Key k) => _held[(int)k];
     public bool GetKeyDown(Key k) => _down[(int)k];
@@ -109,7 +120,11 @@ public sealed class InputState
     public void Type(char c) => _typed.Append(c);
 
     /// <summary>Finger <paramref name="fingerId"/> is down at <paramref name="position"/> this frame.</summary>
-    public void TouchDown(int fingerId, Vector2 position)
+    public void TouchDown(int fingerId, Vector2 position) => TouchDown(fingerId, position, false);
+
+    /// <summary>Finger <paramref name="fingerId"/> is down at <paramref name="position"/> this frame; a new touch
+    /// made by a key is marked <see cref="Touch.FromKey"/>.</summary>
+    public void TouchDown(int fingerId, Vector2 position, bool fromKey)
     {
         for (var i = 0; i < _touchCount; i++)
         {
@@ -120,6 +135,7 @@ public sealed class InputState
                 // Up and down again within one frame: a new touch.
                 t.Phase = TouchPhase.Began;
                 t.DeltaPosition = Vector2.Zero;
+                t.FromKey = fromKey;
             }
             else
             {
@@ -131,7 +147,7 @@ public sealed class InputState
             return;
         }
         if (_touchCount >= MaxTouches) return;
-        _touches[_touchCount++] = new Touch { FingerId = fingerId, Phase = TouchPhase.Began, Position = position };
+        _touches[_touchCount++] = new Touch { FingerId = fingerId, Phase = TouchPhase.Began, Position = position, FromKey = fromKey };
     }
 
     /// <summary>Finger <paramref name="fingerId"/> was lifted this frame.</summary>

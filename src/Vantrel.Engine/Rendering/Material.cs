@@ -36,12 +36,20 @@ public sealed class Material
         Name = source.Name;
         Shader = source.Shader;
         _color = source._color;
+        RenderQueue = source.RenderQueue;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
     }
 
     public string Name { get; set; }
     public ShaderKind Shader { get; set; }
+
+    /// <summary>The render queue of ordinary geometry, every material's default.</summary>
+    public const int GeometryQueue = 2000;
+
+    /// <summary>Drawing order among the camera's batches: within the opaque batches and within the see-through ones, a
+    /// lower queue is drawn first (see-through ones always after the opaque ones, far to near inside a batch).</summary>
+    public int RenderQueue { get; set; } = GeometryQueue;
 
     /// <summary>The main colour, the same as the "_Color" property. Alpha below 1 draws see-through.</summary>
     public Color Color

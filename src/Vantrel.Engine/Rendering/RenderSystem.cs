@@ -3,8 +3,8 @@ using Vantrel.Engine.Core;
 
 namespace Vantrel.Engine.Rendering;
 
-/// <summary>Renderers drawn together: one mesh, one shading kind, one transparency class, many placements and
-/// colours. The window backend draws each batch with one instanced draw.</summary>
+/// <summary>Renderers drawn together: one mesh, one shading kind, one transparency class, one render queue, many
+/// placements and colours. The window backend draws each batch with one instanced draw.</summary>
 public sealed class RenderBatch
 {
     internal Matrix4x4[] TransformArray = new Matrix4x4[16];
@@ -13,12 +13,17 @@ public sealed class RenderBatch
     internal int FrameUsed = -1;
     internal int Generation = -1;
 
-    internal RenderBatch(Mesh mesh, ShaderKind shader, bool transparent)
+    internal RenderBatch(Mesh mesh, ShaderKind shader, bool transparent, int queue)
     {
         Mesh = mesh;
         Shader = shader;
         Transparent = transparent;
+        Queue = queue;
     }
+
+    /// <summary>The render queue of the batch's material (<see cref="Material.RenderQueue"/>): within the opaque and
+    /// within the see-through batches, a lower queue is drawn first.</summary>
+    public int Queue { get; }
 
     public Mesh Mesh { get; }
     public ShaderKind Shader { get; }
@@ -70,7 +75,7 @@ public sealed class RenderBatch
 /// <summary>What one camera draws this frame: its batches (opaque first, then see-through), particle systems and trails.</summary>
 public sealed class CameraFrame
 {
-    private readonly Dictionary<(Mesh, ShaderKind, bool), RenderBatch> _byKey = new();
+    private readonly Dictionary<(Mesh, ShaderKind, bool, int), RenderBatch> _byKey = new();
     internal readonly List<RenderBatch> Active = new();
     internal readonly List<ParticleSystem> ParticleList = new();
     internal readonly List<TrailRenderer> TrailList = new();
@@ -99,19 +104,19 @@ public sealed class CameraFrame
         if (_byKey.Count > 256)
         {
             // Meshes come and go (generated content): forget batches unused for a while.
-            List<(Mesh, ShaderKind, bool)>? stale = null;
+            List<(Mesh, ShaderKind, bool, int)>? stale = null;
             foreach (var kv in _byKey)
                 if (kv.Value.FrameUsed < frame - 600) (stale ??= new()).Add(kv.Key);
             if (stale is not null) foreach (var k in stale) _byKey.Remove(k);
         }
     }
 
-    internal RenderBatch BatchFor(Mesh mesh, ShaderKind shader, bool transparent)
+    internal RenderBatch BatchFor(Mesh mesh, ShaderKind shader, bool transparent, int queue = Material.GeometryQueue)
     {
-        if (!_byKey.TryGetValue((mesh, shader, transparent), out var b))
+        if (!_byKey.TryGetValue((mesh, shader, transparent, queue), out var b))
         {
-            b = new RenderBatch(mesh, shader, transparent);
-            _byKey[(mesh, shader, transparent)] = b;
+            b = new RenderBatch(mesh, shader, transparent, queue);
+            _byKey[(mesh, shader, transparent, queue)] = b;
         }
         if (b.Generation != _generation)
         {
@@ -124,8 +129,10 @@ public sealed class CameraFrame
 
     internal void Finish()
     {
-        // Opaque batches first, then see-through ones; stable otherwise.
+        // Opaque batches first, then see-through ones; within each, by render queue (stable: equal queues keep
+        // their order).
         var w = 0;
+        var opaqueEnd = 0;
         for (var pass = 0; pass < 2; pass++)
         {
             for (var i = w; i < Active.Count; i++)
@@ -134,9 +141,23 @@ public sealed class CameraFrame
                 (Active[w], Active[i]) = (Active[i], Active[w]);
                 w++;
             }
+            if (pass == 0) opaqueEnd = w;
         }
+        SortByQueue(0, opaqueEnd);
+        SortByQueue(opaqueEnd, Active.Count);
         foreach (var b in Active)
             if (b.Transparent) b.SortBackToFront();
+    }
+
+    private void SortByQueue(int from, int to)
+    {
+        for (var i = from + 1; i < to; i++)
+        {
+            var b = Active[i];
+            var j = i - 1;
+            while (j >= from && Active[j].Queue > b.Queue) { Active[j + 1] = Active[j]; j--; }
+            Active[j + 1] = b;
+        }
     }
 }
 
@@ -272,7 +293,7 @@ public sealed class RenderSystem : EngineSystem
             if (color.A <= 0.001f) continue;
             var shader = mat.Shader == ShaderKind.SkyGradient ? ShaderKind.Unlit : mat.Shader;
             var key = transparent ? Vector3.DistanceSquared(b.Center, camPos) : 0f;
-            frame.BatchFor(mesh, shader, transparent).Add(r.Transform.LocalToWorldMatrix, color, key);
+            frame.BatchFor(mesh, shader, transparent, mat.RenderQueue).Add(r.Transform.LocalToWorldMatrix, color, key);
         }
         for (var i = 0; i < ParticleSystems.Count; i++)
         {

@@ -132,6 +132,14 @@ public sealed class Canvas : Ui2DMember
             var childRect = crt.Sync(rect);
             var t = crt.Transform;
             var lm = Affine.Trs(t.LocalPosition, t.LocalRotation, t.LocalScale) * m;
+            // A row of a clipped list that lies wholly outside the clip is not drawn. Rows may draw a little beyond
+            // their cells (shadows, outlines), so a row is kept while it is within one row's size of the clip.
+            if (clip is { } cl && group is not null && group.IsActiveAndEnabled)
+            {
+                var cr = ToolkitRenderer.TransformRect(childRect, lm);
+                if (cr.YMax + cr.Height < cl.Y || cr.Y - cr.Height > cl.YMax || cr.XMax + cr.Width < cl.X || cr.X - cr.Width > cl.XMax)
+                    continue;
+            }
             list.SetClip(clip);
             DrawNode(list, crt, childRect, lm, clip);
         }

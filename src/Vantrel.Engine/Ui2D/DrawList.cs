@@ -41,12 +41,16 @@ public sealed class Ui2DDrawList
     public ReadOnlySpan<Ui2DBatch> Batches => _batches.AsSpan(0, BatchCount);
     public int QuadCount => VertexCount / 4;
 
+    /// <summary>Quads left out this frame because they lay wholly outside the clip.</summary>
+    public int CulledQuads { get; private set; }
+
     public void Clear(int windowWidth, int windowHeight)
     {
         WindowWidth = windowWidth;
         WindowHeight = windowHeight;
         VertexCount = 0;
         BatchCount = 0;
+        CulledQuads = 0;
         _clip = false;
     }
 
@@ -70,6 +74,11 @@ public sealed class Ui2DDrawList
     {
         var (r, g, b, a) = color.ToBytes();
         if (a == 0) return;
+        if (_clip && OutsideClip(p0, p1, p2, p3))
+        {
+            CulledQuads++;
+            return;
+        }
         EnsureBatch(texture);
         if (VertexCount + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         var v = _vertices.AsSpan(VertexCount, 4);
@@ -88,6 +97,16 @@ public sealed class Ui2DDrawList
     /// <summary>A plain rectangle in window pixels.</summary>
     public void Rectangle(Rect r, Color color)
         => Quad(null, new(r.X, r.Y), new(r.XMax, r.Y), new(r.XMax, r.YMax), new(r.X, r.YMax), default, default, default, default, color);
+
+    private bool OutsideClip(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        if (_cw <= 0 || _ch <= 0) return true;
+        var minX = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X));
+        var maxX = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+        var minY = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y));
+        var maxY = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+        return maxX <= _cx || minX >= _cx + _cw || maxY <= _cy || minY >= _cy + _ch;
+    }
 
     private void EnsureBatch(RgbaImage? texture)
     {

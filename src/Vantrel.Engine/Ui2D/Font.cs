@@ -175,7 +175,8 @@ public sealed class Font
         return (_bbox[i], _bbox[i + 1], _bbox[i + 2], _bbox[i + 3]);
     }
 
-    /// <summary>The glyph pictures of this font at a pixel line height (made on first use, kept).</summary>
+    /// <summary>The glyph pictures of this font at a pixel line height (made on first use, kept while it is
+    /// drawn: see <see cref="ReleaseUnusedAtlases"/>).</summary>
     public FontAtlas GetAtlas(int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, FontAtlas.MinSize, FontAtlas.MaxSize);
@@ -183,8 +184,41 @@ public sealed class Font
         {
             a = new FontAtlas(this, pixelSize);
             _atlases[pixelSize] = a;
+            lock (s_withAtlases) s_withAtlases.Add(this);
         }
+        a.LastUsedFrame = s_drawFrame;
         return a;
+    }
+
+    private static readonly HashSet<Font> s_withAtlases = new(ReferenceEqualityComparer.Instance);
+    private static int s_drawFrame;
+    private static readonly List<int> s_stale = new();
+
+    /// <summary>Counts a drawn frame of the 2D layer (the clock of <see cref="ReleaseUnusedAtlases"/>).</summary>
+    public static int NextDrawFrame() => ++s_drawFrame;
+
+    /// <summary>Drops the atlases of every font that no text has drawn from in the last <paramref name="frames"/>
+    /// drawn frames: a text is drawn at the pixel size it has on screen, so every window size a resize passes
+    /// through would otherwise keep its own pictures for good. Returns the bytes of the pages let go.</summary>
+    public static long ReleaseUnusedAtlases(int frames)
+    {
+        long freed = 0;
+        lock (s_withAtlases)
+        {
+            foreach (var font in s_withAtlases)
+            {
+                s_stale.Clear();
+                foreach (var (size, atlas) in font._atlases)
+                    if (s_drawFrame - atlas.LastUsedFrame > frames) s_stale.Add(size);
+                foreach (var size in s_stale)
+                {
+                    foreach (var page in font._atlases[size].Pages) freed += page.Pixels.LongLength;
+                    font._atlases.Remove(size);
+                }
+            }
+            s_withAtlases.RemoveWhere(f => f._atlases.Count == 0);
+        }
+        return freed;
     }
 
     /// <summary>The outline of a glyph as closed polygons in font units (y up), curves flattened to

@@ -43,6 +43,9 @@ public sealed class FontAtlas
 
     public Font Font { get; }
     public int PixelSize { get; }
+
+    /// <summary>The 2D layer's drawn frame in which a text last asked for this atlas.</summary>
+    public int LastUsedFrame { get; internal set; }
     public IReadOnlyList<RgbaImage> Pages => _pages;
 
     /// <summary>The picture of glyph <paramref name="glyph"/> (0: the replacement box), drawn now if new.</summary>

@@ -18,7 +18,8 @@ public sealed class Image : Graphic
     /// <summary>Share shown, 0 to 1.</summary>
     public float FillAmount { get; set; } = 1;
 
-    /// <summary>Where a radial fill starts: 0 bottom, 1 right, 2 top, 3 left; for horizontal 0 is left, for vertical 0 bottom.</summary>
+    /// <summary>Where a fill starts. Radial 360°: 0 bottom, 1 right, 2 top, 3 left; radial 90°: the fan's corner, 0 bottom
+    /// left, 1 top left, 2 top right, 3 bottom right; for horizontal 0 is left, for vertical 0 bottom.</summary>
     public int FillOrigin { get; set; } = 2;
     public bool FillClockwise { get; set; } = true;
 
@@ -125,6 +126,11 @@ public sealed class Image : Graphic
             ToolkitRenderer.SpriteQuad(list, m, sp, r.X, r.Y, r.XMax, r.YMax, 0, 0, 1, 1, c);
             return;
         }
+        if (FillMethod == FillMethod.Radial90)
+        {
+            DrawQuarterFan(list, r, m, sp, c, amount);
+            return;
+        }
         // Radial: a fan from the centre; the sweep starts at the origin side and turns by amount × 360°.
         var start = (FillOrigin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
         var sweep = amount * 360f * (FillClockwise ? -1 : 1);
@@ -160,6 +166,50 @@ public sealed class Image : Graphic
             list.Triangle(sp?.Collection.Atlas, Vector2.Transform(centre, m), Vector2.Transform(a, m), Vector2.Transform(b, m),
                 Uv(centre), Uv(a), Uv(b), c);
         }
+    }
+
+    /// <summary>The radial 90° fill: a fan from the origin corner (0 bottom left, 1 top left, 2 top right, 3 bottom
+    /// right) over the quarter turn between the corner's two edges, <paramref name="amount"/> of it; clockwise it
+    /// starts from the edge that comes first turning clockwise about the corner.</summary>
+    private void DrawQuarterFan(Ui2DDrawList list, Rect r, in Matrix3x2 m, Sprite? sp, Color c, float amount)
+    {
+        // The corner and the direction (degrees) of its edge that comes first counter-clockwise.
+        var (corner, first) = (FillOrigin & 3) switch
+        {
+            0 => (new Vector2(r.X, r.Y), 0f),
+            1 => (new Vector2(r.X, r.YMax), 270f),
+            2 => (new Vector2(r.XMax, r.YMax), 180f),
+            _ => (new Vector2(r.XMax, r.Y), 90f),
+        };
+        float from, to;
+        if (FillClockwise) { from = first + 90f - amount * 90f; to = first + 90f; }
+        else { from = first; to = first + amount * 90f; }
+        // The far corner keeps the fan's outline on the rectangle's edges.
+        var far = MathF.Atan2(r.Center.Y - corner.Y, r.Center.X - corner.X) * 180f / MathF.PI;
+        while (far < first) far += 360f;
+        Span<float> angles = stackalloc float[3];
+        var n = 0;
+        angles[n++] = from;
+        if (far > from && far < to) angles[n++] = far;
+        angles[n++] = to;
+        Vector2 Uv(Vector2 p) => sp is null ? default : sp.Uv((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        for (var i = 0; i + 1 < n; i++)
+        {
+            var a = EdgePointFrom(r, corner, angles[i]);
+            var b = EdgePointFrom(r, corner, angles[i + 1]);
+            list.Triangle(sp?.Collection.Atlas, Vector2.Transform(corner, m), Vector2.Transform(a, m), Vector2.Transform(b, m),
+                Uv(corner), Uv(a), Uv(b), c);
+        }
+    }
+
+    /// <summary>Where the ray from <paramref name="corner"/> at <paramref name="degrees"/> leaves the rectangle.</summary>
+    private static Vector2 EdgePointFrom(Rect r, Vector2 corner, float degrees)
+    {
+        var a = degrees * MathF.PI / 180;
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var tx = d.X > 1e-6f ? (r.XMax - corner.X) / d.X : d.X < -1e-6f ? (r.X - corner.X) / d.X : float.MaxValue;
+        var ty = d.Y > 1e-6f ? (r.YMax - corner.Y) / d.Y : d.Y < -1e-6f ? (r.Y - corner.Y) / d.Y : float.MaxValue;
+        return corner + d * MathF.Min(tx, ty);
     }
 
     private static Vector2 EdgePoint(Rect r, float degrees)

@@ -132,8 +132,9 @@ public sealed class RgbaImage
     /// <summary>Writes the image as an uncompressed PNG (for looking at atlases).</summary>
     public void SavePng(string path)
     {
-        using var fs = File.Create(path);
-        PngWriter.Write(fs, Width, Height, Pixels);
+        using var ms = new MemoryStream();
+        PngWriter.Write(ms, Width, Height, Pixels);
+        SafeFile.WriteAtomic(path, ms.GetBuffer().AsSpan(0, (int)ms.Length));
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -189,8 +189,15 @@ public sealed class SpriteAtlasBuilder(string name)
         var collection = new SpriteCollection(Name, atlas);
         for (var i = 0; i < _items.Count; i++)
         {
-            var (n, w, h, paint, border) = _items[i];
+            var (n, w, h, _, border) = _items[i];
             collection.AddSprite(n, pos[i].x, pos[i].y, w, h, border);
+        }
+        var cacheName = CacheFile ? $"atlas-{SafeName(Name)}.bin" : null;
+        var key = cacheName is null ? null : ContentKey(atlas, pos);
+        if (cacheName is not null && AtlasCache.TryLoad(cacheName, key!, atlas)) return collection;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var (n, w, h, paint, _) = _items[i];
             try
             {
                 paint(new Painter(atlas, pos[i].x, pos[i].y, w, h));
@@ -201,6 +208,127 @@ public sealed class SpriteAtlasBuilder(string name)
             }
             atlas.BleedEdges(pos[i].x - 2, pos[i].y - 2, w + 4, h + 4);
         }
+        if (cacheName is not null) AtlasCache.Save(cacheName, key!, atlas);
         return collection;
+    }
+
+    /// <summary>Keep the painted atlas in the cache folder and take it from there while nothing that paints it has
+    /// changed (its sprites' names, sizes, borders and places, and the code that paints them).</summary>
+    public bool CacheFile { get; set; }
+
+    private static string SafeName(string name)
+    {
+        var chars = name.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+            if (!char.IsAsciiLetterOrDigit(chars[i]) && chars[i] is not ('-' or '_')) chars[i] = '_';
+        return new string(chars);
+    }
+
+    /// <summary>A hash of everything the painted atlas follows from: its name and size, every sprite's name, size,
+    /// border and place, and the builds of the code that paints (the modules of the paint calls and of the painter).</summary>
+    private byte[] ContentKey(RgbaImage atlas, (int x, int y)[] pos)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, System.Text.Encoding.UTF8, true))
+        {
+            w.Write(Name);
+            w.Write(atlas.Width);
+            w.Write(atlas.Height);
+            var modules = new SortedSet<string>(StringComparer.Ordinal) { CodeIdentity(typeof(Painter)) };
+            for (var i = 0; i < _items.Count; i++)
+            {
+                var (n, iw, ih, paint, b) = _items[i];
+                w.Write(n);
+                w.Write(iw); w.Write(ih); w.Write(pos[i].x); w.Write(pos[i].y);
+                w.Write(b.Left); w.Write(b.Right); w.Write(b.Top); w.Write(b.Bottom);
+                modules.Add(CodeIdentity(paint));
+            }
+            foreach (var m in modules) w.Write(m);
+        }
+        return System.Security.Cryptography.SHA256.HashData(ms.ToArray());
+    }
+
+    private static string CodeIdentity(Type type) => ModuleStamp(() => type.Module);
+
+    private static string CodeIdentity(Delegate paint) => ModuleStamp(() => paint.Method.Module);
+
+    private static string ModuleStamp(Func<System.Reflection.Module> module)
+    {
+        try
+        {
+            return module().ModuleVersionId.ToString("N");
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or MemberAccessException)
+        {
+            // Without module metadata (a native build): the program file itself stands for the code.
+            var path = Environment.ProcessPath;
+            if (path is null) return "unknown";
+            var info = new FileInfo(path);
+            return $"{path}:{info.Length}:{info.LastWriteTimeUtc.Ticks}";
+        }
+    }
+}
+
+/// <summary>Painted atlases in the cache folder: a header (a mark, the content key, the size and a checksum of
+/// the pixels) and the pixels. A file that is missing, of another key, cut short or whose pixels do not match
+/// their checksum is not used: the atlas is painted again and the file written anew.</summary>
+internal static class AtlasCache
+{
+    private static ReadOnlySpan<byte> Mark => "VTLA\u0001"u8;
+    private const int KeyLength = 32;
+    private static int HeaderLength => Mark.Length + KeyLength + 4 + 4 + 8;
+
+    public static bool TryLoad(string name, byte[] key, RgbaImage atlas)
+    {
+        var bytes = CacheFolder.TryRead(name, HeaderLength + atlas.Pixels.Length);
+        if (bytes is null) return false;
+        var why = Check(bytes, key, atlas);
+        if (why is not null)
+        {
+            Log.Info($"the cached atlas {name} is not used ({why}); painting it again");
+            return false;
+        }
+        bytes.AsSpan(HeaderLength).CopyTo(atlas.Pixels);
+        atlas.MarkChanged();
+        return true;
+    }
+
+    private static string? Check(byte[] bytes, byte[] key, RgbaImage atlas)
+    {
+        if (bytes.Length != HeaderLength + atlas.Pixels.Length) return "wrong length";
+        var s = bytes.AsSpan();
+        if (!s[..Mark.Length].SequenceEqual(Mark)) return "not an atlas file";
+        s = s[Mark.Length..];
+        if (!s[..KeyLength].SequenceEqual(key)) return "made from other content";
+        s = s[KeyLength..];
+        if (BitConverter.ToInt32(s) != atlas.Width || BitConverter.ToInt32(s[4..]) != atlas.Height) return "another size";
+        var sum = BitConverter.ToUInt64(s[8..]);
+        if (Checksum(s[16..]) != sum) return "damaged pixels";
+        return null;
+    }
+
+    public static void Save(string name, byte[] key, RgbaImage atlas)
+    {
+        var bytes = new byte[HeaderLength + atlas.Pixels.Length];
+        var s = bytes.AsSpan();
+        Mark.CopyTo(s);
+        key.CopyTo(s[Mark.Length..]);
+        var o = Mark.Length + KeyLength;
+        BitConverter.TryWriteBytes(s[o..], atlas.Width);
+        BitConverter.TryWriteBytes(s[(o + 4)..], atlas.Height);
+        BitConverter.TryWriteBytes(s[(o + 8)..], Checksum(atlas.Pixels));
+        atlas.Pixels.CopyTo(s[HeaderLength..]);
+        CacheFolder.TryWrite(name, bytes);
+    }
+
+    /// <summary>A 64-bit checksum (FNV-1a over 8-byte words, then the remaining bytes).</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        const ulong Prime = 1099511628211UL;
+        var h = 14695981039346656037UL;
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(data);
+        foreach (var w in words) h = (h ^ w) * Prime;
+        for (var i = words.Length * 8; i < data.Length; i++) h = (h ^ data[i]) * Prime;
+        return h;
     }
 }

@@ -66,6 +66,16 @@ public sealed class ToolkitButton : Ui2DMember
     private protected override void Join(Ui2DSystem system) => system.Register(this);
     private protected override void Leave(Ui2DSystem system) => system.Unregister(this);
 
+    /// <summary>A press and release from a key or a gamepad: the same feedback and click as a tap. False (and
+    /// nothing happens) while the button is disabled, inactive, held by a finger or busy with a click.</summary>
+    public bool Click()
+    {
+        if (!IsActiveAndEnabled || IsPressed || IsBusy) return false;
+        Press();
+        Release(true);
+        return true;
+    }
+
     internal void Press()
     {
         if (IsBusy) return;

@@ -4,8 +4,8 @@ using Vantrel.Engine.Core;
 namespace Vantrel.Engine.Ui2D;
 
 /// <summary>The 2D layer of an engine: the toolkit cameras, renderers, colliders and buttons, and the canvases of
-/// the UI package. Once a frame, right after input is sampled, it routes the touch of finger slot 0 to the
-/// top-most button; <see cref="BuildDrawList"/> turns everything into textured quads for the window backend, in
+/// the UI package. Once a frame, right after input is sampled, it classifies the touches (<see cref="Touches"/>) and
+/// routes the touch of slot 0 to the top-most button; <see cref="BuildDrawList"/> turns everything into textured quads for the window backend, in
 /// this order: canvases with a negative sorting order, the toolkit cameras' objects, the other canvases.</summary>
 public sealed class Ui2DSystem : EngineSystem
 {
@@ -34,14 +34,28 @@ public sealed class Ui2DSystem : EngineSystem
         public int Seq;
     }
 
+    /// <summary>This frame's touches, classified once right after input (the table every touch reader uses).</summary>
+    public UiTouches Touches { get; } = new();
+
+    /// <summary>Raised once a frame right after <see cref="Touches"/> is classified and the buttons have had the
+    /// touch, before any component runs (the game's touch manager does its ray casts here).</summary>
+    public event Action? TouchesClassified;
+
     protected internal override void Initialize()
     {
-        Engine.InputSampled += ProcessTouch;
+        Engine.InputSampled += OnInputSampled;
         var go = GameObject.CreateTemplate("DefaultToolkitCamera");
         _fallback = go.AddComponent<ToolkitCamera>();
     }
 
-    protected internal override void Shutdown() => Engine.InputSampled -= ProcessTouch;
+    protected internal override void Shutdown() => Engine.InputSampled -= OnInputSampled;
+
+    private void OnInputSampled()
+    {
+        Touches.Classify(Engine.Input, Engine.Time.FrameCount);
+        ProcessTouch();
+        TouchesClassified?.Invoke();
+    }
 
     internal void Register(ToolkitCamera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Unregister(ToolkitCamera c) => _cameras.Remove(c);
@@ -76,12 +90,34 @@ public sealed class Ui2DSystem : EngineSystem
         return best ?? MainCamera ?? _fallback!;
     }
 
+    /// <summary>How often (in drawn frames) unused glyph pictures are looked for, and how long unused they are kept.</summary>
+    public const int ReleaseCheckFrames = 60, ReleaseAfterFrames = 600;
+
+    /// <summary>Bytes of glyph pages let go (since the last such collection) that are worth a full collection.</summary>
+    public const long ReleaseCollectBytes = 32L * 1024 * 1024;
+
+    private static long s_freedSinceCollect;
+
     /// <summary>The draw list of the last <see cref="BuildDrawList"/>.</summary>
     public Ui2DDrawList DrawList => _drawList;
 
     /// <summary>Builds the frame's 2D layer for a window of that size (pixels) into <see cref="DrawList"/>.</summary>
     public Ui2DDrawList BuildDrawList(int windowWidth, int windowHeight)
     {
+        // Glyph pictures of sizes no longer on screen (a window resized through many sizes) are let go.
+        if (Font.NextDrawFrame() % ReleaseCheckFrames == 0 && Font.ReleaseUnusedAtlases(ReleaseAfterFrames) is > 0 and var freed)
+        {
+            Log.Info($"2D layer: let go of {freed / 1048576.0:0.0} MB of glyph pictures no longer drawn");
+            // Pages are large arrays, which only a full collection gives back (and an aggressive one returns to the
+            // system). A resize storm frees this much within seconds; ordinary play (a text that grows on screen, a
+            // screen shown once a run) a few megabytes a run, so such a collection is rare there.
+            s_freedSinceCollect += freed;
+            if (s_freedSinceCollect >= ReleaseCollectBytes)
+            {
+                s_freedSinceCollect = 0;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+        }
         var list = _drawList;
         list.Clear(windowWidth, windowHeight);
         SortCanvases();
@@ -246,56 +282,64 @@ public sealed class Ui2DSystem : EngineSystem
         return b is not null && b.IsActiveAndEnabled ? b : null;
     }
 
+    /// <summary>Routes the touch of slot 0 to the top-most button: a press presses it, a held touch hovers it while
+    /// it stays on the button, a release clicks it when it ends on the pressed button (a cancel never clicks).</summary>
     private void ProcessTouch()
     {
-        var input = Engine.Input;
-        if (input.TouchCount == 0)
+        var touches = Touches;
+        if (!touches.HasTouch(0))
         {
             if (_pressed is not null) { _pressed.Release(false); _pressed = null; }
             _touchSeen = false;
             return;
         }
-        var t = input.GetTouch(0);
-        switch (t.Phase)
+        if (touches.IsFromKey(0))
         {
-            case TouchPhase.Began:
-                _pressed?.Release(false);
-                _pressed = ButtonAt(t.Position);
+            // A key's tap is no press of the button under the pointer: menus take keys through their focus.
+            if (_pressed is not null) { _pressed.Release(false); _pressed = null; }
+            _touchSeen = false;
+            return;
+        }
+        var at = touches.ScreenPosition(0);
+        if (touches.IsPressed(0))
+        {
+            _pressed?.Release(false);
+            _pressed = ButtonAt(at);
+            if (_pressed is not null && _pressed.IsBusy) _pressed = null;
+            _pressed?.Press();
+            _touchSeen = true;
+        }
+        else if (touches.IsHeld(0))
+        {
+            if (!_touchSeen)
+            {
+                // A touch that began before this system existed is not a press.
+                _touchSeen = true;
+                return;
+            }
+            if (_pressed is not null)
+            {
+                if (!_pressed.IsActiveAndEnabled) { _pressed.Release(false); _pressed = null; }
+                else _pressed.Hover(ButtonAt(at) == _pressed);
+            }
+        }
+        else
+        {
+            var canceled = touches.IsCanceled(0);
+            if (!_touchSeen && !canceled)
+            {
+                // Down and up within one frame: a press and a release at the same point.
+                _pressed = ButtonAt(at);
                 if (_pressed is not null && _pressed.IsBusy) _pressed = null;
                 _pressed?.Press();
-                _touchSeen = true;
-                break;
-            case TouchPhase.Moved:
-            case TouchPhase.Stationary:
-                if (!_touchSeen)
-                {
-                    // A touch that began before this system existed is not a press.
-                    _touchSeen = true;
-                    break;
-                }
-                if (_pressed is not null)
-                {
-                    if (!_pressed.IsActiveAndEnabled) { _pressed.Release(false); _pressed = null; }
-                    else _pressed.Hover(ButtonAt(t.Position) == _pressed);
-                }
-                break;
-            case TouchPhase.Ended:
-            case TouchPhase.Canceled:
-                if (!_touchSeen && t.Phase == TouchPhase.Ended)
-                {
-                    // Down and up within one frame: a press and a release at the same point.
-                    _pressed = ButtonAt(t.Position);
-                    if (_pressed is not null && _pressed.IsBusy) _pressed = null;
-                    _pressed?.Press();
-                }
-                if (_pressed is not null)
-                {
-                    var click = t.Phase == TouchPhase.Ended && _pressed.IsActiveAndEnabled && ButtonAt(t.Position) == _pressed;
-                    _pressed.Release(click);
-                    _pressed = null;
-                }
-                _touchSeen = false;
-                break;
+            }
+            if (_pressed is not null)
+            {
+                var click = !canceled && _pressed.IsActiveAndEnabled && ButtonAt(at) == _pressed;
+                _pressed.Release(click);
+                _pressed = null;
+            }
+            _touchSeen = false;
         }
     }
 }

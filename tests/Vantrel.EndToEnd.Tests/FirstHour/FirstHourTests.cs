@@ -156,8 +156,10 @@ public sealed class FirstHourTests : IClassFixture<XvfbFixture>
         }
 
         var analytics = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
-        Assert.True(analytics.Count(l => l.Contains("\"event\":\"start\"")) == 3 && analytics.Count(l => l.Contains("\"event\":\"finish\"")) == 1,
-            "analytics.jsonl should hold three starts (one per session, one after NEXT) and one finish:\n" + string.Join('\n', analytics));
+        // Closing the window mid-run ends that run as a fall would: its finish is reported too (both sessions were
+        // closed during a run).
+        Assert.True(analytics.Count(l => l.Contains("\"event\":\"start\"")) == 3 && analytics.Count(l => l.Contains("\"event\":\"finish\"")) == 3,
+            "analytics.jsonl should hold three starts (one per session, one after NEXT) and three finishes (the closed run, the fall, the run closed after NEXT):\n" + string.Join('\n', analytics));
 
         // Third start: the title again, the options show the best height, the effects switch off
         // and on, PLAY goes straight into a run, and coins and best height are kept.

@@ -65,9 +65,26 @@ public sealed partial class PlayerSession : IDisposable
     }
 
     public void Key(string key) => Xdo("key", "--delay", "40", key);
+
+    /// <summary>A click as short as xdotool makes it (press and release at once, inside one frame of the game).</summary>
+    public void QuickClick(int windowX, int windowY) => Xdo("mousemove", "--window", Window, windowX.ToString(), windowY.ToString(), "click", "1");
+
+    /// <summary>Takes the keyboard focus away from the game's window, then gives it back.</summary>
+    public void Unfocus() => X11.FocusNothing(_display);
+    public void Refocus() => Xdo("windowfocus", "--sync", Window);
+
+    /// <summary>Sends SIGTERM to the game and waits for it to end; the exit code.</summary>
+    public int Terminate(int timeoutMs = 20000)
+    {
+        Harness.Signal(_game.Process, 15);
+        return _game.WaitForExit(timeoutMs);
+    }
     public void Type(string text) => Xdo("type", "--delay", "60", text);
 
     public void Resize(int w, int h) => Xdo("windowsize", Window, w.ToString(), h.ToString());
+
+    /// <summary>Moves the window's top-left corner (so that a large window fits on the screen).</summary>
+    public void Move(int x, int y) => Xdo("windowmove", Window, x.ToString(), y.ToString());
 
     /// <summary>Window size as X reports it.</summary>
     public (int w, int h) Geometry()

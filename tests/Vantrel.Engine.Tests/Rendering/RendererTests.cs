@@ -117,6 +117,22 @@ public sealed class RendererTests : EngineTestBase
     }
 
     [Fact]
+    public void A_higher_render_queue_draws_later_within_the_opaque_and_within_the_see_through_batches()
+    {
+        var late = Box(new Vector3(0, 0, 5), new Material("Late") { RenderQueue = Material.GeometryQueue + 10 });
+        var early = Box(new Vector3(1, 0, 5), new Material("Early"));
+        var glassLate = Box(new Vector3(2, 0, 5), new Material("GlassLate") { Color = new Color(1, 1, 1, 0.5f), RenderQueue = 3100 });
+        var glass = Box(new Vector3(-1, 0, 5), new Material("Glass") { Color = new Color(1, 1, 1, 0.5f) });
+        // The same mesh and material kind in two queues makes two batches.
+        var f = Frame();
+        Assert.Equal(4, f.Batches.Count);
+        Assert.Equal(new[] { early, late, glass, glassLate }.Select(r => r.Transform.Position),
+            f.Batches.Select(b => b.Transforms[0].Translation));
+        Assert.Equal(new[] { 2000, 2010, 2000, 3100 }, f.Batches.Select(b => b.Queue));
+        Assert.Equal(Material.GeometryQueue + 10, new Material(late.SharedMaterial).RenderQueue); // copies keep it
+    }
+
+    [Fact]
     public void Culling_mask_leaves_out_other_layers()
     {
         Box(Vector3.Zero).GameObject.Layer = 3;

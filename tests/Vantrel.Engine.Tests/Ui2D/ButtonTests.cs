@@ -163,4 +163,38 @@ public sealed class ButtonTests : Ui2DTestBase
         Assert.Equal(0, b.ClickCount);
         Assert.False(b.IsPressed);
     }
+
+    private sealed class KeyTap : IInputSource
+    {
+        public int Frame = -1;
+        public Vector2 At;
+
+        public void Feed(GameEngine engine, InputState input)
+        {
+            if (engine.Time.FrameCount == Frame) input.TouchDown(0, At, fromKey: true);
+            if (engine.Time.FrameCount == Frame + 1) input.TouchUp(0, At);
+        }
+    }
+
+    [Fact]
+    public void A_key_made_tap_presses_no_button_and_a_click_from_a_key_does_what_a_tap_does()
+    {
+        var a = Button("A", 200, 600);
+        a.PressedWaitTime = 0;
+        var keys = new KeyTap { At = new Vector2(200, 600) };
+        Engine.AddInputSource(keys);
+        Frames(1);
+        keys.Frame = Time.FrameCount + 1;
+        Frames(20);
+        Assert.Empty(_receiver.Calls);
+        Assert.Equal(0, a.ClickCount);
+
+        Assert.True(a.Click());
+        Assert.False(a.Click()); // busy with that click
+        Frames(20);
+        Assert.Single(_receiver.Calls);
+        Assert.Equal(1, a.ClickCount);
+        a.Enabled = false;
+        Assert.False(a.Click());
+    }
 }

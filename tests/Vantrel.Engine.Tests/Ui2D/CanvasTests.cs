@@ -135,6 +135,43 @@ public sealed class CanvasTests : Ui2DTestBase
             foreach (var vert in v) Assert.True(vert.Position.X >= 225 - 0.01f && vert.Position.Y >= 400 - 0.01f);
     }
 
+    [Theory]
+    [InlineData(0.25f, 0.20711f)] // 22.5° of the quarter turn: half of tan 22.5° of the square
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.75f, 0.79289f)]
+    [InlineData(1f, 1f)]
+    public void A_quarter_radial_fill_fans_from_its_corner_clockwise_from_the_upper_edge(float amount, float share)
+    {
+        _panel.GameObject.SetActive(false);
+        var sq = RectTransform.Create("Square", _canvas.Transform);
+        sq.SizeDelta = new Vector2(200, 200);
+        var img = sq.GameObject.AddComponent<Image>();
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial90;
+        img.FillOrigin = 0; // the bottom left corner
+        img.FillAmount = amount;
+        var v = Draw().Vertices;
+        var area = 0f;
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (var i = 0; i + 3 < v.Length; i += 4)
+        {
+            var a = 0f;
+            for (var k = 0; k < 4; k++)
+            {
+                var p = v[i + k].Position;
+                var q = v[i + (k + 1) % 4].Position;
+                a += p.X * q.Y - q.X * p.Y;
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+            }
+            area += MathF.Abs(a) / 2;
+        }
+        var side = 200 * 0.6f;
+        Near(share, area / (side * side), 1e-3f);
+        // Clockwise from the corner's upper edge: a quarter of the turn reaches only tan 22.5° of the way across.
+        if (amount == 0.25f) Near(side * MathF.Tan(MathF.PI / 8), maxX - minX, 0.05f);
+    }
+
     [Fact]
     public void Texts_wrap_to_their_rectangle_and_align_inside_it_and_the_scroll_bar_moves_its_handle()
     {
@@ -164,5 +201,52 @@ public sealed class CanvasTests : Ui2DTestBase
         sb.Value = 0;
         Draw();
         Assert.Equal(new Vector2(0, 0.75f), handle.AnchorMin);
+    }
+
+    [Fact]
+    public void A_clipped_list_draws_only_the_rows_near_its_clip_and_cuts_them_at_its_edge()
+    {
+        // The panel (80 units tall) clips a list of 40 rows of 30 units: two or three rows show.
+        _panel.GameObject.AddComponent<RectMask2D>();
+        var content = RectTransform.Create("Content", _panel.Transform);
+        content.Set(new(0, 1), new(1, 1), new(0.5f, 1), new(0, 1200), new(0, 0));
+        var group = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        for (var i = 0; i < 40; i++)
+        {
+            var row = RectTransform.Create("Row" + i, content.Transform);
+            row.SizeDelta = new Vector2(50, 30);
+            row.GameObject.AddComponent<Image>().Color = Color.Green;
+        }
+        var list = Draw();
+        var clip = _panel.GetScreenRect(450, 800);
+        var rows = QuadBoxes(list).Skip(1).ToList(); // the panel itself first
+        Assert.InRange(rows.Count, 3, 6);
+        Assert.All(rows, r => Assert.True(r.YMax > clip.Y - 1 && r.Y < clip.YMax + 1, $"row {r} is outside the clip {clip}"));
+        foreach (var b in list.Batches.ToArray().Where(b => b.Clip))
+            Near(clip, new Rect(b.ClipX, b.ClipY, b.ClipWidth, b.ClipHeight), 1f);
+
+        // Scrolled down by ten rows, the rows then in view are drawn instead.
+        content.AnchoredPosition = new Vector2(0, 300);
+        var scrolled = QuadBoxes(Draw()).Skip(1).ToList();
+        Assert.InRange(scrolled.Count, 3, 6);
+        Assert.All(scrolled, r => Assert.True(r.YMax > clip.Y - 1 && r.Y < clip.YMax + 1));
+    }
+
+    [Fact]
+    public void Quads_wholly_outside_the_clip_are_left_out_and_those_across_its_edge_kept()
+    {
+        var list = new Ui2DDrawList();
+        list.Clear(450, 800);
+        list.SetClip(new Rect(100, 100, 200, 200));
+        list.Rectangle(new Rect(0, 0, 50, 50), Color.Red);       // outside
+        list.Rectangle(new Rect(90, 90, 20, 20), Color.Red);     // across the corner
+        list.Rectangle(new Rect(150, 150, 10, 10), Color.Red);   // inside
+        list.Rectangle(new Rect(300, 150, 10, 10), Color.Red);   // touching the right edge only
+        list.SetClip(null);
+        list.Rectangle(new Rect(0, 0, 50, 50), Color.Red);       // no clip: drawn
+        Assert.Equal((3, 2), (list.QuadCount, list.CulledQuads));
+        list.SetClip(new Rect(10, 10, 0, 40));                   // an empty clip shows nothing
+        list.Rectangle(new Rect(0, 0, 50, 50), Color.Red);
+        Assert.Equal(3, list.QuadCount);
     }
 }

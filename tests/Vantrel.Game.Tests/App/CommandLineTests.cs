@@ -22,10 +22,13 @@ public sealed class CommandLineTests
     [InlineData("--autoplay-until nan", "--autoplay-until takes a height")]
     [InlineData("--input /nonexistent/file", "no such file")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--msaa 8x", "--msaa takes auto, on or off")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--daily 2026-02-30", "--daily: a day is written YYYY-MM-DD")]
     [InlineData("--daily tomorrow", "--daily: a day is written YYYY-MM-DD")]
     [InlineData("--daily 1999-12-31", "--daily: the daily tower starts in the year 2000")]
+    [InlineData("--headless --screenshot a.png --screenshot-frame 3", "cannot be used with --headless")]
+    [InlineData("--record /", "is a folder")]
     public void Wrong_arguments_exit_2_with_a_message_and_the_usage(string args, string message)
     {
         var (code, _, err) = Parse(args.Split(' '));
@@ -34,13 +37,27 @@ public sealed class CommandLineTests
         Assert.Contains("usage: vantrel", err);
     }
 
+    [Theory]
+    [InlineData("--record", "--record needs a file name")]
+    [InlineData("--input", "--input needs a file name")]
+    [InlineData("--screenshot", "--screenshot needs a file name")]
+    public void An_empty_file_name_is_refused_when_parsing(string option, string message)
+    {
+        var (code, _, err) = Parse(option, "");
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+    }
+
     [Fact]
     public void Good_arguments_fill_the_options()
     {
         var (code, o, _) = Parse("--headless", "--frames", "600", "--seed", "42", "--fixed-step", "--window", "600x900",
-            "--autoplay-until", "200", "--data-dir", "/tmp/x", "--verbose");
+            "--autoplay-until", "200", "--data-dir", "/tmp/x", "--verbose", "--no-frame-cap");
         Assert.Null(code);
-        Assert.True(o.Headless && o.FixedStep && o.Autoplay && o.Verbose && o.SeedGiven);
+        Assert.True(o.Headless && o.FixedStep && o.Autoplay && o.Verbose && o.SeedGiven && o.NoFrameCap);
+        Assert.False(Parse("--headless").o.NoFrameCap);
+        Assert.Equal(new bool?[] { null, null, true, false },
+            new[] { Parse().o.Msaa, Parse("--msaa", "auto").o.Msaa, Parse("--msaa", "on").o.Msaa, Parse("--msaa", "off").o.Msaa });
         Assert.Equal((600, 42UL, 600, 900, 200f, "/tmp/x"), (o.Frames, o.Seed, o.WindowWidth!.Value, o.WindowHeight!.Value, o.AutoplayUntil!.Value, o.DataDir!));
     }
 

@@ -18,8 +18,6 @@ public sealed class DemoSceneTests : IDisposable
 
     public DemoSceneTests()
     {
-        UiTouch.Override = null;
-        EngineTouchSampler.ScreenToWorld = EngineTouchSampler.DefaultScreenToWorld;
         _in = new FrameInput(_engine);
         ContentRegistry.RegisterAll(_engine);
         _engine.Scenes.LoadScene(DemoContent.SceneName);

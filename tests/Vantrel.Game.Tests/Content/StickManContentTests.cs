@@ -69,8 +69,8 @@ public sealed class StickManContentTests : SpineTestBase
     [Fact]
     public void Hanging_puts_hands_and_feet_on_the_wall_in_front_with_one_hand_up()
     {
-        // The climber hangs 1.55 half-widths from the wall (the width of the collider).
-        var wall = 1.55f * _body.BodySizeHalf.X;
+        // The climber hangs its stand-off of half-widths from the wall (the width of the collider).
+        var wall = Vantrel.Game.Player.ClimbModel.WALL_STANDOFF * _body.BodySizeHalf.X;
         Show(Param.GoGrab, 30);
         for (var i = 0; i < 90; i += 10)
         {

@@ -1,95 +1,84 @@
 using System.Numerics;
 using Vantrel.Content.Course;
+using Vantrel.Game.Player;
 using Type = Vantrel.Game.Course.StageObj.ObjType;
 
 namespace Vantrel.Game.Tests.Course;
 
-/// <summary>A design-time check that a course part can be climbed: the climber's jump (speed 7 along (±0.5, 1),
-/// one more jump in the air) is flown as a ballistic arc under the project's gravity from every support it can
-/// reach, with the contact rules of the climber (land on floors and object tops from above, grab walls and object
-/// sides in front, die on needles), until a side wall is grabbed in the open band at the top of the part.
-/// Moving boxes and hazards move during the flight; the climber may wait on a support for any phase.</summary>
+/// <summary>A design-time check that a course part can be climbed: from every support the climber can reach, its
+/// jumps (one jump, or a second one after a delay, started at several phases of the moving objects) are flown by the
+/// game's own climb model (<see cref="ClimbPredictor"/>) through the part's solids as drawn in its layout, until a
+/// side wall is grabbed in the open band at the top of the part.</summary>
 public sealed class ClimbReach
 {
-    private const float Dt = 1f / 120f;
-    private const float W = CourseMetrics.BodyWidth / 2, H = CourseMetrics.BodyHeight;
-    private const float Standoff = 1.55f * W;
-    private static readonly float Vx = CourseMetrics.JumpSpeed * 0.5f / MathF.Sqrt(1.25f);
-    private static readonly float Vy = CourseMetrics.JumpSpeed * 1f / MathF.Sqrt(1.25f);
-
-    private enum Kind { Floor, Wall, Needle, Object }
-
-    private sealed class Solid
-    {
-        public Kind Kind;
-        public Vector4 Box; // at rest (phase 0)
-        public float MoveDistance, MoveSpeed;
-        public bool Slides;
-        public bool Ridable;
-        public bool Turns; // a spinning blade or a rolling ball
-        public bool Deadly => Kind == Kind.Needle;
-
-        public Vector4 At(float t)
-        {
-            if (!Slides) return Box;
-            var dx = MathF.Sin(MoveSpeed * t) * MoveDistance;
-            return new Vector4(Box.X + dx, Box.Y, Box.Z + dx, Box.W);
-        }
-    }
+    private static readonly Vector3 Half = new(CourseMetrics.BodyWidth / 2, CourseMetrics.BodyHeight / 2, CourseMetrics.BodyWidth / 2);
+    private static readonly float Standoff = ClimbModel.WALL_STANDOFF * Half.X;
+    private const int MaxFrames = 150;
 
     /// <summary>A climber on a support: position of its feet, the way its next jump goes, and the moving box it
-    /// rides (its offset from the box's centre), if any.</summary>
+    /// rides (its index among the part's solids and its offset from the box's centre), if any.</summary>
     public readonly record struct State(float X, float Y, int Facing, int Ride, float Offset);
 
-    private readonly List<Solid> _solids = new();
+    private readonly ClimbPredictor _predictor;
     private readonly float _height;
     private readonly float _floorLimit;
-    private readonly float[] _phases;
+    private readonly int[] _phases;
 
     public ClimbReach(PartLayout part)
     {
         _height = part.Height;
         _floorLimit = -CourseMetrics.OpenBand - 0.5f;
+        var course = new ClimbCourse { Gravity = new Vector3(0f, -CourseMetrics.Gravity, 0f) };
         var moving = false;
+        var id = 0;
         foreach (var p in part.Pieces)
         {
             // passed through, and not counted by the climber's solidity check
             if (p.PassThrough) continue;
-            var s = new Solid { Box = p.Box };
-            s.Kind = p.Kind switch
+            var box = p.Box;
+            var s = new ClimbSolid
             {
-                PieceKind.Floor => Kind.Floor,
-                PieceKind.Wall => Kind.Wall,
-                PieceKind.Needle => Kind.Needle,
-                _ => p.Deadly ? Kind.Needle : Kind.Object,
+                Id = id++,
+                Kind = p.Kind switch
+                {
+                    PieceKind.Floor => ClimbKind.Field,
+                    PieceKind.Wall => ClimbKind.Wall,
+                    PieceKind.Needle => ClimbKind.Deadly,
+                    _ => p.Deadly ? ClimbKind.Deadly : ClimbKind.Object,
+                },
+                WallLayer = p.Kind == PieceKind.Wall,
+                Min = new Vector2(box.X, box.Y),
+                Max = new Vector2(box.Z, box.W),
+                ObjPos = new Vector2(p.X, p.Y),
+                ObjSize = new Vector2(p.W, p.H),
             };
-            if (p.Kind == PieceKind.Wall && MathF.Abs(p.X) > CourseMetrics.ShaftHalf)
-            {
-                // side walls continue below, through the open band of the part underneath
-                s.Box = new Vector4(s.Box.X, _floorLimit - 1, s.Box.Z, s.Box.W + 1);
-            }
+            // side walls continue below, through the open band of the part underneath
+            if (p.Kind == PieceKind.Wall && MathF.Abs(p.X) > CourseMetrics.ShaftHalf) s.Min.Y = _floorLimit - 1f;
             if (p.Kind == PieceKind.Object)
             {
                 if (p.Type is Type.WOOD_BOX or Type.NG_MOVE)
                 {
                     s.Slides = true;
-                    s.MoveDistance = p.MoveDistance;
-                    s.MoveSpeed = p.MoveSpeed;
+                    s.Speed = p.MoveSpeed;
+                    s.Distance = p.MoveDistance;
                     moving = true;
                 }
                 s.Ridable = p.Type == Type.WOOD_BOX;
-                s.Turns = p.Type is Type.SAW or Type.NG_MOVE;
                 if (p.Type is Type.SAW or Type.NG_MOVE)
                 {
-                    // a spinning blade, or a ball whose box turns as it rolls, sweeps the circle around its square
-                    var c = new Vector2((s.Box.X + s.Box.Z) / 2, (s.Box.Y + s.Box.W) / 2);
-                    var r = (s.Box.Z - s.Box.X) * 0.7072f;
-                    s.Box = new Vector4(c.X - r, c.Y - r, c.X + r, c.Y + r);
+                    // the blade's box (0.72 of its width, square) and the ball's, turning: the circles they sweep
+                    var h = p.Type == Type.SAW ? new Vector2(0.36f * p.W) : new Vector2(p.W / 2, p.H / 2);
+                    var c = new Vector2(p.X, p.Y + p.H / 2);
+                    s.Round = true;
+                    s.Radius = h.Length();
+                    s.Min = c - new Vector2(s.Radius);
+                    s.Max = c + new Vector2(s.Radius);
                 }
             }
-            _solids.Add(s);
+            course.Add(s);
         }
-        _phases = moving ? Enumerable.Range(0, 10).Select(i => i * 0.37f).ToArray() : new[] { 0f };
+        _predictor = new ClimbPredictor(course);
+        _phases = moving ? Enumerable.Range(0, 10).Select(i => (int)MathF.Round(i * 0.37f * 60f)).ToArray() : new[] { 0 };
     }
 
     /// <summary>Entry states of a part in the middle of the tower: hanging on either side wall anywhere in the
@@ -152,130 +141,46 @@ public sealed class ClimbReach
     {
         foreach (var t0 in _phases)
         {
-            var x0 = s.X;
-            if (s.Ride >= 0)
-            {
-                var b = _solids[s.Ride].At(t0);
-                x0 = (b.X + b.Z) / 2 + s.Offset;
-            }
-            // a single jump, or a second one after each of these delays
+            // a single jump, or a second one after each of these delays (frames)
             for (var second = 0; second <= 20; second++)
             {
-                var r = Fly(x0, s.Y, s.Facing, t0, second == 0 ? float.PositiveInfinity : second * 0.05f);
+                var r = Fly(s, t0, second == 0 ? -1 : second * 3);
                 if (r is { } n) yield return n;
             }
         }
     }
 
-    internal string Trace(State s, float secondAt)
+    /// <summary>Flies one jump started <paramref name="t0"/> frames into the moving objects' swing; the support
+    /// reached, or null for death, a fall or a contact the rules do not make a support of.</summary>
+    private State? Fly(State s, int t0, int second)
     {
-        var r = Fly(s.X, s.Y, s.Facing, 0, secondAt);
-        return $"{r} last={_lastReason}";
-    }
-
-    private string _lastReason = "";
-
-    /// <summary>Flies one jump; the support reached, or null for death, a fall or a contact the rules do not make
-    /// a support of.</summary>
-    private State? Fly(float x, float y, int facing, float t0, float secondAt)
-    {
-        var vx = Vx * facing;
-        var vy = Vy;
-        var solid = false;
-        var t = 0f;
-        var second = false;
-        var px = x;
-        var py = y;
-        while (t < 2.5f)
+        var course = _predictor.Course;
+        var x = s.X;
+        if (s.Ride >= 0)
         {
-            if (!second && t >= secondAt)
-            {
-                second = true;
-                vy = Vy;
-            }
-            vy -= CourseMetrics.Gravity * Dt;
-            px = x;
-            py = y;
-            x += vx * Dt;
-            y += vy * Dt;
-            t += Dt;
-            if (y < _floorLimit) { _lastReason = "fell"; return null; }
-            if (!solid)
-            {
-                // A careful line never passes through a blade or a ball, even while the body is still a trigger:
-                // whether it turns solid beside one depends on how that is turned at the moment.
-                if (OverlapsTurning(x, y, t0 + t)) { _lastReason = "through a hazard"; return null; }
-                // the body stays a trigger until it is clear of everything around it (1.5 × its size)
-                if (!OverlapsAny(x, y, 1.5f, t0 + t)) solid = true;
-                continue;
-            }
-            for (var i = 0; i < _solids.Count; i++)
-            {
-                var sd = _solids[i];
-                var b = sd.At(t0 + t);
-                if (!Overlap(x, y, 1f, b)) continue;
-                _lastReason = $"hit {sd.Kind} {b} at ({x:0.00},{y:0.00}) solid={solid}";
-                if (sd.Deadly) return null;
-                return Contact(sd, i, b, px, py, x, y, facing, vy);
-            }
+            ref var box = ref course[s.Ride];
+            x = (box.Min.X + box.Max.X) / 2 + box.OffsetAt(t0 * _predictor.FrameTime) + s.Offset;
         }
-        return null;
-    }
-
-    private State? Contact(Solid sd, int index, Vector4 b, float px, float py, float x, float y, int facing, float vy)
-    {
-        var wasAbove = py >= b.W - 1e-3f;
-        var wasLeft = px + W <= b.X + 0.06f;
-        var wasRight = px - W >= b.Z - 0.06f;
-        switch (sd.Kind)
+        var body = new ClimbBody
         {
-            case Kind.Floor:
-                if (!wasAbove || vy > 0) return null;
-                return new State(x, b.W, -facing, -1, 0);
-            case Kind.Wall:
-                if (wasLeft && facing > 0) return new State(b.X - Standoff, y, -1, -1, 0);
-                if (wasRight && facing < 0) return new State(b.Z + Standoff, y, +1, -1, 0);
-                return null;
-            default:
-            {
-                var ox = (b.X + b.Z) / 2;
-                var oy = b.Y;
-                var sx = b.Z - b.X;
-                var sy = b.W - b.Y;
-                if (oy >= y + 0.95f * H) return null; // head bump
-                if (MathF.Abs(ox - x) <= 0.55f * sx + W && y >= oy + sy - 0.1f * H)
-                    return new State(x, oy + sy, -facing, sd.Ridable ? index : -1, x - ox);
-                var contactRight = wasLeft || (!wasRight && ox >= x);
-                if (contactRight && facing > 0)
-                    return new State(b.X - Standoff, y, -1, sd.Ridable ? index : -1, b.X - Standoff - ox);
-                if (!contactRight && facing < 0)
-                    return new State(b.Z + Standoff, y, +1, sd.Ridable ? index : -1, b.Z + Standoff - ox);
-                return null;
-            }
+            Position = new Vector3(x, s.Y, 0f),
+            Half = Half,
+            JumpPower = CourseMetrics.JumpSpeed,
+            Right = s.Facing > 0,
+            Ride = -1,
+            Touch0 = -1,
+            Touch1 = -1,
+        };
+        var r = _predictor.Run(body, 0, second, MaxFrames, t0, s.Y - _floorLimit);
+        if (!r.Supported) return null;
+        var b = r.Body;
+        var offset = 0f;
+        if (b.Ride >= 0)
+        {
+            ref var box = ref course[b.Ride];
+            offset = b.Position.X - ((box.Min.X + box.Max.X) / 2 + box.OffsetAt((t0 + r.Frames) * _predictor.FrameTime));
         }
-    }
-
-    private bool OverlapsAny(float x, float y, float scale, float t)
-    {
-        // pick-ups, gates and breakables are triggers: the climber's check does not count them
-        foreach (var s in _solids)
-            if (Overlap(x, y, scale, s.At(t))) return true;
-        return false;
-    }
-
-    private bool OverlapsTurning(float x, float y, float t)
-    {
-        foreach (var s in _solids)
-            if (s.Turns && Overlap(x, y, 1f, s.At(t))) return true;
-        return false;
-    }
-
-    private static bool Overlap(float x, float y, float scale, Vector4 b)
-    {
-        var hw = W * scale;
-        var hh = H / 2 * scale;
-        var cy = y + H / 2;
-        return x + hw > b.X && x - hw < b.Z && cy + hh > b.Y && cy - hh < b.W;
+        return new State(b.Position.X, b.Position.Y, b.Right ? +1 : -1, b.Ride, offset);
     }
 
     /// <summary>Where the climber stands at the start of the tower: on the start floor, left of the middle, facing +x.</summary>

@@ -96,6 +96,49 @@ public sealed class CourseGenerationTests : CourseFixture
     }
 
     [Fact]
+    public void Queued_parts_are_the_ones_building_at_once_would_make_and_are_built_one_an_update()
+    {
+        // Heights differ by template so that a wrong order or a wrong base shows; the first queue still falls
+        // under the needle rule's base of fifty.
+        var set = PlainSet();
+        for (var i = 1; i < set.Length; i++) set[i] = MakePart("Part" + i, 3 + i % 4);
+        (List<int> kinds, List<float> bases, int trigger) Build(bool queued)
+        {
+            Engine.Random.Seed(9);
+            var data = MakeCourse(set);
+            data.Init(2, 1, Color.White);
+            for (var round = 0; round < 3; round++)
+            {
+                if (!queued)
+                {
+                    data.CreateStageParts(10, false);
+                    continue;
+                }
+                var before = data.PartCount;
+                data.QueueStageParts(10);
+                Assert.Equal((before, 10), (data.PartCount, data.QueuedParts));
+                for (var i = 1; i <= 10; i++)
+                {
+                    data.UpdateMethod(null);
+                    Assert.Equal(before + i, data.PartCount);
+                }
+                data.UpdateMethod(null);
+                Assert.Equal((before + 10, 0), (data.PartCount, data.QueuedParts));
+            }
+            var result = (Enumerable.Range(0, data.PartCount).Select(i => TemplateIndex(data, data.stageParts[i])).ToList(),
+                Enumerable.Range(0, data.PartCount).Select(data.GetPartBaseY).ToList(), data.nextCreatePartsNo);
+            EngineObject.Destroy(data.GameObject);
+            Frames(1);
+            return result;
+        }
+        var now = Build(queued: false);
+        var later = Build(queued: true);
+        Assert.Equal(now.kinds, later.kinds);
+        Assert.Equal(now.bases, later.bases);
+        Assert.Equal(now.trigger, later.trigger);
+    }
+
+    [Fact]
     public void Template_sets_that_cannot_build_a_low_tower_are_refused_with_a_message()
     {
         var onlyNeedles = new StageParts[4];
@@ -162,5 +205,18 @@ public sealed class CourseGenerationTests : CourseFixture
             if (walk is not null) hits++;
         }
         Assert.Equal(60 * 3 + 60 * (1 + 2 + 3), hits); // own object and collider parts of every object
+    }
+    [Theory]
+    [InlineData(100f, 30f, 0.5f)]
+    [InlineData(0f, 30f, 0f)]   // a road with no length: no progress, not a division by zero
+    [InlineData(0f, -20f, 0f)]
+    public void Progress_along_the_road_is_measured_from_its_near_marker(float length, float z, float expected)
+    {
+        var data = new GameObject("Road").AddComponent<StageData>();
+        var near = new GameObject("Near");
+        near.Transform.Position = new Vector3(0, 0, -20);
+        data.roadSizeAnchor = [near.Transform];
+        data.roadLengthTotal = length;
+        Assert.Equal(expected, data.CalcMoveProgress(new Vector3(0, 5, z)));
     }
 }

@@ -23,6 +23,22 @@ public sealed class CoursePartDesignTests
     }
 
     [Fact]
+    public void A_part_whose_side_walls_stop_short_of_its_top_is_found_unclimbable()
+    {
+        static PartLayout Part(float wallHeight)
+        {
+            var part = new PartLayout("Walls", 10f, "brick");
+            var wx = CourseMetrics.ShaftHalf + CourseMetrics.SideWall / 2;
+            part.Pieces.Add(new Piece(PieceKind.Wall, -wx, wallHeight / 2, CourseMetrics.SideWall, wallHeight));
+            part.Pieces.Add(new Piece(PieceKind.Wall, wx, wallHeight / 2, CourseMetrics.SideWall, wallHeight));
+            return part;
+        }
+        Assert.False(new ClimbReach(Part(4f)).Check(ClimbReach.BandEntries(), out var failure));
+        Assert.Contains("no way up", failure);
+        Assert.True(new ClimbReach(Part(10f)).Check(ClimbReach.BandEntries(), out failure), failure);
+    }
+
+    [Fact]
     public void The_set_has_needles_exactly_in_the_needle_parts_every_object_type_and_an_open_top_band()
     {
         var parts = CourseParts.All;

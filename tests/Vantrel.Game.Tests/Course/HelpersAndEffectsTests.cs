@@ -133,4 +133,19 @@ public sealed class HelpersAndEffectsTests : IDisposable
         Assert.False(c.pauseAction.IsAction || c.IsPauseActive);
         Assert.Equal(0f, c.pauseAction.Time);
     }
+    [Fact]
+    public void Material_depth_moves_its_renderer_in_the_render_queue_the_engine_draws_by()
+    {
+        var template = GameObject.CreateTemplate("Effect");
+        template.AddComponent<MeshRenderer>().SharedMaterial = new Material("Fx");
+        template.AddComponent<Material_Depth>().DEPTH = 50;
+        var fx = EngineObject.Instantiate(template);
+        var r = fx.GetComponent<MeshRenderer>()!;
+        var depth = fx.GetComponent<Material_Depth>()!;
+        Assert.Equal(Material.GeometryQueue + 50, r.SharedMaterial.RenderQueue);
+        Assert.Equal(Material.GeometryQueue + 50, depth.RENDER_QUEUE);
+        depth.ChangeDepth(-100);
+        Assert.Equal(Material.GeometryQueue - 50, r.SharedMaterial.RenderQueue);
+        Assert.Equal(Material.GeometryQueue, template.GetComponent<MeshRenderer>()!.SharedMaterial.RenderQueue); // its own copy only
+    }
 }

@@ -32,7 +32,9 @@ public sealed class MainGameSceneTests : IDisposable
         _f.StartUp();
         _f.Step(2);
         var title = Driver.title!;
-        Assert.True(Driver.IsActive());
+        // The title's layer lies over the main game's until the run starts.
+        Assert.True(title.IsActive());
+        Assert.False(Driver.IsActive());
         Assert.True(title.rootObj!.ActiveSelf);
         Assert.Equal(MainGameManager.StateType.TITLE, CAC.MGM!.ST);
         var body = CAC.PM!.GetPlayer(0)!.stickMan[0];
@@ -42,14 +44,16 @@ public sealed class MainGameSceneTests : IDisposable
         Assert.Same(_f.Engine.Scenes.Persistent, skins.GameObject.Scene);
         Assert.Equal(3, skins.GetNum());
 
-        // Another layer above the main game takes the input away from it.
+        // Another layer above the title takes the input away from it.
         var sm = SceneManager.Instance!;
         sm.AddNowLayerCloseCallBack(_ => { });
-        Assert.False(Driver.IsActive());
+        Assert.False(title.IsActive());
         sm.CloseComplete();
-        Assert.True(Driver.IsActive());
+        Assert.True(title.IsActive());
 
         title.GameStart();
+        // The title's layer went with the title: the main game takes the input.
+        Assert.True(Driver.IsActive());
         Assert.Equal(MainGameManager.StateType.RUN, CAC.MGM.ST);
         Assert.False(title.rootObj.ActiveSelf);
         var oldMgm = CAC.MGM;

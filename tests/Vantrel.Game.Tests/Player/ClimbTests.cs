@@ -85,7 +85,7 @@ public sealed class ClimbTests : ClimbTestBase
         Assert.Equal(0, Climber.JumpNo);
         Assert.False(Climber.InFlight);
         Assert.False(Climber.IsRightJump);
-        Assert.Equal(WallX - 1.55f * BodyHalfWidth, Climber.Transform.Position.X, 3);
+        Assert.Equal(WallX - ClimbModel.WALL_STANDOFF * BodyHalfWidth, Climber.Transform.Position.X, 3);
         Assert.True(Climber.Transform.Position.Y > 0.5f, "hanging above the floor");
         Assert.Equal(180f, Climber.Body.Transform.LocalEulerAngles.Y, 1);
         Climber.Jump();
@@ -104,7 +104,7 @@ public sealed class ClimbTests : ClimbTestBase
         Climber.Transform.Position = new Vector3(1f - BodyHalfWidth - 0.01f, 0.5f, 0);
         Climber.OnCollisionEnter(Contact(block, new Vector3(1f, 0.6f, 0)));
         Assert.Equal(0, Climber.JumpNo);
-        Assert.Equal(1f - 1.55f * BodyHalfWidth, Climber.Transform.Position.X, 3);
+        Assert.Equal(1f - ClimbModel.WALL_STANDOFF * BodyHalfWidth, Climber.Transform.Position.X, 3);
         Assert.False(Climber.IsRightJump);
     }
 
@@ -170,7 +170,7 @@ public sealed class ClimbTests : ClimbTestBase
         Assert.True(jumpNoAfter == Climber.JumpNo, what);
         if (landed) Assert.Equal(block.Transform.Position.Y + 1f, Climber.Transform.Position.Y, 4);
         if (jumpNoAfter == 0 && !landed)
-            Assert.Equal(block.Transform.Position.X - 0.5f - 1.55f * BodyHalfWidth, Climber.Transform.Position.X, 4);
+            Assert.Equal(block.Transform.Position.X - 0.5f - ClimbModel.WALL_STANDOFF * BodyHalfWidth, Climber.Transform.Position.X, 4);
     }
 
     [Fact]

@@ -124,4 +124,65 @@ public sealed class ResultScreenTests : IDisposable
         _f.StepUntil(() => !sm.GetFadeFlg() && CAC.MGM != old, 300);
         Assert.Equal(MainGameManager.StateType.RUN, CAC.MGM!.ST);
     }
+
+    [Fact]
+    public void The_ranking_board_scrolls_by_drag_and_by_wheel_once_its_climb_has_ended()
+    {
+        _f.StartRun();
+        ProgressFixture.SetReachDistance(42f);
+        var result = _f.EndRun();
+        var ranking = result.ranking!;
+        var rows = ranking.contentsAnchor!.Transform;
+        Assert.False(ranking.scroll!.Enabled);
+        _f.StepUntil(() => !ranking.IsProduction, 400);
+        _f.Step(2);
+        Assert.True(ranking.scroll.Enabled);
+        var top = rows.LocalPosition.Y;
+        var view = ranking.scroll.GameObject;
+        var at = ProgressFixture.ScreenPoint(view);
+
+        // A drag upward over the list brings the lower rows up.
+        _f.Input.At(_f.Frame + 1, s => s.TouchDown(0, at));
+        for (var k = 1; k <= 10; k++)
+        {
+            var p = at + new System.Numerics.Vector2(0, 12 * k);
+            _f.Input.At(_f.Frame + 1 + k, s => s.TouchDown(0, p));
+        }
+        _f.Input.At(_f.Frame + 12, s => s.TouchUp(0, at + new System.Numerics.Vector2(0, 120)));
+        _f.Step(80);
+        var dragged = rows.LocalPosition.Y;
+        Assert.True(dragged > top + 40f, $"rows at {dragged}, from {top}");
+
+        // The wheel over the list: down goes on, up comes back; never past the top.
+        _f.Input.At(_f.Frame + 1, s => { s.PointerPosition = at; s.WheelDelta = -1f; });
+        _f.Step(2);
+        Assert.True(rows.LocalPosition.Y > dragged);
+        for (var k = 0; k < 60; k++) _f.Input.At(_f.Frame + 1 + k, s => { s.PointerPosition = at; s.WheelDelta = 1f; });
+        _f.Step(62);
+        Assert.Equal(top, rows.LocalPosition.Y, 0.01f);
+        // The wheel elsewhere does nothing.
+        _f.Input.At(_f.Frame + 1, s => { s.PointerPosition = new System.Numerics.Vector2(2, 2); s.WheelDelta = -3f; });
+        _f.Step(2);
+        Assert.Equal(top, rows.LocalPosition.Y, 0.01f);
+        // Never past the last row either.
+        for (var k = 0; k < 80; k++) _f.Input.At(_f.Frame + 1 + k, s => { s.PointerPosition = at; s.WheelDelta = -1f; });
+        _f.Step(82);
+        Assert.Equal(ranking.scroll.endPos.Y, rows.LocalPosition.Y, 0.01f);
+        Assert.True(ranking.scroll.endPos.Y > top);
+    }
+
+    [Fact]
+    public void A_run_quit_before_its_result_reports_the_finish_once_and_keeps_the_height()
+    {
+        _f.StartRun();
+        ProgressFixture.SetReachDistance(8.5f);
+        ProgressFixture.Mgm.GameEnd();
+        _f.Step(5);
+        Assert.True(ProgressFixture.Mgm.QuitRun());
+        Assert.Equal(8.5f, GameSaveData.GetBestScore());
+        _f.Step(120);
+        Assert.Null(ProgressFixture.Mgm.Result);
+        Assert.Equal(["start Stage_1", "finish Stage_1 True 0"], _f.Reports.Lines);
+        Assert.False(ProgressFixture.Mgm.QuitRun());
+    }
 }

@@ -26,7 +26,7 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
 
     public const float SAME_TOUCH_DISTANCE = 100f;
 
-    /// <summary>Width of the UI's native resolution; the stick half is the left half of it.</summary>
+    /// <summary>Width of the UI's design resolution: the native width used while the screen is not fitted yet.</summary>
     public const float NATIVE_WIDTH = 750f;
 
     [Serializable]
@@ -100,14 +100,15 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
 
     public void UpdateMethod()
     {
-        var touch = UiTouch.Current;
-        var max = touch.TouchMax;
+        var touch = TouchManager.InstanceQuiet;
+        if (touch is null) return;
+        var max = TouchManager.TOUCH_MAX;
         var dt = Time.DeltaTime;
 
         // 1. A press on a finger number already held means the engine inserted a touch before it.
         for (var f = 0; f < max; f++)
         {
-            if (touch.GetTouchType(f) != UiTouchType.DOWN || !AnyHeldOnFinger(f)) continue;
+            if (touch.GetTouchType(f) != TouchManager.TOUCH_TYPE.DOWN || !AnyHeldOnFinger(f)) continue;
             ShiftFingers(f, +1);
         }
 
@@ -122,7 +123,7 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
                 {
                     var type = touch.GetTouchType(t.fingerNo);
                     var fakeFinger = t.fingerNo == 1 && SpaceHeld;
-                    if (type == UiTouchType.MAX && !fakeFinger && !SpaceReleased)
+                    if (type == TouchManager.TOUCH_TYPE.MAX && !fakeFinger && !SpaceReleased)
                     {
                         t.isTouch = false;
                         continue;
@@ -130,7 +131,7 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
                     t.touchTime += dt;
                     t.touchTimeBk += dt;
                     t.prevPos = t.nowPos;
-                    t.nowPos = touch.GetTouchPos(UiTouchType.MAX, t.fingerNo);
+                    t.nowPos = touch.GetTouchPos(TouchManager.TOUCH_TYPE.MAX, t.fingerNo);
                     if (cd.isMove == -1 && t.GetLength() >= STICK_START_LENGTH)
                     {
                         cd.isMove = s;
@@ -152,7 +153,7 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
         for (var f = 0; f < max; f++)
         {
             var type = touch.GetTouchType(f);
-            if (type == UiTouchType.DOWN && CanTouch(f))
+            if (type == TouchManager.TOUCH_TYPE.DOWN && CanTouch(f))
             {
                 var cd = controllerData[0];
                 for (var s = 0; s < cd.touchData.Length; s++)
@@ -163,12 +164,12 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
                     t.fingerNo = f;
                     t.touchTime = 0f;
                     t.touchTimeBk = 0f;
-                    t.startPos = t.nowPos = t.prevPos = touch.GetTouchPos(UiTouchType.DOWN, f);
+                    t.startPos = t.nowPos = t.prevPos = touch.GetTouchPos(TouchManager.TOUCH_TYPE.DOWN, f);
                     t.isTouchLeft = CheckLeftArea(0, t.startPos);
                     break;
                 }
             }
-            else if (type == UiTouchType.UP || (f == 1 && SpaceReleased))
+            else if (type == TouchManager.TOUCH_TYPE.UP || (f == 1 && SpaceReleased))
             {
                 for (var p = 0; p < playerNum && p < controllerData.Length; p++)
                 {
@@ -200,7 +201,7 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
         // 5. A lifted finger shifts the numbers above it down.
         for (var f = 0; f < max; f++)
         {
-            if (touch.GetTouchType(f) != UiTouchType.UP) continue;
+            if (touch.GetTouchType(f) != TouchManager.TOUCH_TYPE.UP) continue;
             ShiftFingers(f, -1);
         }
 
@@ -297,17 +298,28 @@ public sealed class ControllerManager : SingletonCustom<ControllerManager>
 
     public ControllerData? GetTouchData(int _no) => Data(_no);
 
-    public Vector3 GetTouchPos(UiTouchType _type, int _finger) => UiTouch.Current.GetTouchPos(_type, _finger);
-    public Vector3 GetTouchPosPrev(UiTouchType _type, int _finger) => UiTouch.Current.GetTouchPosPrev(_type, _finger);
+    public Vector3 GetTouchPos(TouchManager.TOUCH_TYPE _type, int _finger) => TouchManager.InstanceQuiet?.GetTouchPos(_type, _finger) ?? Vector3.Zero;
+    public Vector3 GetTouchPosPrev(TouchManager.TOUCH_TYPE _type, int _finger) => TouchManager.InstanceQuiet?.GetTouchPosPrev(_type, _finger) ?? Vector3.Zero;
 
-    public bool CanTouch(int _touchNo) => touchArea is null || UiTouch.Current.CheckHitObject(touchArea, _touchNo);
+    public bool CanTouch(int _touchNo) => touchArea is null || TouchManager.InstanceQuiet?.CheckHitObject(touchArea, _touchNo) == true;
 
     public int CheckPlayerNo(Vector3 _pos) => 0;
 
     public bool CheckLeftArea(int _playerNo, Vector3 _pos)
-        => _playerNo == 0 ? _pos.X <= NATIVE_WIDTH * 0.5f : _pos.X >= NATIVE_WIDTH * 0.5f;
+    {
+        var half = NativeWidth() * 0.5f;
+        return _playerNo == 0 ? _pos.X <= half : _pos.X >= half;
+    }
 
-    public bool CheckSameTouchPos(Vector3 _checkPos, Vector3 _touchPos) => Vector3.Distance(_checkPos, _touchPos) <= SAME_TOUCH_DISTANCE;
+    /// <summary>The 2D camera's native width as the screen fitting set it (wider than the design's 750 on a wide
+    /// window), or <see cref="NATIVE_WIDTH"/> before there is one.</summary>
+    private static float NativeWidth()
+    {
+        var w = GlobalCameraManager.InstanceQuiet?.GetNativeWidth() ?? 0f;
+        return w > 0f ? w : NATIVE_WIDTH;
+    }
+
+    public bool CheckSameTouchPos(Vector3 _checkPos, Vector3 _touchPos) => CalcManager.Length(_checkPos, _touchPos) <= SAME_TOUCH_DISTANCE;
 
     /// <summary>When two held slots follow the same finger, frees one: a slot of a player other than 0 first.</summary>
     public void BanTouchOverlapInsurance()

@@ -35,6 +35,18 @@ public partial class GlobalCameraManager
         _fittedWidth = Screen.Width;
         _fittedHeight = Screen.Height;
         SetInit(_fittedWidth, _fittedHeight, mMainCameraSprite, FIT_FULL_SCREEN);
+        RefreshAnchors();
+    }
+
+    /// <summary>Puts every anchor of <see cref="cameraAnchorList"/> where the current fitting wants it.</summary>
+    public void RefreshAnchors()
+    {
+        for (var i = cameraAnchorList.Count - 1; i >= 0; i--)
+        {
+            var t = cameraAnchorList[i];
+            if (!t.Alive()) { cameraAnchorList.RemoveAt(i); continue; }
+            t.GetComponent<ICameraAnchor>()?.Refresh();
+        }
     }
 
     private void SetSpriteCamera(ToolkitCamera? camera)
@@ -54,6 +66,7 @@ public partial class GlobalCameraManager
         if (mScreenWidth <= 0 || mScreenHeight <= 0) return;
         if (fullScreen) ViewSettingFullScreen(mMainCameraSprite);
         else ViewSetting(mMainCameraSprite);
+        RefreshAnchors();
     }
 
     /// <summary>The 2D camera's native width.</summary>

@@ -174,6 +174,22 @@ public class SceneManager : SingletonCustom<SceneManager>
     /// <summary>The top callback, or null with an empty stack.</summary>
     public LayerClose? GetNowLayerCloseCallBack() => mLayerCloseList.Count == 0 ? null : mLayerCloseList[^1];
 
+    /// <summary>Takes a layer's callback off the stack wherever it lies (the top one first looked at); a screen
+    /// that closes while a layer it opened is above it uses this. False when it was not there.</summary>
+    public bool RemoveLayerCloseCallBack(LayerClose _callBack)
+    {
+        for (var i = mLayerCloseList.Count - 1; i >= 0; i--)
+        {
+            if (!mLayerCloseList[i].Equals(_callBack)) continue;
+            mLayerCloseList.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The callback is on top of the stack.</summary>
+    public bool IsTopLayer(LayerClose _callBack) => GetNowLayerCloseCallBack() is { } top && top.Equals(_callBack);
+
     /// <summary>Pops the top callback; a layer calls it when it has finished closing.</summary>
     public void CloseComplete()
     {

@@ -71,7 +71,8 @@ public class StateBaseClass : BehaviourBase
     protected override void Awake()
     {
         mIntervalTime = 0;
-        mPauseLevel = mPauseLevel == 0 ? PAUSE_LEVEL.NONE : mPauseLevel;
+        // mPauseLevel keeps the levels the scene set on the component: resetting it to NONE here would make that
+        // setting meaningless (a scroll area set to freeze on EFFECT would never freeze).
         mStateMethodBackUp = null;
         mStateInitFlg = false;
         mTotalTime = 0;

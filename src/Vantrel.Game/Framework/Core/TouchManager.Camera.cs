@@ -6,7 +6,7 @@ using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Game.Framework.Core;
 
-public partial class TouchManager : IUiTouchSource
+public partial class TouchManager
 {
     /// <summary>Per slot, the result of the last ray cast.</summary>
     [NonSerialized] public RaycastHit[] mHitObj = new RaycastHit[TOUCH_MAX];
@@ -78,7 +78,8 @@ public partial class TouchManager : IUiTouchSource
     /// <summary>The slot's last ray-cast result.</summary>
     public RaycastHit GetHitObj(int _fingerNo = 0) => ValidSlot(_fingerNo) ? mHitObj[_fingerNo] : default;
 
-    /// <summary>With a slot: it holds a touch whose last ray hit <paramref name="_checkObj"/>'s collider. With −1: any slot does.</summary>
+    /// <summary>With a slot: it holds a touch whose last ray hit <paramref name="_checkObj"/>'s collider (a physics
+    /// collider or a 2D one), or whose point lies on the object's <see cref="IUiTouchArea"/>. With −1: any slot does.</summary>
     public bool CheckHitObject(GameObject? _checkObj, int _fingerNo = -1)
     {
         if (!_checkObj.Alive()) return false;
@@ -92,21 +93,9 @@ public partial class TouchManager : IUiTouchSource
     }
 
     private bool HitBy(GameObject obj, int f)
-        => mTouchType[f] != TOUCH_TYPE.MAX
-           && ((mHitObj[f].Collider is { } c && c.GameObject == obj) || (mHitUi[f] is { } u && u.Alive() && u.GameObject == obj));
-
-    // The widgets' view of the touches (scroll areas, virtual stick, text fields).
-    int IUiTouchSource.TouchMax => TOUCH_MAX;
-    UiTouchType IUiTouchSource.GetTouchType(int _fingerNo) => (UiTouchType)TypeOf(_fingerNo);
-    Vector3 IUiTouchSource.GetTouchPos(UiTouchType _type, int _fingerNo) => GetTouchPos((TOUCH_TYPE)_type, _fingerNo);
-    Vector3 IUiTouchSource.GetTouchPosPrev(UiTouchType _type, int _fingerNo) => GetTouchPosPrev((TOUCH_TYPE)_type, _fingerNo);
-    Vector3 IUiTouchSource.GetDeltaPos(int _fingerNo) => GetDeltaPos(_fingerNo);
-    Vector2 IUiTouchSource.MoveVec2Length(int _fingerNo) => MoveVec2Length(_fingerNo);
-
-    bool IUiTouchSource.CheckHitObject(GameObject _checkObj, int _fingerNo)
     {
-        if (CheckHitObject(_checkObj, _fingerNo)) return true;
-        if (!_checkObj.Alive() || !_checkObj.ActiveInHierarchy || TypeOf(_fingerNo) == TOUCH_TYPE.MAX) return false;
-        return _checkObj.GetComponent<IUiTouchArea>() is { } area && area.ContainsWorldPoint(GetTouchPos(TOUCH_TYPE.MAX, _fingerNo));
+        if (TypeOf(f) == TOUCH_TYPE.MAX) return false;
+        if ((mHitObj[f].Collider is { } c && c.GameObject == obj) || (mHitUi[f] is { } u && u.Alive() && u.GameObject == obj)) return true;
+        return obj.ActiveInHierarchy && obj.GetComponent<IUiTouchArea>() is { } area && area.ContainsWorldPoint(GetTouchPos(TOUCH_TYPE.MAX, f));
     }
 }

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Vantrel.Engine.Core;
+using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Framework.Core;
 
-/// <summary>The single touch sampler: once a frame, before any component runs, reads up to four touches,
-/// classifies them, converts them to the UI camera's world and keeps the press, move and release positions.</summary>
+/// <summary>The game's face of the engine's touches: the engine classifies up to four touches once a frame, before any
+/// component runs, in the UI camera's world (<see cref="UiTouches"/>); this manager answers the game's questions about
+/// them by slot (<see cref="TOUCH_TYPE"/>, positions per type, travel, directions), and casts each touch's ray so that
+/// callers can ask what it hit. Everything in the game reads touches here.</summary>
 public partial class TouchManager : SingletonCustom<TouchManager>
 {
     public enum TOUCH_TYPE
@@ -21,36 +24,25 @@ public partial class TouchManager : SingletonCustom<TouchManager>
     }
 
     /// <summary>The number of touch slots.</summary>
-    public static int TOUCH_MAX = 4;
+    public static int TOUCH_MAX = UiTouches.SlotCount;
 
-    [NonSerialized] public TOUCH_TYPE[] mTouchType = NewTypes();
-    [NonSerialized] public Vector3[,] mTouchPos = new Vector3[TOUCH_MAX, 3];
-    [NonSerialized] public Vector3[] mTouchPosPrev = new Vector3[TOUCH_MAX];
-    [NonSerialized] public Vector3[] mTouchDeltaPos = new Vector3[TOUCH_MAX];
     [NonSerialized] public Vector2 mNativeScale = Vector2.One;
     public float GizumoRadius = 50f;
     public bool SHOW_TOUCH_MARKER;
     [NonSerialized] public bool mStartCheckFlg;
     [NonSerialized] public bool mMultiTouchFlg;
 
-    private Action? _sampler;
-    private GameEngine? _subscribed;
+    private Action? _onClassified;
+    private Ui2DSystem? _subscribed;
+    private UiTouches? _touches;
 
-    private static TOUCH_TYPE[] NewTypes()
-    {
-        var t = new TOUCH_TYPE[TOUCH_MAX];
-        Array.Fill(t, TOUCH_TYPE.MAX);
-        return t;
-    }
+    /// <summary>The engine's classified touches this manager reads (null before it is first enabled).</summary>
+    public UiTouches? Touches => _touches;
 
     protected override void Awake()
     {
         mStartCheckFlg = true;
         mMultiTouchFlg = false;
-        mTouchType = NewTypes();
-        mTouchPos = new Vector3[TOUCH_MAX, 3];
-        mTouchPosPrev = new Vector3[TOUCH_MAX];
-        mTouchDeltaPos = new Vector3[TOUCH_MAX];
         AwakeHits();
         mNativeScale = ComputeNativeScale();
     }
@@ -59,15 +51,17 @@ public partial class TouchManager : SingletonCustom<TouchManager>
     {
         base.OnEnable();
         if (IsDestroyPending) return;
-        // Sampling runs right after the engine reads input, so every reader of this frame sees this frame's touches.
-        var engine = GameEngine.Current;
-        _sampler ??= Sample;
-        if (_subscribed != engine)
+        // The ray casts run right after the engine classifies the touches, so every reader of this frame sees them.
+        var ui = GameEngine.Current.GetSystem<Ui2DSystem>();
+        _onClassified ??= RecordHits;
+        if (_subscribed != ui)
         {
-            engine.InputSampled += _sampler;
-            _subscribed = engine;
+            Unsubscribe();
+            ui.TouchesClassified += _onClassified;
+            _subscribed = ui;
         }
-        UiTouch.Override = this;
+        _touches = ui.Touches;
+        _touches.Camera = myCamera;
     }
 
     protected override void OnDisable()
@@ -84,42 +78,20 @@ public partial class TouchManager : SingletonCustom<TouchManager>
 
     private void Unsubscribe()
     {
-        if (ReferenceEquals(UiTouch.Override, this)) UiTouch.Override = null;
-        if (_subscribed is null || _sampler is null) return;
-        _subscribed.InputSampled -= _sampler;
+        if (_subscribed is null || _onClassified is null) return;
+        _subscribed.TouchesClassified -= _onClassified;
+        if (ReferenceEquals(_subscribed.Touches.Camera, myCamera)) _subscribed.Touches.Camera = null;
         _subscribed = null;
     }
 
-    /// <summary>Reads this frame's touches (called once a frame by the engine, after input is sampled).</summary>
-    public void Sample()
+    /// <summary>Casts the ray of every slot that holds a touch (called once a frame by the engine, right after it
+    /// classifies the touches), and hands a changed <see cref="myCamera"/> on to the engine for the next frame.</summary>
+    public void RecordHits()
     {
-        var input = GameEngine.Current.Input;
-        for (var i = 0; i < TOUCH_MAX; i++) mTouchType[i] = TOUCH_TYPE.MAX;
-        var count = input.TouchCount;
+        if (_touches is null) return;
         for (var i = 0; i < TOUCH_MAX; i++)
-        {
-            if (i >= count) continue;
-            var touch = input.GetTouch(i);
-            var type = touch.Phase switch
-            {
-                TouchPhase.Began => TOUCH_TYPE.DOWN,
-                TouchPhase.Moved or TouchPhase.Stationary => TOUCH_TYPE.MOVE,
-                _ => TOUCH_TYPE.UP,
-            };
-            mTouchType[i] = type;
-            Record(i, type, ScreenToWorld(new Vector3(touch.Position, 0f)));
-        }
-    }
-
-    private void Record(int f, TOUCH_TYPE t, Vector3 p)
-    {
-        var ti = (int)t;
-        var prev = t == TOUCH_TYPE.DOWN ? p : mTouchPos[f, ti];
-        mTouchPosPrev[f] = prev;
-        mTouchPos[f, ti] = p;
-        if (t != TOUCH_TYPE.UP) mTouchDeltaPos[f] = p - prev;
-        if (t == TOUCH_TYPE.DOWN) mTouchPos[f, (int)TOUCH_TYPE.MOVE] = p;
-        CheckRayHit(f);
+            if (_touches.HasTouch(i)) CheckRayHit(i);
+        if (!ReferenceEquals(_touches.Camera, myCamera)) _touches.Camera = myCamera;
     }
 
     private static bool ValidSlot(int f)
@@ -129,7 +101,15 @@ public partial class TouchManager : SingletonCustom<TouchManager>
         return false;
     }
 
-    private TOUCH_TYPE TypeOf(int f) => ValidSlot(f) ? mTouchType[f] : TOUCH_TYPE.MAX;
+    private TOUCH_TYPE TypeOf(int f)
+    {
+        if (!ValidSlot(f) || _touches is not { } t || !t.HasTouch(f)) return TOUCH_TYPE.MAX;
+        if (t.IsPressed(f)) return TOUCH_TYPE.DOWN;
+        return t.IsReleased(f) ? TOUCH_TYPE.UP : TOUCH_TYPE.MOVE;
+    }
+
+    /// <summary>The slot's type this frame (<see cref="TOUCH_TYPE.MAX"/>: no touch).</summary>
+    public TOUCH_TYPE GetTouchType(int _fingerNo = 0) => TypeOf(_fingerNo);
 
     public bool CheckTouchDown(int _fingerNo = 0) => TypeOf(_fingerNo) == TOUCH_TYPE.DOWN;
     public bool CheckTouchMove(int _fingerNo = 0) => TypeOf(_fingerNo) == TOUCH_TYPE.MOVE;
@@ -141,17 +121,22 @@ public partial class TouchManager : SingletonCustom<TouchManager>
     /// zero when the slot has no touch.</summary>
     public Vector3 GetTouchPos(TOUCH_TYPE _type = TOUCH_TYPE.MAX, int _fingerNo = 0)
     {
-        if (!ValidSlot(_fingerNo)) return Vector3.Zero;
-        if (_type == TOUCH_TYPE.MAX) _type = mTouchType[_fingerNo];
-        if (_type == TOUCH_TYPE.MAX) return Vector3.Zero;
-        return mTouchPos[_fingerNo, (int)_type];
+        if (!ValidSlot(_fingerNo) || _touches is not { } t) return Vector3.Zero;
+        if (_type == TOUCH_TYPE.MAX) _type = TypeOf(_fingerNo);
+        return _type switch
+        {
+            TOUCH_TYPE.DOWN => t.PressPosition(_fingerNo),
+            TOUCH_TYPE.MOVE => t.HoldPosition(_fingerNo),
+            TOUCH_TYPE.UP => t.ReleasePosition(_fingerNo),
+            _ => Vector3.Zero,
+        };
     }
 
     public Vector3 GetTouchPosPrev(TOUCH_TYPE _type = TOUCH_TYPE.MAX, int _fingerNo = 0)
     {
-        if (!ValidSlot(_fingerNo)) return Vector3.Zero;
-        if (_type == TOUCH_TYPE.MAX && mTouchType[_fingerNo] == TOUCH_TYPE.MAX) return Vector3.Zero;
-        return mTouchPosPrev[_fingerNo];
+        if (!ValidSlot(_fingerNo) || _touches is null) return Vector3.Zero;
+        if (_type == TOUCH_TYPE.MAX && TypeOf(_fingerNo) == TOUCH_TYPE.MAX) return Vector3.Zero;
+        return _touches.PreviousPosition(_fingerNo);
     }
 
     /// <summary><see cref="GetTouchPos"/> with x and y multiplied by the native scale.</summary>
@@ -162,13 +147,13 @@ public partial class TouchManager : SingletonCustom<TouchManager>
         return new Vector3(p.X * mNativeScale.X, p.Y * mNativeScale.Y, p.Z);
     }
 
-    public Vector3 GetDeltaPos(int _fingerNo = 0) => ValidSlot(_fingerNo) ? mTouchDeltaPos[_fingerNo] : Vector3.Zero;
-    public Vector3 GetMouseDeltaPos() => mTouchDeltaPos[0];
+    public Vector3 GetDeltaPos(int _fingerNo = 0) => ValidSlot(_fingerNo) && _touches is { } t ? t.Delta(_fingerNo) : Vector3.Zero;
+    public Vector3 GetMouseDeltaPos() => GetDeltaPos(0);
     public int GetTouchCount() => Math.Min(TOUCH_MAX, GameEngine.Current.Input.TouchCount);
     public bool IsMultiTouch() => GameEngine.Current.Input.TouchCount > 1;
 
-    private Vector3 DownPos(int f) => mTouchPos[f, (int)TOUCH_TYPE.DOWN];
-    private Vector3 MovePos(int f) => mTouchPos[f, (int)TOUCH_TYPE.MOVE];
+    private Vector3 DownPos(int f) => _touches?.PressPosition(f) ?? Vector3.Zero;
+    private Vector3 MovePos(int f) => _touches?.HoldPosition(f) ?? Vector3.Zero;
 
     /// <summary>Distance from the slot's press position to its move position.</summary>
     public float MoveLength(int _fingerNo = 0) => ValidSlot(_fingerNo) ? Vector3.Distance(DownPos(_fingerNo), MovePos(_fingerNo)) : 0f;

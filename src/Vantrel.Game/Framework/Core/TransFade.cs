@@ -7,9 +7,17 @@ using Vantrel.Game.Flow;
 namespace Vantrel.Game.Framework.Core;
 
 /// <summary>A screen wipe on its own top canvas: <see cref="FadeIn"/> covers the screen (colour and wipe value
-/// rise), <see cref="FadeOut"/> uncovers it with a radial fill. Both run in real time.</summary>
+/// rise), <see cref="FadeOut"/> uncovers it with a quarter-turn radial fill. Both run in real time. The look picked
+/// from <see cref="matTransition"/> reads the wipe value (<see cref="TransValue"/>) as the cover runs:
+/// <see cref="LOOK_FADE"/> shows it as the colour's alpha alone, <see cref="LOOK_WIPE"/> also as the share of the
+/// quarter fan that covers the screen.</summary>
 public class TransFade : BehaviourBase
 {
+    /// <summary>The look that fades the colour in (the default, also for an unknown name).</summary>
+    public const string LOOK_FADE = "Fade";
+    /// <summary>The look that sweeps the cover in as a quarter fan while it fades in.</summary>
+    public const string LOOK_WIPE = "Wipe";
+
     public Color transitionColor = Color.Black;
     /// <summary>Blocks touches while a wipe runs (scene).</summary>
     public GameObject? touchObj;
@@ -44,10 +52,20 @@ public class TransFade : BehaviourBase
         transImage = transImageObj.AddComponent<Image>();
         transImage.Color = transitionColor;
         transImage.Type = ImageType.Filled;
-        transImage.FillMethod = FillMethod.Radial360;
+        transImage.FillMethod = FillMethod.Radial90;
         transImage.FillAmount = 1;
         transImage.PreserveAspect = true;
-        chosenTransition = matTransition.Length == 0 ? "" : matTransition[Rng.Range(0, matTransition.Length)];
+        chosenTransition = matTransition.Length == 0 ? LOOK_FADE : matTransition[Rng.Range(0, matTransition.Length)];
+        if (chosenTransition != LOOK_FADE && chosenTransition != LOOK_WIPE)
+            Log.Warning($"TransFade {Name}: no wipe look \"{chosenTransition}\"; it fades");
+    }
+
+    /// <summary>Shows the wipe value through the chosen look (during the cover).</summary>
+    private void ApplyLook()
+    {
+        if (!transImage.Alive()) return;
+        transImage.Color = transitionColor.WithAlpha(TransValue);
+        if (chosenTransition == LOOK_WIPE) transImage.FillAmount = TransValue;
     }
 
     /// <summary>Covers the screen over <paramref name="_time"/> seconds of real time.</summary>
@@ -64,13 +82,13 @@ public class TransFade : BehaviourBase
         var counter = 0f;
         while (counter <= time)
         {
-            var v = time <= 0 ? 1f : Math.Clamp(counter / time, 0f, 1f);
-            if (transImage.Alive()) transImage.Color = transitionColor.WithAlpha(v);
-            TransValue = v;
+            TransValue = time <= 0 ? 1f : Math.Clamp(counter / time, 0f, 1f);
+            ApplyLook();
             counter += GameEngine.Current.Time.UnscaledDeltaTime;
             yield return WaitForEndOfFrame.Instance;
         }
         TransValue = 1;
+        ApplyLook();
         touchObj?.SetActive(false);
     }
 

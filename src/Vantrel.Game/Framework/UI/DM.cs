@@ -73,6 +73,9 @@ public class DM : SingletonCustom<DM>
     public SlicedSpriteController? mDialog;
     public TextMesh? mDialogText;
     public ToolkitButton? mDialogWholeButton;
+    /// <summary>The keys' list of the open dialog (scene, on the frame): its buttons, the last one pressed by
+    /// default (the one the back key presses), or the whole dialog when it has none.</summary>
+    public FocusList? mFocus;
     public DMButton? mDialogButtonPref;
     [NonSerialized] public List<DMButton> mDialogButton = new();
     public UiBoxCollider? mDialogCollider;
@@ -366,6 +369,17 @@ public class DM : SingletonCustom<DM>
         mScalingTime = 0f;
         mDialogState = DIALOG_STATE.EXPAND;
         SceneManager.Instance?.AddNowLayerCloseCallBack(OtherCloseHandler);
+        FillFocus();
+    }
+
+    private void FillFocus()
+    {
+        if (!mFocus.Alive()) return;
+        mFocus.buttons.Clear();
+        foreach (var b in mDialogButton)
+            if (b.Alive() && b.GetComponent<ToolkitButton>() is { } tb) mFocus.buttons.Add(tb);
+        if (mFocus.buttons.Count == 0 && mDialogWholeButton.Alive() && mDialogWholeButton.Enabled) mFocus.buttons.Add(mDialogWholeButton);
+        mFocus.defaultButton = mFocus.buttons.Count > 0 ? mFocus.buttons[^1] : null;
     }
 
     private void ApplyPosition(Transform root)

@@ -111,12 +111,13 @@ public class InputFieldCustom : Behaviour, IUiTouchArea
             if (CheckCloseKeyboard()) CloseKeyboard();
             return;
         }
-        var touch = UiTouch.Current;
-        if (touch.GetTouchType(0) == UiTouchType.DOWN && touch.CheckHitObject(GameObject, 0))
+        var touch = TouchManager.InstanceQuiet;
+        if (touch is null) return;
+        if (touch.GetTouchType(0) == TouchManager.TOUCH_TYPE.DOWN && touch.CheckHitObject(GameObject, 0))
         {
             isTouch = true;
         }
-        else if (isTouch && touch.GetTouchType(0) == UiTouchType.UP)
+        else if (isTouch && touch.GetTouchType(0) == TouchManager.TOUCH_TYPE.UP)
         {
             if (touch.CheckHitObject(GameObject, 0)) OpenKeyboard();
             isTouch = false;

@@ -128,7 +128,8 @@ public class OptionDialog : SimpleDialogBase
                 }
                 else
                 {
-                    DM.Instance?.OpenDialog(DM.PARAM_LIST.DIALOG_TEXT, Define.IsEnglishLanguage() ? NOT_SUPPORTED_EN : NOT_SUPPORTED_JP);
+                    // A toast, not a message dialog: it must not take the next tap meant for a button.
+                    ToastManager.Instance?.ShowToast(Define.IsEnglishLanguage() ? NOT_SUPPORTED_EN : NOT_SUPPORTED_JP);
                 }
                 break;
             case ButtonType.SE:

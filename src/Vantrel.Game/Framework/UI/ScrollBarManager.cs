@@ -24,18 +24,19 @@ public class ScrollBarManager : Behaviour
     protected override void Update()
     {
         if (knob is null) return;
-        var touch = UiTouch.Current;
+        var touch = TouchManager.InstanceQuiet;
+        if (touch is null) return;
         var type = touch.GetTouchType(0);
-        if (type == UiTouchType.DOWN)
+        if (type == TouchManager.TOUCH_TYPE.DOWN)
         {
             if (touch.CheckHitObject(knob.GameObject, 0)) isKnobTouch = true;
             else if (background is not null && touch.CheckHitObject(background.GameObject, 0))
             {
                 isKnobTouch = true;
-                FollowTouch(touch.GetTouchPos(UiTouchType.MAX, 0));
+                FollowTouch(touch.GetTouchPos(TouchManager.TOUCH_TYPE.MAX, 0));
             }
         }
-        else if (type == UiTouchType.UP)
+        else if (type == TouchManager.TOUCH_TYPE.UP)
         {
             isKnobTouch = false;
             isKnobSlide = false;
@@ -44,7 +45,7 @@ public class ScrollBarManager : Behaviour
         {
             if (touch.GetDeltaPos(0) != Vector3.Zero)
             {
-                FollowTouch(touch.GetTouchPos(UiTouchType.MAX, 0));
+                FollowTouch(touch.GetTouchPos(TouchManager.TOUCH_TYPE.MAX, 0));
                 isKnobSlide = true;
             }
             else isKnobSlide = false;

@@ -116,13 +116,46 @@ public class ScrollManager : StateBaseClass
         if (isDisable || isAllDisable) return;
         ScrollBarOperation();
         ScrollOperation();
+        WheelOperation();
+    }
+
+    /// <summary>Native units one notch of the mouse wheel moves the object while the pointer is over the touch area;
+    /// 0 (the default): the wheel does nothing. Wheel up brings the start nearer.</summary>
+    public float wheelStep;
+
+    private void WheelOperation()
+    {
+        if (wheelStep <= 0f || isScroll) return;
+        var input = GameEngine.Current.Input;
+        var w = input.WheelDelta;
+        if (w == 0f || Engine.Ui2D.ToolkitCamera.Main is not { } cam) return;
+        var p = cam.ScreenToWorldPoint(input.PointerPosition);
+        var at = Transform.Position;
+        var a = scrollTourchArea;
+        var centre = new Vector3(at.X + a.right - (a.right - a.left) / 2f, at.Y + a.top - (a.top - a.bottom) / 2f, 0f);
+        if (!CheckTouchInArea(p, centre, new Vector3(a.right - a.left, a.top - a.bottom, 0f))) return;
+        var pos = Obj.LocalPosition;
+        var d = w * wheelStep;
+        switch (scrollTypeVertical)
+        {
+            case SCROLL_TYPE.UP: pos.Y -= d; break;
+            case SCROLL_TYPE.DOWN: pos.Y += d; break;
+        }
+        switch (scrollTypeHorizon)
+        {
+            case SCROLL_TYPE.LEFT: pos.X += d; break;
+            case SCROLL_TYPE.RIGHT: pos.X -= d; break;
+        }
+        accele = Vector3.Zero;
+        Obj.LocalPosition = CheckScrollArea(pos, false);
     }
 
     private void ScrollOperation()
     {
-        var touch = UiTouch.Current;
+        var touch = TouchManager.InstanceQuiet;
+        if (touch is null) return;
         var type = touch.GetTouchType(0);
-        if (type == UiTouchType.DOWN)
+        if (type == TouchManager.TOUCH_TYPE.DOWN)
         {
             touchDownObjPos = Obj.LocalPosition;
             anchorNoWhenTouch = nowAnchorNo;
@@ -132,10 +165,10 @@ public class ScrollManager : StateBaseClass
                 var a = scrollTourchArea;
                 scrollTouchAreaCenterBuf = new Vector3(p.X + a.right - (a.right - a.left) / 2f, p.Y + a.top - (a.top - a.bottom) / 2f, 0f);
                 scrollTouchAreaSizeBuf = new Vector3(a.right - a.left, a.top - a.bottom, 0f);
-                if (CheckTouchInArea(touch.GetTouchPos(UiTouchType.MAX, 0), scrollTouchAreaCenterBuf, scrollTouchAreaSizeBuf)) isTouch = true;
+                if (CheckTouchInArea(touch.GetTouchPos(TouchManager.TOUCH_TYPE.MAX, 0), scrollTouchAreaCenterBuf, scrollTouchAreaSizeBuf)) isTouch = true;
             }
         }
-        if (type == UiTouchType.UP)
+        if (type == TouchManager.TOUCH_TYPE.UP)
         {
             isTouch = false;
             if (autoScrollAnchor.Length > 0)
@@ -144,7 +177,7 @@ public class ScrollManager : StateBaseClass
                 accele = Vector3.Zero;
             }
         }
-        else if (type == UiTouchType.MOVE && isTouch && !isScroll)
+        else if (type == TouchManager.TOUCH_TYPE.MOVE && isTouch && !isScroll)
         {
             var travel = touch.MoveVec2Length(0);
             if (travel.X >= effectiveNeedLength.X && travel.Y >= effectiveNeedLength.Y)
@@ -211,7 +244,8 @@ public class ScrollManager : StateBaseClass
     {
         if (!HasBar) return;
         var bar = scrollBarManager!;
-        var touch = UiTouch.Current;
+        var touch = TouchManager.InstanceQuiet;
+        if (touch is null) return;
         if (isTouchScrollBarKnob)
         {
             var v = bar.GetScrollValue();
@@ -219,7 +253,7 @@ public class ScrollManager : StateBaseClass
             if (scrollTypeHorizon != SCROLL_TYPE.NONE) SetScrollPosPer(SCROLL_DIR.HORIZONTAL, v);
             if (scrollTypeDepth != SCROLL_TYPE.NONE) SetScrollPosPer(SCROLL_DIR.BACK, v);
             var type = touch.GetTouchType(0);
-            if (type == UiTouchType.UP)
+            if (type == TouchManager.TOUCH_TYPE.UP)
             {
                 scrollObjPosBuf = Obj.LocalPosition;
                 if (autoScrollAnchor.Length > 0) ForcingMove(ChooseAnchor(false));
@@ -229,7 +263,7 @@ public class ScrollManager : StateBaseClass
                     SetState(StateAutoScroll);
                 }
             }
-            else if (type == UiTouchType.MOVE) scrollObjPosBuf = Obj.LocalPosition;
+            else if (type == TouchManager.TOUCH_TYPE.MOVE) scrollObjPosBuf = Obj.LocalPosition;
         }
         var held = bar.GetIsKnobTouch();
         if (held && !isTouchScrollBarKnob) anchorNoWhenTouch = nowAnchorNo;

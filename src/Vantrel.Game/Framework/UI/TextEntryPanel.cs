@@ -159,10 +159,23 @@ public class TextEntryPanel : Behaviour, IOnScreenKeyboardProvider
         {
             var blink = caretBlinkTime <= 0f || (int)(caretClock / caretBlinkTime) % 2 == 0;
             caretMesh.Color = caretMesh.Color.WithAlpha(blink ? 1f : 0f);
-            var b = textMesh.GetLocalBounds();
-            var right = shownText.Length == 0 ? 0f : b.XMax * textMesh.Transform.LocalScale.X;
-            var tp = textMesh.Transform.LocalPosition;
-            caretMesh.Transform.LocalPosition = new Vector3(tp.X + right + caretGap, caretMesh.Transform.LocalPosition.Y, caretMesh.Transform.LocalPosition.Z);
+            var cp = caretMesh.Transform.LocalPosition;
+            float x;
+            if (shownText.Length > 0 || !placeholderMesh.Alive() || !placeholderMesh.GameObject.ActiveSelf || placeholderMesh.Text.Length == 0)
+            {
+                // After the typed text (at the field's middle while it is empty).
+                var b = textMesh.GetLocalBounds();
+                var right = shownText.Length == 0 ? 0f : b.XMax * textMesh.Transform.LocalScale.X;
+                x = textMesh.Transform.LocalPosition.X + right + caretGap;
+            }
+            else
+            {
+                // Nothing typed: the caret stands where typing begins, before the placeholder, never inside it.
+                var pb = placeholderMesh.GetLocalBounds();
+                var caretWidth = caretMesh.GetLocalBounds().Width * caretMesh.Transform.LocalScale.X;
+                x = placeholderMesh.Transform.LocalPosition.X + pb.XMin * placeholderMesh.Transform.LocalScale.X - caretGap - caretWidth;
+            }
+            caretMesh.Transform.LocalPosition = new Vector3(x, cp.Y, cp.Z);
         }
     }
 }

@@ -4,8 +4,9 @@ using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Framework.UI;
 
-/// <summary>Shows queued short messages one after the other: each fades in, stays, and fades out. Runs on game
-/// time, so toasts wait while the game's time is stopped.</summary>
+/// <summary>Shows queued short messages one after the other: each fades in, stays, and fades out. Runs on real
+/// time, so a toast shown over the pause panel fades as it would anywhere. A toast has no touch box: it never
+/// takes a tap.</summary>
 public class ToastManager : SingletonCustom<ToastManager>
 {
     public enum FADE_STATE
@@ -48,7 +49,7 @@ public class ToastManager : SingletonCustom<ToastManager>
 
     protected override void Update()
     {
-        var dt = Time.DeltaTime;
+        var dt = Time.UnscaledDeltaTime;
         mIntervalTime -= dt;
         if (mIntervalTime > 0f || mTextList.Count == 0) return;
         mFadeTime += dt;

@@ -96,6 +96,7 @@ public class StageData : Behaviour
         }
         nextCreatePartsNo = 0;
         createLocalPos = Vector3.Zero;
+        _queued.Clear();
         CreateStageParts(_createRoadNum, true);
         var rig = CameraManager.Instance?.MoveAnchor;
         if (backGroundAnchor.Alive() && rig.Alive()) backGroundAnchor.SetParent(rig, true);
@@ -116,8 +117,9 @@ public class StageData : Behaviour
         return false;
     }
 
-    /// <summary>Builds parts on top of the tower: <paramref name="_createRoadNum"/> of them, twice as many at the
-    /// start, and moves the trigger part up by <paramref name="_createRoadNum"/>.</summary>
+    /// <summary>Builds parts on top of the tower now: <paramref name="_createRoadNum"/> of them, twice as many at
+    /// the start, and moves the trigger part up by <paramref name="_createRoadNum"/>. Parts queued before are built
+    /// first.</summary>
     public void CreateStageParts(int _createRoadNum, bool _isInit)
     {
         if (!CanBuild(out var problem))
@@ -125,19 +127,72 @@ public class StageData : Behaviour
             Log.Error("course not built: " + problem);
             return;
         }
+        while (BuildQueuedPart()) { }
         nextCreatePartsNo += _createRoadNum;
         var count = _isInit ? _createRoadNum * 2 : _createRoadNum;
         for (var n = 0; n < count; n++)
         {
-            var k = Rng.Range(1, stagePartsPrefs.Length);
-            while (createLocalPos.Y <= NEEDLE_MIN_BASE && Array.IndexOf(NeedleStageNoList, k) >= 0)
-                k = Rng.Range(1, stagePartsPrefs.Length);
-            partTemplateNos.Add(stageParts.Count == 0 ? 0 : k);
-            var template = stageParts.Count == 0 ? stagePartsPrefs[0] : stagePartsPrefs[k];
-            var part = Instantiate(template, objAnchor!.Position + createLocalPos, objAnchor.Rotation, objAnchor);
-            AddPart(part);
-            createLocalPos.Y += part.GetSize().Y;
+            var k = ChoosePart(createLocalPos.Y);
+            BuildPart(stageParts.Count == 0 ? 0 : k);
         }
+    }
+
+    /// <summary>Chooses the next <paramref name="_createRoadNum"/> parts now (the same choices, in the same order
+    /// from the random source, as <see cref="CreateStageParts"/> would make) and moves the trigger part up by as
+    /// many, but leaves the building to <see cref="BuildQueuedPart"/>, one part a frame, so that no frame of a run
+    /// builds ten parts at once. The tower is ten parts ahead of the climber when this is called.</summary>
+    public void QueueStageParts(int _createRoadNum)
+    {
+        if (!CanBuild(out var problem))
+        {
+            Log.Error("course not built: " + problem);
+            return;
+        }
+        nextCreatePartsNo += _createRoadNum;
+        for (var n = 0; n < _createRoadNum; n++)
+        {
+            if (_queued.Count == 0) _queuedTopY = createLocalPos.Y;
+            var k = ChoosePart(_queuedTopY);
+            if (stageParts.Count == 0 && _queued.Count == 0) k = 0;
+            _queued.Enqueue(k);
+            _queuedTopY += stagePartsPrefs[k]!.GetSize().Y;
+        }
+    }
+
+    /// <summary>A run grows the tower one part a frame (true, the game's way) or ten parts at once when the climber
+    /// reaches the trigger part (false: kept for the bench that compares the two).</summary>
+    public static bool BuildOnePartAFrame { get; set; } = true;
+
+    /// <summary>Parts chosen but not built yet.</summary>
+    public int QueuedParts => _queued.Count;
+
+    /// <summary>Builds the oldest queued part; false when none is queued.</summary>
+    public bool BuildQueuedPart()
+    {
+        if (!_queued.TryDequeue(out var k)) return false;
+        BuildPart(k);
+        return true;
+    }
+
+    private readonly Queue<int> _queued = new();
+    private float _queuedTopY;
+
+    /// <summary>A template number from 1 up for a part whose base will lie at <paramref name="baseY"/> (no needle
+    /// part low in the tower).</summary>
+    private int ChoosePart(float baseY)
+    {
+        var k = Rng.Range(1, stagePartsPrefs.Length);
+        while (baseY <= NEEDLE_MIN_BASE && Array.IndexOf(NeedleStageNoList, k) >= 0)
+            k = Rng.Range(1, stagePartsPrefs.Length);
+        return k;
+    }
+
+    private void BuildPart(int k)
+    {
+        partTemplateNos.Add(k);
+        var part = Instantiate(stagePartsPrefs[k]!, objAnchor!.Position + createLocalPos, objAnchor.Rotation, objAnchor);
+        AddPart(part);
+        createLocalPos.Y += part.GetSize().Y;
     }
 
     private void AddPart(StageParts part)
@@ -181,9 +236,10 @@ public class StageData : Behaviour
         return _posY >= stageParts[nextCreatePartsNo].Transform.Position.Y;
     }
 
-    /// <summary>Every frame: the background follows the climber, the moving objects move.</summary>
+    /// <summary>Every frame: one queued part is built, the background follows the climber, the moving objects move.</summary>
     public void UpdateMethod(Component? _player)
     {
+        BuildQueuedPart();
         if (_player.Alive())
         {
             var pp = _player.Transform.Position;
@@ -314,9 +370,11 @@ public class StageData : Behaviour
     /// <summary>Base (world y) of part <paramref name="index"/>.</summary>
     public float GetPartBaseY(int index) => stageParts[index].Transform.Position.Y;
 
-    /// <summary>Progress along the road: (<paramref name="_pos"/>.z − the near road marker's z) / the road's length.</summary>
+    /// <summary>Progress along the road: (<paramref name="_pos"/>.z − the near road marker's z) / the road's length;
+    /// 0 while the road has no length (or no finite length), instead of a division by zero.</summary>
     public float CalcMoveProgress(Vector3 _pos)
     {
+        if (roadLengthTotal == 0f || !float.IsFinite(roadLengthTotal)) return 0f;
         var z0 = roadSizeAnchor.Length > 0 && roadSizeAnchor[0].Alive() ? roadSizeAnchor[0].Position.Z : 0f;
         return (_pos.Z - z0) / roadLengthTotal;
     }

@@ -52,6 +52,10 @@ public class MainGameManager : SingletonCustom<MainGameManager>
 
     /// <summary>How this scene's run ended; null while it has not.</summary>
     public EndCause? RunEndCause => endCause;
+    [NonSerialized] private bool runStarted;
+    [NonSerialized] private bool runRecorded;
+    [NonSerialized] private Action? quitHandler;
+    [NonSerialized] private GameEngine? quitEngine;
 
     public StateType ST
     {
@@ -100,6 +104,7 @@ public class MainGameManager : SingletonCustom<MainGameManager>
     public void RunStart()
     {
         RunSession.RunStarted();
+        runStarted = true;
         Analytics.GameStart(Analytics.LevelName(GameSaveData.GetHighLevel()));
         var um = CAC.UM;
         var pm = CAC.PM;
@@ -175,8 +180,50 @@ public class MainGameManager : SingletonCustom<MainGameManager>
         GameEnd();
     }
 
+    /// <summary>A run has started in this scene and its end has not been recorded yet (by the result screen or a quit).</summary>
+    public bool IsRunUnrecorded => runStarted && !runRecorded;
+
+    /// <summary>Ends the run as a quit (the pause panel's TITLE, closing the window, a signal): what a fall's result
+    /// screen keeps is kept (the best height if beaten, the finish report, the coins saved), and no result screen
+    /// follows. Nothing when no run started in this scene or its end was recorded already; true when it acted.</summary>
+    public bool QuitRun()
+    {
+        if (!IsRunUnrecorded) return false;
+        runRecorded = true;
+        var wasRunning = !isGameEnd;
+        isGameEnd = true;
+        StopAllCoroutines();
+        var level = GameSaveData.GetHighLevel();
+        Analytics.GameFinish(Analytics.LevelName(level), true, 0);
+        var h = CAC.PM?.ReachDistance ?? 0f;
+        if (h > GameSaveData.GetBestScore()) GameSaveData.SetBestScore(h, true);
+        GameSaveData.AddHavePoint(GetScore(0), true);
+        if (wasRunning) ReportEnd(EndCause.QUIT);
+        Log.Info($"run ended by quitting at height {h:0.0}");
+        return true;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (IsDestroyPending) return;
+        var engine = GameEngine.CurrentOrNull;
+        if (engine is null || ReferenceEquals(quitEngine, engine)) return;
+        quitHandler ??= () => QuitRun();
+        engine.Quitting += quitHandler;
+        quitEngine = engine;
+    }
+
+    protected override void OnDisable()
+    {
+        if (quitEngine is not null && quitHandler is not null) quitEngine.Quitting -= quitHandler;
+        quitEngine = null;
+        base.OnDisable();
+    }
+
     private void ShowResult(bool _gameOver)
     {
+        runRecorded = true;
         if (!resultManager.Alive())
         {
             var template = Resources.Load<GameObject>(ResourceName.RESULT_MANAGER);

@@ -28,6 +28,9 @@ public sealed class RunRecord
         public readonly List<Touch> Touches = new();
         public readonly List<(Key key, bool held, bool down, bool up)> Keys = new();
         public string Text = "";
+        /// <summary>The window had lost the focus, or was minimised, on this frame.</summary>
+        public bool Unfocused;
+        public bool Minimized;
     }
 
     /// <summary>The climber's body on one frame of the run: run time, world position and rotation, the motion
@@ -148,9 +151,10 @@ public sealed class RunRecord
             foreach (var t in fi.Touches)
                 sb.Append(" t:").Append(t.FingerId.ToString(Inv)).Append(':').Append(((int)t.Phase).ToString(Inv)).Append(':')
                   .Append(F(t.Position.X)).Append(':').Append(F(t.Position.Y)).Append(':')
-                  .Append(F(t.DeltaPosition.X)).Append(':').Append(F(t.DeltaPosition.Y));
+                  .Append(F(t.DeltaPosition.X)).Append(':').Append(F(t.DeltaPosition.Y)).Append(t.FromKey ? ":k" : "");
             foreach (var (key, held, down, up) in fi.Keys)
                 sb.Append(" k:").Append(key.ToString()).Append(':').Append((held ? 1 : 0) | (down ? 2 : 0) | (up ? 4 : 0));
+            if (fi.Unfocused || fi.Minimized) sb.Append(" w:").Append(fi.Unfocused ? 'u' : '-').Append(fi.Minimized ? 'm' : '-');
             if (fi.Text.Length > 0) sb.Append(" s:").Append(Convert.ToBase64String(Encoding.UTF8.GetBytes(fi.Text)));
             sb.Append('\n');
         }
@@ -321,10 +325,10 @@ public sealed class RunRecord
             if (p.StartsWith("t:", StringComparison.Ordinal))
             {
                 var f = p.Split(':');
-                if (f.Length != 7 || !Int(f[1], out var finger) || finger is < 0 or > 16 || !Int(f[2], out var phase) || phase is < 0 or > 4) return false;
+                if (f.Length is not (7 or 8) || (f.Length == 8 && f[7] != "k") || !Int(f[1], out var finger) || finger is < 0 or > 16 || !Int(f[2], out var phase) || phase is < 0 or > 4) return false;
                 if (!Fl(f[3], out var x) || !Fl(f[4], out var y) || !Fl(f[5], out var dx) || !Fl(f[6], out var dy)) return false;
                 if (r.Touches.Count >= InputState.MaxTouches) return false;
-                r.Touches.Add(new Touch { FingerId = finger, Phase = (TouchPhase)phase, Position = new Vector2(x, y), DeltaPosition = new Vector2(dx, dy) });
+                r.Touches.Add(new Touch { FingerId = finger, Phase = (TouchPhase)phase, Position = new Vector2(x, y), DeltaPosition = new Vector2(dx, dy), FromKey = f.Length == 8 });
             }
             else if (p.StartsWith("k:", StringComparison.Ordinal))
             {
@@ -332,6 +336,11 @@ public sealed class RunRecord
                 if (f.Length != 3 || !Enum.TryParse<Key>(f[1], false, out var key) || key is Key.None or Key.Count || int.TryParse(f[1], out _)) return false;
                 if (!Int(f[2], out var bits) || bits is < 1 or > 7) return false;
                 r.Keys.Add((key, (bits & 1) != 0, (bits & 2) != 0, (bits & 4) != 0));
+            }
+            else if (p.StartsWith("w:", StringComparison.Ordinal) && p.Length == 4 && p[2] is 'u' or '-' && p[3] is 'm' or '-')
+            {
+                r.Unfocused = p[2] == 'u';
+                r.Minimized = p[3] == 'm';
             }
             else if (p.StartsWith("s:", StringComparison.Ordinal))
             {

@@ -76,6 +76,8 @@ public sealed class RunRecorder : EngineSystem
             if (held || down || up) (fi ??= new RunRecord.FrameInput { Frame = frame }).Keys.Add((k, held, down, up));
         }
         if (input.InputString.Length > 0) (fi ??= new RunRecord.FrameInput { Frame = frame }).Text = input.InputString;
+        if (!input.WindowFocused) (fi ??= new RunRecord.FrameInput { Frame = frame }).Unfocused = true;
+        if (input.WindowMinimized) (fi ??= new RunRecord.FrameInput { Frame = frame }).Minimized = true;
         if (fi is not null) into.Add(fi);
     }
 

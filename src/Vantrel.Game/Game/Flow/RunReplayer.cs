@@ -121,6 +121,8 @@ public sealed class RunReplayer : EngineSystem, IInputSource
         if (speedPressed) ToggleSpeed();
         else if (tapped) SkipToEnd();
         input.ClearFrame();
+        input.WindowFocused = true;
+        input.WindowMinimized = false;
         var f = Frame;
         while (nextInput < r.Inputs.Count && r.Inputs[nextInput].Frame < f) nextInput++;
         if (nextInput < r.Inputs.Count && r.Inputs[nextInput].Frame == f)
@@ -129,6 +131,8 @@ public sealed class RunReplayer : EngineSystem, IInputSource
             foreach (var t in fi.Touches) input.SetTouch(t);
             foreach (var (key, held, down, up) in fi.Keys) input.SetKeyState(key, held, down, up);
             if (fi.Text.Length > 0) input.Type(fi.Text);
+            input.WindowFocused = !fi.Unfocused;
+            input.WindowMinimized = fi.Minimized;
         }
     }
 

@@ -72,8 +72,10 @@ public class Scene_MainGame : BehaviourBase
         SceneManager.Instance?.AddNowLayerCloseCallBack(layerEnd ??= LayerEnd);
     }
 
+    /// <summary>The back key on a running game pauses it.</summary>
     private void LayerEnd(SceneManager.LayerCloseType _closeType)
     {
+        if (_closeType == SceneManager.LayerCloseType.BACK_KEY) PauseManager.InstanceQuiet?.Pause();
     }
 
     /// <summary>True while no layer has been opened above the main game.</summary>

@@ -80,6 +80,7 @@ public sealed class ClimbCourse
             s.Obj = so;
             s.ObjPos = new Vector2(so.Transform.Position.X, so.Transform.Position.Y);
             s.ObjSize = new Vector2(so.objSize.X, so.objSize.Y);
+            s.Ridable = so.objType == StageObj.ObjType.WOOD_BOX;
             if (so.objType is StageObj.ObjType.WOOD_BOX or StageObj.ObjType.NG_MOVE)
             {
                 s.Slides = true;

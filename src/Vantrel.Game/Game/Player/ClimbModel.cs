@@ -219,7 +219,7 @@ public static class ClimbModel
             case ClimbKind.Field:
                 // A floor met with the upper half of the body is a head bump, as under a course object.
                 if (point.Y > p.Y + b.Half.Y) return ClimbOutcome.HeadBump;
-                Land(ref b, point.Y, s.IsRidable ? index : -1);
+                Land(ref b, point.Y, s.Ridable ? index : -1);
                 return ClimbOutcome.Landed;
             case ClimbKind.Deadly:
                 b.Dropped = true;
@@ -235,7 +235,7 @@ public static class ClimbModel
                 var reach = LAND_REACH * s.ObjSize.X + b.Half.X;
                 if (CalcManager.CheckRange(o.X - p.X, -reach, reach) && p.Y >= o.Y + s.ObjSize.Y - LAND_TOLERANCE * height)
                 {
-                    Land(ref b, o.Y + s.ObjSize.Y, s.IsRidable ? index : -1);
+                    Land(ref b, o.Y + s.ObjSize.Y, s.Ridable ? index : -1);
                     return ClimbOutcome.Landed;
                 }
                 return WallGrab(ref b, c, index, point.X, t) ? ClimbOutcome.Grabbed : ClimbOutcome.None;
@@ -278,7 +278,7 @@ public static class ClimbModel
         {
             var ox = s.ObjPos.X + s.OffsetAt(t);
             e = right ? ox - 0.5f * s.ObjSize.X : ox + 0.5f * s.ObjSize.X;
-            b.Ride = s.IsRidable ? index : -1;
+            b.Ride = s.Ridable ? index : -1;
         }
         else
         {

@@ -31,5 +31,6 @@ public struct ClimbSolid
     public readonly float OffsetAt(float t)
         => Slides ? StageObj.SlideX(Phase, Speed, Distance, t) - StageObj.SlideX(Phase, Speed, Distance, 0f) : 0f;
 
-    public readonly bool IsRidable => Obj is { objType: StageObj.ObjType.WOOD_BOX };
+    /// <summary>A moving box: the climber standing on it or hanging from it rides along.</summary>
+    public bool Ridable;
 }

@@ -188,6 +188,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
     private void AfterSupport(StageObj? obj, bool ride, CharacterAnim.Param motion)
     {
         var body = Body;
+        jumpTime = 0f;
         if (ride && obj is not null) Transform.SetParent(obj.Transform, true);
         body.Transform.LocalPosition = Vector3.Zero;
         Stop();

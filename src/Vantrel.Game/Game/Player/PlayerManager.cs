@@ -117,7 +117,7 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         }
         else
         {
-            if (TouchManager.Instance?.CheckTouchDown(0) == true) c.Jump();
+            if (TouchManager.Instance?.CheckTouchDown(0) == true && PauseManager.InstanceQuiet?.BlocksRunTap() != true) c.Jump();
             if (IsOutOfScreen(c))
             {
                 c.IsDrop = true;
@@ -131,7 +131,11 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         var stage = CAC.SM?.Stage;
         if (stage is null) return;
         var pos = c.Transform.Position;
-        if (stage.CheckNextCreateParts(pos.Y)) stage.CreateStageParts(10, false);
+        if (stage.CheckNextCreateParts(pos.Y))
+        {
+            if (Course.StageData.BuildOnePartAFrame) stage.QueueStageParts(10);
+            else stage.CreateStageParts(10, false);
+        }
         if (stage.CheckGoal(pos))
         {
             isStandbyBattle = false;

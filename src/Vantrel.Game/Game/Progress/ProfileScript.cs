@@ -2,13 +2,16 @@ using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Framework.UI;
 using Vantrel.Game.Flow;
 
 namespace Vantrel.Game.Progress;
 
 /// <summary>The profile panel: the player's name, typed on the on-screen keyboard, and the country flag picked
-/// from a dialog of flag buttons, both stored at once. The ranking board shows them on the player's row.</summary>
+/// from a dialog of flag buttons, both stored at once. The ranking board shows them on the player's row. The panel
+/// and the flag dialog each own a layer of the layer-close stack while shown, so the back key closes the dialog, then
+/// the panel (back to the title).</summary>
 public class ProfileScript : BehaviourBase
 {
     public const string PLACEHOLDER = "Player Name";
@@ -24,10 +27,45 @@ public class ProfileScript : BehaviourBase
     public GameObject? nationalFlagSelectFlame;
     [NonSerialized] public IOnScreenKeyboard? keyboard;
 
+    /// <summary>What OK with an empty name says.</summary>
+    public const string NAME_MISSING = "Type your name first";
+
+    /// <summary>Seconds and native units of the name box's shake when OK is pressed without a name.</summary>
+    public const float SHAKE_TIME = 0.45f;
+    public const float SHAKE_WIDTH = 18f;
+
+    /// <summary>The name box that shakes (scene).</summary>
+    public Transform? nameBox;
+    /// <summary>The line that says the name is missing (scene); hidden until OK is pressed without a name.</summary>
+    public TextMesh? nameMissingText;
+    /// <summary>The panel's keyboard list and its two candidates for the default: the name button while the name is
+    /// empty, OK once there is one (scene).</summary>
+    public FocusList? focus;
+    public ToolkitButton? nameButton;
+    public ToolkitButton? okButton;
+
+    private SceneManager.LayerClose? panelLayer;
+    private SceneManager.LayerClose? flagLayer;
+    private SceneManager.LayerClose PanelLayer => panelLayer ??= PanelLayerEnd;
+    private SceneManager.LayerClose FlagLayer => flagLayer ??= FlagLayerEnd;
+    private Coroutine? shake;
+    private float nameBoxX;
+
     protected override void Awake() => selectNationalFlagDialog?.SetActive(false);
+
+    protected override void OnDisable()
+    {
+        var sm = SceneManager.InstanceQuiet;
+        sm?.RemoveLayerCloseCallBack(FlagLayer);
+        sm?.RemoveLayerCloseCallBack(PanelLayer);
+        StopShake();
+    }
 
     protected override void OnEnable()
     {
+        var sm = SceneManager.Instance;
+        if (sm is not null && !sm.mLayerCloseList.Contains(PanelLayer)) sm.AddNowLayerCloseCallBack(PanelLayer);
+        if (nameMissingText.Alive()) nameMissingText.GameObject.SetActive(false);
         ShowName(GameSaveData.GetPlayerName());
         var c = GameSaveData.GetPlayerCountry();
         if (c < 0 || c >= nationalFlagButton.Length) c = 0;
@@ -67,6 +105,69 @@ public class ProfileScript : BehaviourBase
     {
         AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON, false, 0f, 1f);
         selectNationalFlagDialog?.SetActive(true);
+        var sm = SceneManager.Instance;
+        if (sm is not null && !sm.mLayerCloseList.Contains(FlagLayer)) sm.AddNowLayerCloseCallBack(FlagLayer);
+    }
+
+    /// <summary>The back key on the panel: the panel closes and the title is there again.</summary>
+    private void PanelLayerEnd(SceneManager.LayerCloseType _closeType)
+    {
+        if (_closeType != SceneManager.LayerCloseType.BACK_KEY) return;
+        ClosePanel();
+    }
+
+    private void FlagLayerEnd(SceneManager.LayerCloseType _closeType)
+    {
+        if (_closeType == SceneManager.LayerCloseType.BACK_KEY) CloseSelectNationalFlagDialog();
+    }
+
+    /// <summary>Hides the panel (its object is this component's parent).</summary>
+    public void ClosePanel()
+    {
+        var panel = Transform.Parent?.GameObject ?? GameObject;
+        panel.SetActive(false);
+    }
+
+    /// <summary>The panel's layer is on top of the stack.</summary>
+    public bool IsActive() => SceneManager.InstanceQuiet?.IsTopLayer(PanelLayer) == true;
+
+    /// <summary>OK without a name: the name box shakes and the line under it says what is missing.</summary>
+    public void ShowNameMissing()
+    {
+        if (nameMissingText.Alive())
+        {
+            nameMissingText.Text = NAME_MISSING;
+            nameMissingText.GameObject.SetActive(true);
+        }
+        if (!nameBox.Alive() || !GameObject.ActiveInHierarchy) return;
+        if (shake is null) nameBoxX = nameBox.LocalPosition.X;
+        else StopCoroutine(shake);
+        shake = StartCoroutine(Shake());
+    }
+
+    /// <summary>The name box's shake is running.</summary>
+    public bool IsShaking => shake is not null;
+
+    private System.Collections.IEnumerator Shake()
+    {
+        var t = 0f;
+        while (t < SHAKE_TIME && nameBox.Alive())
+        {
+            var p = nameBox.LocalPosition;
+            var dx = SHAKE_WIDTH * MathF.Sin(t * MathF.PI * 2f * 7f) * (1f - t / SHAKE_TIME);
+            nameBox.LocalPosition = new Vector3(nameBoxX + dx, p.Y, p.Z);
+            yield return null;
+            t += Time.UnscaledDeltaTime;
+        }
+        StopShake();
+    }
+
+    private void StopShake()
+    {
+        if (shake is null) return;
+        StopCoroutine(shake);
+        shake = null;
+        if (nameBox.Alive()) nameBox.LocalPosition = nameBox.LocalPosition with { X = nameBoxX };
     }
 
     public void ClickSelectNationalFlag(int _no)
@@ -75,10 +176,15 @@ public class ProfileScript : BehaviourBase
         GameSaveData.SetPlayerCountry(_no, true);
         MoveSelectFrame(_no);
         selectNationalFlagDialog?.SetActive(false);
+        SceneManager.InstanceQuiet?.RemoveLayerCloseCallBack(FlagLayer);
         ShowFlag(GameSaveData.GetPlayerCountry());
     }
 
-    public void CloseSelectNationalFlagDialog() => selectNationalFlagDialog?.SetActive(false);
+    public void CloseSelectNationalFlagDialog()
+    {
+        selectNationalFlagDialog?.SetActive(false);
+        SceneManager.InstanceQuiet?.RemoveLayerCloseCallBack(FlagLayer);
+    }
 
     private void ShowName(string name)
     {
@@ -86,6 +192,8 @@ public class ProfileScript : BehaviourBase
         var blank = string.IsNullOrEmpty(name) || name == PLACEHOLDER;
         nameText.Text = blank ? PLACEHOLDER : name;
         nameText.Color = Color.White.WithAlpha(blank ? 0.5f : 1f);
+        if (!blank && nameMissingText.Alive()) nameMissingText.GameObject.SetActive(false);
+        if (focus.Alive()) focus.defaultButton = blank ? nameButton : okButton;
     }
 
     private void ShowFlag(int c)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Framework.Audio;
+using Vantrel.Game.Framework.UI;
 
 namespace Vantrel.Game.Progress;
 
@@ -28,6 +29,10 @@ public class Ranking : Behaviour
     public bool isEndProduction;
     public VerticalLayoutGroup? scrollLayout;
     public Sprite?[] flagSprites = [];
+    /// <summary>The scroll area over the list (scene; off until the climb has ended): drag and wheel move the rows.</summary>
+    public ScrollManager? scroll;
+    /// <summary>Height of the list's window, canvas units (scene): how much of the rows shows at once.</summary>
+    public float viewHeight;
 
     [NonSerialized] private int topRank;
     [NonSerialized] private int passNum;
@@ -211,6 +216,18 @@ public class Ranking : Behaviour
         for (var k = _playerIndex + 1; k <= _passNum + _playerIndex && k < contentsList.Length; k++)
             Move(contentsList[k].Transform, -_rowHeight);
         production = null;
+        EnableScroll(_rowHeight);
+    }
+
+    /// <summary>The list can be scrolled from where the climb left it (the top rows) down to its last row.</summary>
+    private void EnableScroll(float _rowHeight)
+    {
+        if (!scroll.Alive() || !contentsAnchor.Alive()) return;
+        scroll.scrollObj = contentsAnchor.GameObject;
+        var p = contentsAnchor.Transform.LocalPosition;
+        var length = MathF.Max(0f, contentsList.Length * _rowHeight - viewHeight);
+        scroll.endPos = new Vector3(p.X, p.Y + length, p.Z);
+        scroll.Enabled = true;
     }
 
     private static void SetY(Transform t, float y)

@@ -30,7 +30,12 @@ public class ResultManager : Behaviour
     [SerializeField] private bool isEndProduction;
     [SerializeField] private bool isNewRecord;
 
+    /// <summary>The options button (scene; optional): opens the options dialog over the result.</summary>
+    public SpriteButtonController? optionButton;
+
     [NonSerialized] private bool listening;
+    private SceneManager.LayerClose? layerEnd;
+    private SceneManager.LayerClose LayerEndHandler => layerEnd ??= LayerEnd;
 
     /// <summary>The next button works.</summary>
     public bool IsEndProduction => isEndProduction;
@@ -42,7 +47,35 @@ public class ResultManager : Behaviour
     {
         if (listening || nextButton is null) return;
         nextButton.AddClickEvent(ClickNextButton);
+        optionButton?.AddClickEvent(ClickOptionButton);
         listening = true;
+    }
+
+    protected override void OnDisable() => SceneManager.InstanceQuiet?.RemoveLayerCloseCallBack(LayerEndHandler);
+
+    /// <summary>The back key on the result screen: back to the title, as on a fresh launch.</summary>
+    private void LayerEnd(SceneManager.LayerCloseType _closeType)
+    {
+        if (_closeType == SceneManager.LayerCloseType.BACK_KEY) GoToTitle();
+    }
+
+    /// <summary>The result screen's layer is on top of the stack.</summary>
+    public bool IsActive() => SceneManager.InstanceQuiet?.IsTopLayer(LayerEndHandler) == true;
+
+    /// <summary>Reloads the main game with the title, once the screen has been shown.</summary>
+    public void GoToTitle()
+    {
+        if (!isEndProduction) return;
+        GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.TITLE);
+        SceneManager.Instance?.NextScene(SceneManager.SceneType.MAIN_GAME, LoadingManager.FADE_TYPE.OUT, false, 0f);
+    }
+
+    /// <summary>Opens the options dialog (the title's) over the result screen.</summary>
+    public void ClickOptionButton()
+    {
+        if (!isEndProduction || !IsActive()) return;
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
+        GameEngine.FindFirstObjectOfType<TitleScript>()?.optionDialog?.OpenDialog();
     }
 
     /// <summary>Shows the screen for a run that ended normally (false) or was lost (true).</summary>
@@ -54,6 +87,8 @@ public class ResultManager : Behaviour
 
         rootObj?.SetActive(true);
         HudNote.Hide();
+        var sm = SceneManager.Instance;
+        if (sm is not null && !sm.mLayerCloseList.Contains(LayerEndHandler)) sm.AddNowLayerCloseCallBack(LayerEndHandler);
         var score = CAC.MGM?.GetScore(0) ?? 0;
         if (totalScore.Alive()) totalScore.Text = score.ToString(CultureInfo.InvariantCulture);
         GameSaveData.AddHavePoint(score, true);

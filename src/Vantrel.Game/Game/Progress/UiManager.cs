@@ -129,14 +129,13 @@ public class UiManager : SingletonCustom<UiManager>
         }
     }
 
-    /// <summary>Fills the hidden level gauge by the course progress; left as it is while the course has no length.</summary>
+    /// <summary>Fills the hidden level gauge by the course progress (0 while the road has no length).</summary>
     private void UpdateStageGauge()
     {
         if (stageSprite.Length == 0 || !stageSprite[0].Alive()) return;
         var stage = CAC.SM?.Stage;
         var pm = CAC.PM;
         if (stage is null || pm is null || pm.player.Count == 0 || !pm.player[0].Alive()) return;
-        if (stage.roadLengthTotal == 0f) return;
         var p = stage.CalcMoveProgress(pm.player[0].Transform.Position);
         if (!float.IsFinite(p)) return;
         p = Math.Clamp(p, 0f, 1f);

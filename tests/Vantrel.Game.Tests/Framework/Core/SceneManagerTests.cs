@@ -43,7 +43,10 @@ public sealed class SceneManagerTests : IDisposable
         Assert.False(Log.Enabled);
         Assert.Equal(1f, _f.Engine.Time.TimeScale);
         Assert.Equal(StateBaseClass.PAUSE_LEVEL.NONE, StateBaseClass.mPauseFlg);
-        Assert.True(MainTree.GetComponentInChildren<Vantrel.Game.Flow.Scene_MainGame>()!.IsActive());
+        // The main game's layer, and the title's over it.
+        var driver = MainTree.GetComponentInChildren<Vantrel.Game.Flow.Scene_MainGame>()!;
+        Assert.Equal(2, _f.Scenes.mLayerCloseList.Count);
+        Assert.True(driver.title!.IsActive());
     }
 
     [Fact]
@@ -112,7 +115,7 @@ public sealed class SceneManagerTests : IDisposable
         Assert.True(AudioManager.Instance!.IsSePlaying(AudioManager.SE_INDEX.BUTTON_COMMON));
 
         _f.Scenes.CloseComplete();
-        Assert.True(main.IsActive());
+        Assert.True(main.title!.IsActive());
         _f.PressBackKey(_f.Frame + 1);
         _f.Step();
         Assert.Single(dialog.Closes);
@@ -144,9 +147,9 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal([LayerCloseType.CHANGE_SCENE], closedWith);
         Assert.Empty(dialog.Closes);
         Assert.False(AudioManager.Instance.IsSePlaying(AudioManager.SE_INDEX.CHEER_JOY));
-        // Only the new scene's layer is on the stack.
-        Assert.Single(_f.Scenes.mLayerCloseList);
-        Assert.True(MainTree.GetComponentInChildren<Vantrel.Game.Flow.Scene_MainGame>()!.IsActive());
+        // Only the new scene's layers are on the stack: the main game's and its title's.
+        Assert.Equal(2, _f.Scenes.mLayerCloseList.Count);
+        Assert.True(MainTree.GetComponentInChildren<Vantrel.Game.Flow.Scene_MainGame>()!.title!.IsActive());
     }
 
     [Fact]

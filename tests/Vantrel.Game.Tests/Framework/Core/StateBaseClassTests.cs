@@ -54,6 +54,22 @@ public sealed class StateBaseClassTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_level_set_in_the_scene_is_kept_when_the_object_is_created()
+    {
+        var template = GameObject.CreateTemplate("Paused");
+        template.AddComponent<StateProbe>().mPauseLevel = PAUSE_LEVEL.EFFECT;
+        var p = EngineObject.Instantiate(template).GetComponent<StateProbe>()!;
+        Assert.Equal(PAUSE_LEVEL.EFFECT, p.mPauseLevel);
+        try
+        {
+            SetPauseFlg(PAUSE_LEVEL.EFFECT);
+            Step();
+            Assert.Equal(0f, p.DELTA_TIME);
+        }
+        finally { SetPauseFlg(PAUSE_LEVEL.NONE); }
+    }
+
+    [Fact]
     public void A_single_level_is_never_removed_only_NONE_clears()
     {
         SetPauseFlg(PAUSE_LEVEL.GAME);

@@ -69,8 +69,10 @@ public sealed class TouchManagerTests : IDisposable
         Assert.True(_tm.CheckTouchInArea(Vector3.Zero, V(1, 1)));
         Assert.False(_tm.CheckTouchInArea(V(120, 240), V(10, 10)));
 
-        // The sampler runs before every other component of the frame.
+        // The engine classifies the touches before every other component of the frame, once, for the 2D layer's
+        // buttons and this manager alike.
         Assert.Equal([true, false, false, false, false], reader.DownSeen);
+        Assert.Same(_f.Engine.GetSystem<Vantrel.Engine.Ui2D.Ui2DSystem>().Touches, _tm.Touches);
     }
 
     [Fact]
@@ -131,7 +133,12 @@ public sealed class TouchManagerTests : IDisposable
         Assert.True(_tm.CheckHitObject(target));
         Assert.False(_tm.CheckHitObject(other));
         Assert.Same(target, _tm.GetHitObj(1).GameObject);
-        Assert.True(UiTouch.Current.CheckHitObject(target, 1));
+        // A touch point on an object's touch area counts as a hit too (the widgets' boxes).
+        var area = new GameObject("Area");
+        area.Transform.Position = new Vector3(400, 400, 0);
+        area.AddComponent<UiBoxArea>();
+        Assert.True(_tm.CheckHitObject(area, 0));
+        Assert.False(_tm.CheckHitObject(area, 1));
         _f.Input.At(start + 1, s => s.TouchUp(1));
         _f.Step(2);
         Assert.False(_tm.CheckHitObject(target));

@@ -32,5 +32,21 @@ public sealed class TransFadeTests : IDisposable
         _f.Step(10);
         Assert.Equal(0f, fade.transImage.FillAmount);
         Assert.Equal(0f, fade.TransValue);
+        Assert.Equal(Vantrel.Engine.Ui2D.FillMethod.Radial90, fade.transImage.FillMethod);
+    }
+
+    [Fact]
+    public void The_wipe_look_reads_the_wipe_value_as_the_share_of_its_quarter_fan()
+    {
+        var template = GameObject.CreateTemplate("Wipe");
+        template.AddComponent<TransFade>().matTransition = [TransFade.LOOK_WIPE];
+        var fade = EngineObject.Instantiate(template).GetComponent<TransFade>()!;
+        fade.FadeIn(0.25f);
+        _f.Step(8);
+        Assert.InRange(fade.TransValue, 0.4f, 0.6f);
+        Assert.Equal(fade.TransValue, fade.transImage!.FillAmount);
+        _f.Step(10);
+        Assert.Equal(1f, fade.transImage.FillAmount);
+        Assert.Equal(1f, fade.transImage.Color.A);
     }
 }

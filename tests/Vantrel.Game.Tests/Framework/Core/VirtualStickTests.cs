@@ -15,8 +15,8 @@ public sealed class VirtualStickTests : IDisposable
     public VirtualStickTests()
     {
         _in = new FrameInput(_engine);
-        UiTouch.Override = null;
-        EngineTouchSampler.ScreenToWorld = p => new Vector3(p.X, p.Y, 0f);
+        // The stick reads the touches through the scene's touch manager; without a UI camera its units are pixels.
+        new GameObject("touch").AddComponent<TouchManager>();
         var go = new GameObject("controller");
         _root = new GameObject("root", go.Transform);
         _back = new GameObject("back", _root.Transform);
@@ -142,6 +142,21 @@ public sealed class VirtualStickTests : IDisposable
         _in.Step(i => i.TouchUp(0));
         _in.Step(i => i.TouchDown(0, P(100, 100)));
         Assert.True(_cm.GetTouchData(0)!.touchData[0].isTouch);
+    }
+
+    [Theory]
+    [InlineData(750f, 370f, true)]
+    [InlineData(750f, 380f, false)]
+    [InlineData(1000f, 450f, true)]  // a wide window: the native area is 1000 wide, its half is at 500
+    [InlineData(1000f, 510f, false)]
+    public void The_stick_half_is_the_left_half_of_the_fitted_native_width(float nativeWidth, float x, bool left)
+    {
+        var gc = new GameObject("GlobalCameraManager").AddComponent<GlobalCameraManager>();
+        gc.FIT_TO_WINDOW = false;
+        gc.mMainCameraSprite = new GameObject("UICamera").AddComponent<Vantrel.Engine.Ui2D.ToolkitCamera>();
+        gc.mMainCameraSprite.NativeWidth = nativeWidth;
+        Assert.Equal(left, _cm.CheckLeftArea(0, new Vector3(x, 300, 0)));
+        Assert.Equal(!left, _cm.CheckLeftArea(1, new Vector3(x, 300, 0)));
     }
 
     private sealed class Area : Component, IUiTouchArea

@@ -125,6 +125,20 @@ public sealed class PrefsHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_source_generated_description_reads_what_the_reflected_one_wrote()
+    {
+        Serializable.SaveData("OBJ", new Save { coins = 7, name = "Bo", heights = [3f] });
+        var back = new Save();
+        Assert.True(Serializable.Loaddata("OBJ", ref back, SaveJson.Default.Save));
+        Assert.Equal((7, "Bo", 3f), (back.coins, back.name, back.heights[0]));
+        Assert.True(Serializable.SaveData("OBJ2", back, SaveJson.Default.Save));
+        Assert.Equal(Serializable.LastText, PlayerPrefs.GetString("OBJ2"));
+        var again = new Save();
+        Assert.True(Serializable.Loaddata("OBJ2", ref again));
+        Assert.Equal(7, again.coins);
+    }
+
+    [Fact]
     public void Stored_text_cannot_name_another_type()
     {
         // Text that would ask a type-naming serialiser for some other class only fills the declared type.
@@ -177,3 +191,7 @@ public sealed class PrefsHelperTests : IDisposable
         Assert.Equal(31, EncDecSettings.DEFAULT_SALT.Length);
     }
 }
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(PrefsHelperTests.Save))]
+internal sealed partial class SaveJson : System.Text.Json.Serialization.JsonSerializerContext;

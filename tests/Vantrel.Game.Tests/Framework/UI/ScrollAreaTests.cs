@@ -13,12 +13,13 @@ public sealed class ScrollAreaTests : IDisposable
     private readonly ScrollManager _sm;
     private readonly Transform _list;
     private readonly List<string> _log = new();
+    private readonly TouchManager _touch;
 
     public ScrollAreaTests()
     {
         _in = new FrameInput(_engine);
-        UiTouch.Override = null;
-        EngineTouchSampler.ScreenToWorld = p => new Vector3(p.X, p.Y, 0f);
+        // The widgets read the touches through the scene's touch manager; without a UI camera its units are pixels.
+        _touch = new GameObject("touch").AddComponent<TouchManager>();
         ScrollManager.SetAllDisableFlg(false);
         var area = new GameObject("area");
         area.Transform.Position = new Vector3(400, 600, 0);
@@ -131,16 +132,17 @@ public sealed class ScrollAreaTests : IDisposable
     }
 
     [Fact]
-    public void The_scene_touch_manager_is_the_touch_source_when_there_is_one()
+    public void Without_a_touch_manager_a_drag_moves_nothing_and_logs_nothing()
     {
-        new GameObject("touch").AddComponent<TouchManager>();
+        EngineObject.Destroy(_touch.GameObject);
+        Frames(1);
+        _log.Clear();
         Press(300);
-        Assert.True(UiTouch.Current is TouchManagerSource or TouchManager, $"source: {UiTouch.Current?.GetType().Name}");
         for (var x = 320; x <= 500; x += 20) Press(x);
-        Assert.Equal(10f, X);
         Release();
-        Frames(60);
+        Frames(10);
         Assert.Equal(0f, X);
+        Assert.Empty(_log);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Vantrel.Engine.Core;
+using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Framework.Audio;
 using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Framework.UI;
@@ -160,27 +161,26 @@ public sealed class SimpleDialogTests : IDisposable
     }
 
     [Fact]
-    public void Vibration_on_a_device_without_it_explains_instead_of_switching()
+    public void Vibration_on_a_device_without_it_explains_in_a_toast_that_takes_no_tap()
     {
         var o = OpenOptions();
         var before = GameSaveData.IsPlayVibe();
         o.ClickToggleButton(OptionDialog.ButtonType.VIBE);
-        Assert.True(_f.Dm.IsOpen());
-        Assert.Equal("Your device\nis not supported.", _f.Dm.mDialogText!.Text);
-        Assert.Empty(_f.Dm.mDialogButton);
+        Assert.Equal("Your device\nis not supported.", _f.Toast.Current);
+        Assert.False(_f.Dm.IsOpen());
         Assert.Equal(before, GameSaveData.IsPlayVibe());
-        // The message dialog is the top layer now: the options take no presses until it has gone.
-        Assert.False(o.IsBtnActive());
-        o.ClickCloseBtn();
-        Assert.True(o.IsOpen());
-        _f.StepUntil(() => _f.Dm.State == DM.DIALOG_STATE.OPEN, 120);
-        _f.BackKey();
-        _f.StepUntilDialogClosed();
+        // The toast is no layer and no touch box: the options still take the next press at once.
         Assert.True(o.IsBtnActive());
+        Assert.Empty(_f.Toast.GetComponentsInChildren<UiBoxCollider>(true));
+        // It fades on real time, also while the game's time stands still (over the pause panel).
+        StateBaseClass.SetPauseFlg(StateBaseClass.PAUSE_LEVEL.GAME);
+        _f.StepUntil(() => _f.Toast.Current is null, 600);
+        StateBaseClass.SetPauseFlg(StateBaseClass.PAUSE_LEVEL.NONE);
+        Assert.Null(_f.Toast.Current);
 
         VibrationManager.SupportOverride = () => true;
         o.ClickToggleButton(OptionDialog.ButtonType.VIBE);
-        Assert.False(_f.Dm.IsOpen());
+        Assert.Null(_f.Toast.Current);
         Assert.Equal(!before, GameSaveData.IsPlayVibe());
     }
 

@@ -343,6 +343,7 @@ public sealed class InputFieldCustomTests : IDisposable
     {
         var (field, _) = MakeField();
         field.Transform.Position = new Vector3(200, 300, 0);
+        new GameObject("touch").AddComponent<Vantrel.Game.Framework.Core.TouchManager>(); // the field reads the touches through it
         var input = _engine.Input;
         void Frame(Action a) { _engine.AddInputSource(new OneShot(a)); _engine.Step(); }
 

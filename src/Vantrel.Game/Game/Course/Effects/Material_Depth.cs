@@ -3,11 +3,11 @@ using Vantrel.Engine.Rendering;
 
 namespace Vantrel.Game.Course.Effects;
 
-/// <summary>Draws an effect before or after others by an offset of its render queue (kept on the material as
-/// the number "_RenderQueue").</summary>
+/// <summary>Draws an effect before or after others by an offset of its renderer's render queue
+/// (<see cref="Material.RenderQueue"/>, which the engine draws by).</summary>
 public class Material_Depth : Behaviour
 {
-    public const int GEOMETRY_QUEUE = 2000;
+    public const int GEOMETRY_QUEUE = Material.GeometryQueue;
     public int DEPTH;
     public int RENDER_QUEUE;
 
@@ -15,18 +15,17 @@ public class Material_Depth : Behaviour
     {
         var r = GetComponent<Renderer>();
         if (r is null) return;
-        RENDER_QUEUE = QueueOf(r.SharedMaterial) + DEPTH;
-        r.Material.SetFloat("_RenderQueue", RENDER_QUEUE);
+        RENDER_QUEUE = r.SharedMaterial.RenderQueue + DEPTH;
+        r.Material.RenderQueue = RENDER_QUEUE;
     }
 
+    /// <summary>Sets <see cref="DEPTH"/> and adds it to the render queue of the renderer's material.</summary>
     public void ChangeDepth(int _adjustmentValue)
     {
         DEPTH = _adjustmentValue;
         var r = GetComponent<Renderer>();
         if (r is null) return;
-        RENDER_QUEUE = QueueOf(r.SharedMaterial) + DEPTH;
-        r.Material.SetFloat("_RenderQueue", RENDER_QUEUE);
+        RENDER_QUEUE = r.SharedMaterial.RenderQueue + DEPTH;
+        r.Material.RenderQueue = RENDER_QUEUE;
     }
-
-    private static int QueueOf(Material m) => m.HasProperty("_RenderQueue") ? (int)m.GetFloat("_RenderQueue") : GEOMETRY_QUEUE;
 }

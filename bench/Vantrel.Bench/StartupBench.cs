@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Vantrel.Bench;
+
+/// <summary>Process start to the first drawn frame (the start picture) and to the first frame of the title, for
+/// one or more builds of the game started in turn in the window (needs DISPLAY). The builds are given in
+/// VANTREL_STARTUP_CMDS as "label=command;label=command" (default: the game beside this bench, run by dotnet);
+/// argument: starts per build (default 5). Each build's --version (a start that opens no window) is timed beside
+/// it as the floor of starting a process of that kind.</summary>
+public sealed partial class StartupBench : IBenchmark
+{
+    public string Name => "startup";
+    public string Description => "process start to the first frame and to the title, builds side by side; args: starts per build (needs DISPLAY)";
+
+    [GeneratedRegex(@"start picture drawn (\d+) ms")]
+    private static partial Regex StartPicture();
+
+    [GeneratedRegex(@"first frame of the main-game scene drawn (\d+) ms")]
+    private static partial Regex Title();
+
+    public void Run(BenchReport report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            report.Line("skipped: no DISPLAY (start one: Xvfb :91 & DISPLAY=:91 ...)");
+            return;
+        }
+        var starts = Program.Arguments.Length > 0 && int.TryParse(Program.Arguments[0], out var n) && n > 0 ? n : 5;
+        var builds = new List<(string label, string command)>();
+        var spec = Environment.GetEnvironmentVariable("VANTREL_STARTUP_CMDS");
+        if (string.IsNullOrWhiteSpace(spec))
+            builds.Add(("this build", "dotnet " + Path.Combine(AppContext.BaseDirectory, "vantrel.dll")));
+        else
+            foreach (var part in spec.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var eq = part.IndexOf('=');
+                builds.Add(eq > 0 ? (part[..eq], part[(eq + 1)..]) : (part, part));
+            }
+        report.Line($"machine: {Environment.ProcessorCount} cores; load average at start {Load()}");
+        var results = builds.Select(_ => (first: new List<double>(), title: new List<double>(), version: new List<double>())).ToList();
+        var data = Path.Combine(Path.GetTempPath(), $"vantrel-startup-{Environment.ProcessId}");
+        for (var round = 0; round < starts; round++)
+            for (var b = 0; b < builds.Count; b++)
+            {
+                var (_, command) = builds[b];
+                var t = Stopwatch.StartNew();
+                Start(command, "--version");
+                results[b].version.Add(t.Elapsed.TotalMilliseconds);
+                var output = Start(command, $"--verbose --frames 20 --data-dir {data}-{b}");
+                if (StartPicture().Match(output) is { Success: true } m1) results[b].first.Add(double.Parse(m1.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (Title().Match(output) is { Success: true } m2) results[b].title.Add(double.Parse(m2.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+        foreach (var d in Directory.GetDirectories(Path.GetTempPath(), $"vantrel-startup-{Environment.ProcessId}-*"))
+            try { Directory.Delete(d, true); } catch (IOException) { }
+        for (var b = 0; b < builds.Count; b++)
+        {
+            var r = results[b];
+            report.Line($"{builds[b].label,-14} --version {Median(r.version),5:0} ms   first frame {Median(r.first),5:0} ms   title {Median(r.title),5:0} ms   " +
+                        $"(medians of {starts}; first frame {Range(r.first)}, title {Range(r.title)})");
+        }
+        report.Line($"load average at the end {Load()}");
+    }
+
+    private static string Start(string command, string args)
+    {
+        var parts = command.Split(' ', 2);
+        var psi = new ProcessStartInfo(parts[0], (parts.Length > 1 ? parts[1] + " " : "") + args)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output + err.Result;
+    }
+
+    private static string Load()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]); }
+        catch (IOException) { return "unknown"; }
+    }
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0) return double.NaN;
+        var a = v.ToArray();
+        Array.Sort(a);
+        return a[a.Length / 2];
+    }
+
+    private static string Range(List<double> v) => v.Count == 0 ? "none seen" : $"{v.Min():0}-{v.Max():0}";
+}

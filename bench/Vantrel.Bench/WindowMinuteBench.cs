@@ -1,0 +1,245 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.Content;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Raylib;
+using Vantrel.Game.Course;
+using Vantrel.Game.Flow;
+using Vantrel.Game.Player;
+using Vantrel.Game.Progress;
+using Color = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantrel.Bench;
+
+/// <summary>A scripted minute of the real game in the window, uncapped (needs DISPLAY, e.g. Xvfb): the title, a
+/// run played by the built-in player, the high tower (the climber held at a height of 1,000 with the camera
+/// following), and the result screen, between two minimal Raylib windows opened with the same flags. Prints each
+/// screen's frame median and p99 with its work, draw and present parts, the resident memory, and the machine's
+/// load before and after. Arguments: seconds per screen (default 12), rounds (default 1).</summary>
+public sealed class WindowMinuteBench : IBenchmark
+{
+    public string Name => "window-minute";
+    public string Description => "a scripted minute in the window (title, run, high tower, result) beside a minimal window; args: seconds per screen, rounds (needs DISPLAY)";
+
+    private sealed class Samples
+    {
+        public readonly List<double> Frame = new(), Work = new(), Draw = new(), Present = new();
+        public long Rss;
+
+        public void Add(double frame, double work, double draw, double present)
+        {
+            Frame.Add(frame); Work.Add(work); Draw.Add(draw); Present.Add(present);
+        }
+    }
+
+    public void Run(BenchReport report)
+    {
+        if (!X11Display.TryProbe(out var sw, out var sh, out var problem))
+        {
+            report.Line($"skipped: {problem} (start one: Xvfb :91 & DISPLAY=:91 ...)");
+            return;
+        }
+        var seconds = Program.Arguments.Length > 0 && double.TryParse(Program.Arguments[0], out var s) && s > 0 ? s : 12;
+        var rounds = Program.Arguments.Length > 1 && int.TryParse(Program.Arguments[1], out var r) && r > 0 ? r : 1;
+        report.Line($"machine: {Environment.ProcessorCount} cores; load average (1, 5, 15 min) at start {LoadAverage()}");
+        for (var round = 1; round <= rounds; round++)
+        {
+            var screens = new Dictionary<string, Samples>();
+            var options = new RaylibWindowOptions { Title = "Vantrel bench", NoFrameCap = true, ScreenWidth = sw, ScreenHeight = sh };
+            // VANTREL_BENCH_MSAA=on|off picks multisampling (default: as the game chooses); VANTREL_BENCH_SMOOTH=off
+            // leaves the edges as they are where multisampling is off.
+            options.Msaa = Environment.GetEnvironmentVariable("VANTREL_BENCH_MSAA") switch { "on" => true, "off" => false, _ => null };
+            options.SmoothEdges = Environment.GetEnvironmentVariable("VANTREL_BENCH_SMOOTH") != "off";
+            var flags = RaylibBackend.FlagsFor(options, 0);
+            var minimal = MinimalWindow(seconds, flags);
+            var startup = PlayGame(seconds, options, screens, out var note);
+            var after = MinimalWindow(seconds / 2, flags);
+            report.Line($"round {round}: window flags {flags}; {(options.SmoothEdges && !flags.HasFlag(ConfigFlags.Msaa4xHint) ? "edges smoothed" : "edges as drawn")}; title reached {startup:0} ms after the engine was made{note}");
+            report.Line($"  {"screen",-14} {"frames",6} {"median",8} {"p99",8} {"x minimal",9}   {"work",6} {"draw",6} {"present",7} (medians, ms)   {"RSS",6}");
+            // The less disturbed of the two minimal windows (the machine is shared: its load moves between them).
+            var baseline = Math.Min(Median(minimal.Frame), after.Frame.Count > 0 ? Median(after.Frame) : double.MaxValue);
+            Print(report, "minimal window", minimal, baseline);
+            foreach (var name in new[] { "title", "run", "high tower", "result" })
+                if (screens.TryGetValue(name, out var sm)) Print(report, name, sm, baseline);
+                else report.Line($"  {name,-14} not reached");
+            Print(report, "minimal again", after, baseline);
+            report.Line("  (x minimal: the screen's median over the lower of the two minimal windows' medians; RSS of \"minimal again\" includes the game before it)");
+            report.Line($"  load average after round {round}: {LoadAverage()}");
+        }
+    }
+
+    private static void Print(BenchReport report, string name, Samples s, double baseline)
+    {
+        if (s.Frame.Count == 0)
+        {
+            report.Line($"  {name,-14} no frames");
+            return;
+        }
+        var m = Median(s.Frame);
+        report.Line($"  {name,-14} {s.Frame.Count,6} {m,8:0.00} {Percentile(s.Frame, 0.99),8:0.00} {m / baseline,9:0.00}   " +
+                    $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00}                  {s.Rss / 1048576.0,4:0} MB");
+    }
+
+    /// <summary>Plays the game through its screens; returns the milliseconds from making the engine to the first
+    /// title frame.</summary>
+    private static double PlayGame(double seconds, RaylibWindowOptions options, Dictionary<string, Samples> screens, out string note)
+    {
+        note = "";
+        var output = Log.Output;
+        Log.Output = TextWriter.Null;
+        var dataDir = Path.Combine(Path.GetTempPath(), $"vantrel-window-minute-{Environment.ProcessId}");
+        try
+        {
+            var made = Stopwatch.GetTimestamp();
+            var backend = new RaylibBackend(options);
+            using var engine = new GameEngine(new EngineOptions { Seed = 5, DataDirectory = dataDir }, backend);
+            var clock = engine.GetSystem<FrameClock>();
+            clock.Logging = false;
+            GameSaveData.ResetRunValues();
+            ContentRegistry.RegisterAll(engine);
+            engine.Scenes.LoadScene(ContentRegistry.StartScene);
+
+            bool Step()
+            {
+                engine.Step();
+                return !backend.CloseRequested;
+            }
+            void Record(string screen)
+            {
+                if (!screens.TryGetValue(screen, out var sm)) screens[screen] = sm = new Samples();
+                sm.Add(clock.LastFrameMs, clock.LastWorkMs, clock.LastDrawMs, clock.LastPresentMs);
+            }
+            void Rss(string screen)
+            {
+                if (!screens.TryGetValue(screen, out var sm)) return;
+                using var p = Process.GetCurrentProcess();
+                sm.Rss = p.WorkingSet64;
+            }
+            MainGameManager? Mgm() => MainGameManager.InstanceQuiet;
+            bool In(MainGameManager.StateType st) => Mgm() is { } m && m.CheckState(st) && !(st == MainGameManager.StateType.RUN && m.IsGameEnd);
+            bool OnResult() => Mgm() is { IsGameEnd: true } && engine.Scenes.FindFirstObjectOfType<ResultManager>() is { IsActiveAndEnabled: true };
+
+            // The title: from its first frame, after a second to settle.
+            var limit = Stopwatch.StartNew();
+            while (!In(MainGameManager.StateType.TITLE) && limit.Elapsed.TotalSeconds < 30) if (!Step()) return 0;
+            var startup = Stopwatch.GetElapsedTime(made).TotalMilliseconds;
+            Hold(engine, 1.0);
+            var t = Stopwatch.StartNew();
+            while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.TITLE)) { if (!Step()) return startup; Record("title"); }
+            Rss("title");
+
+            // A run played by the built-in player.
+            engine.Scenes.FindFirstObjectOfType<Scene_MainGame>()?.title?.GameStart();
+            var bot = new Automation.AutoPlayer();
+            var runs = new Automation.RunReport().Attach(engine);
+            engine.AddInputSource(bot);
+            limit.Restart();
+            while (!In(MainGameManager.StateType.RUN) && limit.Elapsed.TotalSeconds < 10) if (!Step()) return startup;
+            t.Restart();
+            while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.RUN)) { if (!Step()) return startup; Record("run"); }
+            Rss("run");
+            engine.RemoveInputSource(bot);
+            if (!In(MainGameManager.StateType.RUN)) note += $"; the run ended after {t.Elapsed.TotalSeconds:0.0} s";
+
+            // The high tower: the climber held at a height of 1,000 (as the HUD shows it), the camera following.
+            if (In(MainGameManager.StateType.RUN) && StageManager.InstanceQuiet?.Stage is { } stage && PlayerManager.InstanceQuiet is { } pm)
+            {
+                var climber = pm.player[0];
+                var baseY = pm.PlayerAnchor?.Position.Y ?? 0f;
+                var y = baseY + 1000f / 2f;
+                while (stage.GetPartBaseY(stage.PartCount - 1) < y + 60f) stage.CreateStageParts(10, false);
+                climber.rigid!.IsKinematic = true;
+                var at = new Vector3(climber.Transform.Position.X, y, climber.Transform.Position.Z);
+                climber.Transform.Position = at;
+                // The rig follows from the next frame on; put it there now so that the climber is not below it.
+                if (CameraManager.InstanceQuiet is { } cm) cm.MoveCamera(new Vector3(cm.CameraTarget.X, y, cm.CameraTarget.Z), cm.CameraOffsetNow);
+                for (var i = 0; i < 120 && In(MainGameManager.StateType.RUN); i++) { climber.Transform.Position = at; if (!Step()) return startup; }
+                t.Restart();
+                while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.RUN))
+                {
+                    climber.Transform.Position = at;
+                    if (!Step()) return startup;
+                    Record("high tower");
+                }
+                Rss("high tower");
+                if (!In(MainGameManager.StateType.RUN))
+                    note += $"; the held climber's run ended after {t.Elapsed.TotalSeconds:0.0} s ({runs.Summary(engine)}; state {Mgm()?.ST})";
+                climber.rigid!.IsKinematic = false;
+            }
+            // The run ends as a fall would end it.
+            if (In(MainGameManager.StateType.RUN)) Mgm()!.GameEnd();
+
+            // The result screen: its board is measured once it has come in.
+            limit.Restart();
+            while (!OnResult() && limit.Elapsed.TotalSeconds < 30) if (!Step()) return startup;
+            Hold(engine, 2.0);
+            t.Restart();
+            while (t.Elapsed.TotalSeconds < seconds && OnResult()) { if (!Step()) return startup; Record("result"); }
+            Rss("result");
+            return startup;
+        }
+        finally
+        {
+            Log.Output = output;
+            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void Hold(GameEngine engine, double seconds)
+    {
+        var t = Stopwatch.StartNew();
+        while (t.Elapsed.TotalSeconds < seconds && !engine.Backend.CloseRequested) engine.Step();
+    }
+
+    /// <summary>A Raylib window with the given flags that clears and draws one rectangle and a line of text a frame.</summary>
+    private static Samples MinimalWindow(double seconds, ConfigFlags flags)
+    {
+        var s = new Samples();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(450, 800, "minimal");
+        RL.SetTargetFPS(0);
+        for (var i = 0; i < 60; i++) { RL.BeginDrawing(); RL.ClearBackground(Color.SkyBlue); RL.EndDrawing(); }
+        var t = Stopwatch.StartNew();
+        var last = Stopwatch.GetTimestamp();
+        while (t.Elapsed.TotalSeconds < seconds && !RL.WindowShouldClose())
+        {
+            var start = Stopwatch.GetTimestamp();
+            RL.BeginDrawing();
+            RL.ClearBackground(Color.SkyBlue);
+            RL.DrawRectangle(100, 300, 250, 200, Color.Orange);
+            RL.DrawText("minimal", 150, 380, 40, Color.Black);
+            var present = Stopwatch.GetTimestamp();
+            RL.EndDrawing();
+            var end = Stopwatch.GetTimestamp();
+            s.Add(Stopwatch.GetElapsedTime(last, end).TotalMilliseconds, Stopwatch.GetElapsedTime(last, start).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(start, present).TotalMilliseconds, Stopwatch.GetElapsedTime(present, end).TotalMilliseconds);
+            last = end;
+        }
+        using (var p = Process.GetCurrentProcess()) s.Rss = p.WorkingSet64;
+        RL.CloseWindow();
+        return s;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"{parts[0]} {parts[1]} {parts[2]}";
+        }
+        catch (IOException) { return "unknown"; }
+    }
+
+    private static double Median(List<double> v) => Percentile(v, 0.5);
+
+    private static double Percentile(List<double> v, double q)
+    {
+        if (v.Count == 0) return 0;
+        var a = v.ToArray();
+        Array.Sort(a);
+        return a[Math.Min(a.Length - 1, (int)(a.Length * q))];
+    }
+}

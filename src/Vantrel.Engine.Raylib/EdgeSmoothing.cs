@@ -1,0 +1,111 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.Engine.Core;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantrel.Engine.Raylib;
+
+/// <summary>Smooths the edges of the 3D scene where multisampling is off: the cameras draw into a texture of the
+/// window's size, which is then drawn to the window through a fast approximate anti-aliasing pass (edges found by
+/// the brightness of neighbouring pixels and blended along them). The 2D layer is drawn after it, unchanged: its
+/// pictures are smooth already.</summary>
+internal sealed class EdgeSmoothing : IDisposable
+{
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (hi - lo < max(0.0312, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 b = 0.5 * a + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+        }
+        """;
+
+    private Shader _shader;
+    private int _locTexel;
+    private RenderTexture2D _target;
+    private bool _failed;
+
+    /// <summary>False when the pass cannot be had (the scene is then drawn straight to the window).</summary>
+    public bool Available => !_failed;
+
+    /// <summary>Starts drawing the scene into the texture; false (nothing started) when the pass is unavailable.</summary>
+    public bool Begin(int width, int height)
+    {
+        if (_failed) return false;
+        if (_shader.Id == 0)
+        {
+            _shader = RL.LoadShaderFromMemory(null, Fragment);
+            if (!RL.IsShaderValid(_shader))
+            {
+                _failed = true;
+                Log.Warning("the edge smoothing shader did not compile; edges are drawn as they are");
+                return false;
+            }
+            _locTexel = RL.GetShaderLocation(_shader, "texel");
+        }
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            // One texture of the window's size: the old one goes as soon as the size changes.
+            if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+            _target = RL.LoadRenderTexture(width, height);
+            if (!RL.IsRenderTextureValid(_target))
+            {
+                _failed = true;
+                _target = default;
+                Log.Warning("no texture to smooth edges in; edges are drawn as they are");
+                return false;
+            }
+            RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        }
+        RL.BeginTextureMode(_target);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        return true;
+    }
+
+    /// <summary>Ends the scene's drawing and draws it to the window through the smoothing pass.</summary>
+    public void End()
+    {
+        RL.EndTextureMode();
+        var w = _target.Texture.Width;
+        var h = _target.Texture.Height;
+        RL.BeginShaderMode(_shader);
+        RL.SetShaderValue(_shader, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first: drawn with a negative height to stand upright.
+        RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        RL.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+        if (_shader.Id != 0) RL.UnloadShader(_shader);
+        _target = default;
+        _shader = default;
+    }
+}
