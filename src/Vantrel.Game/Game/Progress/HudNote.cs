@@ -4,12 +4,13 @@ using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Game.Progress;
 
-/// <summary>A line of text under the height display (with a dark shadow so that it reads on any sky): what a replay
+/// <summary>A line of text under the height display (with a dark shadow so that it reads on any sky; under every
+/// panel and dialog): what a replay
 /// is doing, or whose ghost climbs beside the player. Made on first use under the HUD's top anchor.</summary>
 public static class HudNote
 {
     public const string NoteName = "HudNote";
-    public const int NoteOrder = 60;
+    public const int NoteOrder = 2;
 
     private static TextMesh? text, shadow;
 
