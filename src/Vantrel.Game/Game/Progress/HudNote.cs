@@ -4,9 +4,9 @@ using Vantrel.Engine.Ui2D;
 
 namespace Vantrel.Game.Progress;
 
-/// <summary>A line of text under the height display (with a dark shadow so that it reads on any sky; under every
-/// panel and dialog): what a replay
-/// is doing, or whose ghost climbs beside the player. Made on first use under the HUD's top anchor.</summary>
+/// <summary>A line of text under the height display, with a dark shadow so that it reads on any sky, drawn under
+/// every panel and dialog: what a replay is doing, or the daily run's day and best. Made on first use under the
+/// HUD's top anchor.</summary>
 public static class HudNote
 {
     public const string NoteName = "HudNote";
