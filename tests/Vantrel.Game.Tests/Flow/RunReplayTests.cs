@@ -134,12 +134,15 @@ public sealed class RunReplayTests : IDisposable
         Assert.True(StepUntil(e, () => MainGameManager.InstanceQuiet?.Result?.IsEndProduction == true, 240));
         var bot = FindBot(e);
         e.RemoveInputSource(bot);
+        var reports = Path.Combine(dir, Analytics.FILE_NAME);
+        var reported = File.ReadAllLines(reports).Length;
         Assert.True(RunSession.WatchLastRun());
         var replayer = e.GetSystem<RunReplayer>();
         Assert.True(StepUntil(e, () => RunSession.IsReplay && replayer.Current is not null, 300));
         Assert.True(StepUntil(e, () => replayer.Finished || replayer.Diverged, rec.FrameCount + 600));
         Assert.False(replayer.Diverged, $"diverged at frame {replayer.DivergedFrame}: {replayer.DivergedWhy}");
         Assert.Equal(rec.Height, PlayerManager.InstanceQuiet!.ReachDistance);
+        Assert.Equal(reported, File.ReadAllLines(reports).Length); // a replay reports no start and no finish
         // The replay's result screen comes as after the run; its next button starts a new run of the player's own.
         Assert.True(StepUntil(e, () => MainGameManager.InstanceQuiet?.Result?.IsEndProduction == true, 240));
         MainGameManager.InstanceQuiet!.Result!.ClickNextButton();
@@ -149,7 +152,9 @@ public sealed class RunReplayTests : IDisposable
         Assert.NotEqual(rec.Course, RunSession.CurrentCourse);
         Assert.True(File.Exists(Path.Combine(dir, RunFiles.FolderName, RunFiles.LastName)));
         Assert.True(File.Exists(Path.Combine(dir, RunFiles.FolderName, RunFiles.BestName)));
-        Assert.Equal(1, RunStatistics.Runs);
+        Assert.Equal(1, RunStatistics.Runs);                    // the replay was not counted as a run
+        Assert.Equal(1, RunStatistics.ByFall + RunStatistics.ByNeedle);
+        Assert.Equal(rec.Height, RunStatistics.TotalHeight);
     }
 
     private static AutoPlayer FindBot(GameEngine e)

@@ -146,7 +146,8 @@ public sealed class RunReplayer : EngineSystem, IInputSource
         return false;
     }
 
-    private static readonly Key[] TapKeys = [Key.Space, Key.Enter, Key.GamepadSouth];
+    /// <summary>Keys that skip to the end like a tap (the back key too: a replay has nothing else to go back to).</summary>
+    private static readonly Key[] TapKeys = [Key.Space, Key.Enter, Key.GamepadSouth, Key.Escape, Key.GamepadEast];
 
     /// <summary>The course the scene built, checked against the record's before anything is shown.</summary>
     public void CheckCourse(string course)
