@@ -244,7 +244,7 @@ public sealed partial class FlowTests : IClassFixture<XvfbFixture>
             return first > 0 && MathF.Abs((first + last) / 2f - 640f) <= 6f && last - first > 250f;
         }, _ => options, "the options dialog centred");
         Thread.Sleep(500);
-        s.QuickClick(640, Row(1280, 720, OptionsOk.y));
+        s.QuickClick((int)MathF.Round(640 + (OptionsOk.x - 375f) * Math.Min(1280 / 750f, 720 / 1334f)), Row(1280, 720, OptionsOk.y));
         WaitFor(s, "wide-title-again", p => PlayCentred(p, out _), _ => "", "the title after OK (the dialog no longer over PLAY)");
         Assert.True(s.Close() == 0, "closing the window should exit 0");
     }

@@ -195,6 +195,8 @@ public sealed class PauseAndMenuKeysTests : IDisposable
         Assert.Equal(box.Center.Y, frame.Transform.Position.Y, 0.5f);
         Assert.True(frame.Dimensions.X > box.Width && frame.Dimensions.Y > box.Height);
         Assert.True(frame.SortingOrder > Focus.Focused.GetComponent<ToolkitRenderer>()!.SortingOrder);
+        Press(Key.Down);
+        Assert.Equal("DailyButton", Focus.Focused!.Name);
         Press(Key.Tab);                     // Tab goes round the list
         Assert.Equal("PlayButton", Focus.Focused!.Name);
         Press(Key.GamepadDown);             // the D-pad as the arrows
@@ -211,13 +213,17 @@ public sealed class PauseAndMenuKeysTests : IDisposable
         _f.Step(40);
         Assert.Equal("OkButton", Focus.Focused!.Name);
         var seen = new HashSet<string>();
-        for (var i = 0; i < 6; i++)
+        Press(Key.Left, 2);                 // STATS stands beside OK
+        Assert.Equal("StatsButton", Focus.Focused!.Name);
+        Press(Key.Right, 2);
+        Assert.Equal("OkButton", Focus.Focused!.Name);
+        for (var i = 0; i < 7; i++)
         {
             Press(Key.Up, 2);
             seen.Add(Focus.Focused!.Name);
         }
-        Assert.Superset(new HashSet<string> { "MusicButton", "SoundButton", "VibrationButton", "CloseButton", "OkButton" }, seen);
-        Assert.Equal(5, seen.Count);
+        Assert.Superset(new HashSet<string> { "MusicButton", "SoundButton", "VibrationButton", "GhostsButton", "CloseButton", "OkButton" }, seen);
+        Assert.Equal(6, seen.Count);
         _f.Options.ClickCloseBtn();
         _f.Step(40);
 
