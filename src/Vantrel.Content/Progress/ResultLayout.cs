@@ -88,6 +88,17 @@ public static class ResultLayout
         next.GameObject.AddComponent<SpriteController>();
         result.nextButton = next.GameObject.AddComponent<SpriteButtonController>();
 
+        // The replay of the run just played: a small button beside the next one.
+        var watch = HudLayout.Sliced(visible, "WatchButton", atlas, "button_blue", P.WatchButton, Color.White);
+        watch.SortingOrder = 12;
+        HudLayout.Plain(watch.GameObject, "Icon", atlas, "icon_play", P.WatchIcon).SortingOrder = 13;
+        HudLayout.Text(watch.GameObject, "Label", "WATCH", P.WatchLabel, TextAnchor.MiddleCenter, Color.White, bold: true).SortingOrder = 13;
+        var watchPress = Title.TitleUi.Button(watch.GameObject, root, nameof(ResultManager.ClickWatchButton), P.WatchButton.Size);
+        result.watchButton = watch.GameObject;
+        var daily = HudLayout.Text(visible, "DailyLine", "", P.DailyLine, TextAnchor.MiddleCenter, Color.White, bold: true);
+        daily.SortingOrder = 12;
+        result.dailyLine = daily;
+
         // The options button: the options dialog over the result screen.
         var options = HudLayout.Sliced(visible, "OptionButton", atlas, "button_blue", P.OptionButton, Color.White);
         options.SortingOrder = 12;
@@ -100,6 +111,7 @@ public static class ResultLayout
         var focus = visible.AddComponent<FocusList>();
         focus.order = 15;
         focus.Add(next.GameObject.GetComponent<ToolkitButton>());
+        focus.Add(watchPress);
         focus.Add(optionPress);
         focus.defaultButton = next.GameObject.GetComponent<ToolkitButton>();
 

@@ -35,6 +35,14 @@ public static class ResultPlaces
     public static readonly TextPlace OptionLabel = new(0f, 4f, 34);
     public static readonly SpritePlace GameOverBanner = new(0f, ResultLayout.BannerY);
 
+    /// <summary>The replay button beside the next button, and on it its icon and word.</summary>
+    public static readonly BoxPlace WatchButton = new(276f, ResultLayout.ButtonY, 180f, 100f);
+    public static readonly SpritePlace WatchIcon = new(-56f, 3f, 0.42f);
+    public static readonly TextPlace WatchLabel = new(16f, 3f, 32);
+
+    /// <summary>The daily tower's line between the board and the next button: the day and its best height.</summary>
+    public static readonly TextPlace DailyLine = new(0f, ResultLayout.ButtonY + 84f, 26);
+
     /// <summary>The ranking board's header: the trophy (from the board's top centre) and the word.</summary>
     public static readonly Vector2 TrophySize = new(56f, 56f);
     public static readonly Vector2 Trophy = new(-128f, -52f);

@@ -201,6 +201,8 @@ public sealed class Camera : Behaviour
         return new Vector3(nx * t * Aspect * z, ny * t * z, z);
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => RenderSystem.Of(GameEngine.Current).Add(this);
+    /// <inheritdoc />
     protected internal override void OnDisable() => RenderSystem.Of(GameEngine.Current).Remove(this);
 }

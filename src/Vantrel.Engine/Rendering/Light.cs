@@ -14,6 +14,8 @@ public sealed class Light : Behaviour
     /// <summary>The direction light travels in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => RenderSystem.Of(GameEngine.Current).Lights.Add(this);
+    /// <inheritdoc />
     protected internal override void OnDisable() => RenderSystem.Of(GameEngine.Current).Lights.Remove(this);
 }

@@ -363,6 +363,7 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
         _bounds = BoundsExtensions.FromMinMax(min - new Vector3(size), max + new Vector3(size));
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         var rs = RenderSystem.Of(GameEngine.Current);
@@ -371,11 +372,13 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
         _autoPlayPending = !_autoPlayed;
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         if (_registered) { RenderSystem.Of(GameEngine.Current).ParticleSystems.Remove(this); _registered = false; }
     }
 
+    /// <inheritdoc />
     protected internal override void OnCloned(Component source, CloneMap map)
     {
         _particles = Array.Empty<Particle>();

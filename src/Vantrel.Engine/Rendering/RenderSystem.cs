@@ -178,6 +178,7 @@ public sealed class RenderSystem : EngineSystem
 
     public RenderEnvironment Environment { get; } = new();
 
+    /// <inheritdoc />
     public override int Order => SystemOrder.Render;
 
     /// <summary>Enabled cameras by increasing depth (in enabling order for equal depths).</summary>
@@ -311,6 +312,7 @@ public sealed class RenderSystem : EngineSystem
         return frame;
     }
 
+    /// <inheritdoc />
     protected internal override void AfterUpdate()
     {
         var dt = Engine.Time.DeltaTime;
@@ -335,6 +337,7 @@ public sealed class RenderSystem : EngineSystem
     public CameraFrame FrameFor(Camera camera)
         => _frames.TryGetValue(camera, out var f) && f.BuiltFrame == Engine.Time.FrameCount ? f : BuildFrame(camera);
 
+    /// <inheritdoc />
     protected internal override void EndFrame()
     {
         _frameCleanup.Clear();

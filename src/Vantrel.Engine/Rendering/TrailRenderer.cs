@@ -90,6 +90,7 @@ public sealed class TrailRenderer : Behaviour, IColorTarget
         color = Color.LerpUnclamped(StartColor, EndColor, t);
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         if (_registered) return;
@@ -97,6 +98,7 @@ public sealed class TrailRenderer : Behaviour, IColorTarget
         _registered = true;
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         if (!_registered) return;
@@ -104,6 +106,7 @@ public sealed class TrailRenderer : Behaviour, IColorTarget
         _registered = false;
     }
 
+    /// <inheritdoc />
     protected internal override void OnCloned(Component source, CloneMap map)
     {
         _registered = false;

@@ -54,6 +54,7 @@ public sealed class ToolkitButton : Ui2DMember
         if (!IsPressed && !IsBusy) Swap(UpSpriteName);
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         if (_anim is not null) StopCoroutine(_anim);

@@ -16,6 +16,7 @@ public sealed class ToolkitClippedSprite : ToolkitSpriteBase
         set => _clipRect = value;
     }
 
+    /// <inheritdoc />
     protected internal override Vector2 BaseSize => CurrentSprite?.Size ?? new Vector2(PlaceholderSize);
 
     /// <summary>The clip rectangle cut to the picture (0 to 1 on both axes).</summary>

@@ -29,6 +29,7 @@ public sealed class ToolkitSlicedSprite : ToolkitSpriteBase
     private float Border(float own, Func<SpriteBorder, float> pick)
         => own >= 0 ? own : CurrentSprite is { } s ? pick(s.Border) : 0;
 
+    /// <inheritdoc />
     protected internal override Vector2 BaseSize => _dimensions;
 
     /// <summary>The nine boxes as x and y edges in the unscaled local frame (lower-left origin of the box at 0):
@@ -63,6 +64,7 @@ public sealed class ToolkitSlicedSprite : ToolkitSpriteBase
         ys[0] = 0; ys[1] = b; ys[2] = h - t; ys[3] = h;
     }
 
+    /// <inheritdoc />
     protected override void OnSpriteChanged() { }
 
     internal override void Draw(Ui2DDrawList list, in Matrix3x2 toScreen)

@@ -130,6 +130,7 @@ public abstract class ToolkitSpriteBase : ToolkitRenderer
     /// <summary>Size before the own scale: the picture's size, or the dimensions of a sliced sprite.</summary>
     protected internal abstract Vector2 BaseSize { get; }
 
+    /// <inheritdoc />
     public override Rect GetLocalBounds()
     {
         var size = BaseSize * new Vector2(_scale.X, _scale.Y);

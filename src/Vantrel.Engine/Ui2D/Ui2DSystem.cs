@@ -9,6 +9,7 @@ namespace Vantrel.Engine.Ui2D;
 /// this order: canvases with a negative sorting order, the toolkit cameras' objects, the other canvases.</summary>
 public sealed class Ui2DSystem : EngineSystem
 {
+    /// <inheritdoc />
     public override int Order => SystemOrder.Ui2D;
 
     private readonly List<ToolkitCamera> _cameras = new();
@@ -41,6 +42,7 @@ public sealed class Ui2DSystem : EngineSystem
     /// touch, before any component runs (the game's touch manager does its ray casts here).</summary>
     public event Action? TouchesClassified;
 
+    /// <inheritdoc />
     protected internal override void Initialize()
     {
         Engine.InputSampled += OnInputSampled;
@@ -48,6 +50,7 @@ public sealed class Ui2DSystem : EngineSystem
         _fallback = go.AddComponent<ToolkitCamera>();
     }
 
+    /// <inheritdoc />
     protected internal override void Shutdown() => Engine.InputSampled -= OnInputSampled;
 
     private void OnInputSampled()

@@ -103,6 +103,7 @@ public class MainGameManager : SingletonCustom<MainGameManager>
     /// <summary>Starts the run: the start report, the height display, the climber released, state RUN.</summary>
     public void RunStart()
     {
+        RunSession.RunStarted();
         runStarted = true;
         Analytics.GameStart(Analytics.LevelName(GameSaveData.GetHighLevel()));
         var um = CAC.UM;

@@ -57,7 +57,16 @@ public static class GameSaveData
         .Int(Framework.Core.ControllerManager.PREF_IS_SHOW_VIRTUAL_STICK)
         .Int(Framework.UI.ReviewDialog.SAVE_REVIEW_COUNT)
         .Int(Framework.UI.ReviewDialog.SAVE_REVIEW_FLG)
-        .Int(TitleScript.PREF_OPEN_PROFILE);
+        .Int(TitleScript.PREF_OPEN_PROFILE)
+        .String(DailyProgress.PREF_DAILY_BESTS, DailyProgress.CleanBests)
+        .Int(DailyProgress.PREF_DAILY_STREAK, 0)
+        .String(DailyProgress.PREF_DAILY_LAST, DailyProgress.CleanDay)
+        .Int(DailyProgress.PREF_GHOST)
+        .Int(RunStatistics.PREF_STAT_RUNS, 0)
+        .Float(RunStatistics.PREF_STAT_HEIGHT, 0f)
+        .Int(RunStatistics.PREF_STAT_COINS, 0)
+        .Int(RunStatistics.PREF_STAT_NEEDLE, 0)
+        .Int(RunStatistics.PREF_STAT_FALL, 0);
 
     /// <summary>A player name as it may be kept and shown: at most <see cref="ProfileScript.NAME_LIMIT"/> characters,
     /// without control characters or marks that turn the text's direction.</summary>
@@ -74,6 +83,9 @@ public static class GameSaveData
         highLevel = -1;
         debugSelectStageNo = -1;
     }
+
+    /// <summary>Reads the highest level from the store again on its next use (the store was replaced).</summary>
+    public static void ResetHighLevelCache() => highLevel = -1;
 
     public static void SetSelectMainGameMode(MainGameMode _mode) => selectMainGameMode = _mode;
     public static MainGameMode GetSelectMainGameMode() => selectMainGameMode;

@@ -65,6 +65,23 @@ public class Ranking : Behaviour
     }
 
     /// <summary>Builds the board for the height <paramref name="_reachDistance"/> and starts the climb.</summary>
+    /// <summary>A row to place on the next board by its height (a daily run's best of the day), or null; used
+    /// once.</summary>
+    public (string name, float height)? ShowMark { get; set; }
+
+    /// <summary>The row of the mark on the board shown last; -1 when it had none.</summary>
+    public int MarkIndex { get; private set; } = -1;
+
+    /// <summary>The row of a mark at <paramref name="_mark"/> on a board for <paramref name="_h"/> of
+    /// <paramref name="_count"/> rows: in height order with the rows drawn around the player's.</summary>
+    public static int MarkRow(float _h, float _mark, int _count)
+    {
+        var step = _h / _count;
+        var k = step > 0f ? PLAYER_INDEX - (int)MathF.Round((_mark - _h) / step) : PLAYER_INDEX;
+        if (k == PLAYER_INDEX) k = _mark > _h ? PLAYER_INDEX - 1 : PLAYER_INDEX + 1;
+        return Math.Clamp(k, 0, _count - 1);
+    }
+
     public void Show(float _reachDistance, Action? _endCallBack)
     {
         if (scrollLayout.Alive()) scrollLayout.Enabled = false;
@@ -91,6 +108,9 @@ public class Ranking : Behaviour
         var spacing = scrollLayout.Alive() ? scrollLayout.Spacing : 0f;
         var baseY = baseContent.Transform.LocalPosition.Y;
         contentsList = new ResultBaseContent[count];
+        var mark = ShowMark;
+        ShowMark = null;
+        MarkIndex = mark is { } m0 ? MarkRow(h, m0.height, count) : -1;
         for (var k = 0; k < count; k++)
         {
             var row = Instantiate(baseContent, parent);
@@ -112,6 +132,12 @@ public class Ranking : Behaviour
                 flag = flagSprites.Length > 0 ? flagSprites[Rng.Range(0, flagSprites.Length)] : null;
                 var r = Rng.Range(-step / 2f, step / 2f);
                 height = MathF.Floor((h - step * (k - PLAYER_INDEX) + r) * 10f) / 10f;
+            }
+            if (mark is { } mk && k == MarkIndex)
+            {
+                name = mk.name;
+                flag = Flag(GameSaveData.GetPlayerCountry());
+                height = mk.height;
             }
             var rank = top + k + (k > n + PLAYER_INDEX ? 1 : 0);
             row.SetData(rank, name, height, flag, k == PLAYER_INDEX);

@@ -29,6 +29,12 @@ public class ResultManager : Behaviour
     public TextMesh? runCoinsText;
     public GameObject? newBest;
     public ResultConfetti? confetti;
+
+    /// <summary>Replays the run just played.</summary>
+    public GameObject? watchButton;
+
+    /// <summary>The daily tower's day and best height (empty after an ordinary run).</summary>
+    public TextMesh? dailyLine;
     [SerializeField] private bool isEndProduction;
     [SerializeField] private bool isNewRecord;
 
@@ -80,7 +86,20 @@ public class ResultManager : Behaviour
     {
         if (!isEndProduction || !IsActive()) return;
         AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
-        GameEngine.FindFirstObjectOfType<TitleScript>()?.optionDialog?.OpenDialog();
+        var options = GameEngine.FindFirstObjectOfType<TitleScript>()?.optionDialog;
+        if (options is null) return;
+        // The board is a canvas, drawn over every sprite: it steps aside while the dialog is open.
+        var board = ranking.Alive() ? ranking.rootObj : null;
+        if (board.Alive() && board.ActiveSelf)
+        {
+            board.SetActive(false);
+            options.OnCloseComplete = () =>
+            {
+                options.OnCloseComplete = null;
+                if (board.Alive()) board.SetActive(true);
+            };
+        }
+        options.OpenDialog();
     }
 
     /// <summary>Shows the screen for a run that ended normally (false) or was lost (true).</summary>
@@ -91,6 +110,7 @@ public class ResultManager : Behaviour
         Analytics.GameFinish(Analytics.LevelName(level), true, 0);
 
         rootObj?.SetActive(true);
+        HudNote.Hide();
         var sm = SceneManager.Instance;
         if (sm is not null && !sm.mLayerCloseList.Contains(LayerEndHandler)) sm.AddNowLayerCloseCallBack(LayerEndHandler);
         var score = CAC.MGM?.GetScore(0) ?? 0;
@@ -137,7 +157,12 @@ public class ResultManager : Behaviour
                 GameSaveData.SetBestScore(h, true);
                 Celebrate();
             }
-            if (ranking.Alive()) ranking.Show(h, EndRankingProduction);
+            ShowDaily(h);
+            if (ranking.Alive())
+            {
+                if (RunSession.IsDaily && RunSession.DailyBestBefore is { } dayBest) ranking.ShowMark = ("TODAY'S BEST", dayBest);
+                ranking.Show(h, EndRankingProduction);
+            }
             else Log.Warning("ResultManager: no ranking board");
         }
         CAC.UM?.ShowUpgradeButton();
@@ -160,6 +185,32 @@ public class ResultManager : Behaviour
         var audio = AudioManager.Instance;
         audio?.SePlay(AudioManager.SE_INDEX.CRACKER, false, 0f, 0.8f, 1f, 0.15f);
         audio?.SePlay(AudioManager.SE_INDEX.CHEER_JOY, false, 0f, 1f, 1f, 0.3f);
+    }
+
+    /// <summary>The daily line: the day, this run against the day's best before it.</summary>
+    private void ShowDaily(float h)
+    {
+        if (watchButton.Alive()) watchButton.SetActive(RunSession.LastRecord is not null || RunSession.IsReplay);
+        if (!dailyLine.Alive()) return;
+        if (!RunSession.IsDaily)
+        {
+            dailyLine.Text = "";
+            return;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        var day = DailyTower.Key(RunSession.CurrentDate);
+        var before = RunSession.DailyBestBefore;
+        dailyLine.Text = before is not { } b ? $"DAILY {day}   first climb of the day"
+            : h > b ? $"DAILY {day}   NEW BEST OF THE DAY (was {b.ToString("0.0", inv)})"
+            : $"DAILY {day}   today's best {b.ToString("0.0", inv)}";
+    }
+
+    /// <summary>Replays the run just played, once the screen has been shown.</summary>
+    public void ClickWatchButton()
+    {
+        if (!isEndProduction) return;
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
+        RunSession.WatchLastRun();
     }
 
     /// <summary>The ranking board's end callback.</summary>
