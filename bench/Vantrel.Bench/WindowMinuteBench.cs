@@ -27,6 +27,7 @@ public sealed class WindowMinuteBench : IBenchmark
     {
         public readonly List<double> Frame = new(), Work = new(), Draw = new(), Present = new();
         public long Rss;
+        public int Quads = -1, Draws2D, Draws3D;
 
         public void Add(double frame, double work, double draw, double present)
         {
@@ -62,8 +63,12 @@ public sealed class WindowMinuteBench : IBenchmark
             var baseline = Math.Min(Median(minimal.Frame), after.Frame.Count > 0 ? Median(after.Frame) : double.MaxValue);
             Print(report, "minimal window", minimal, baseline);
             foreach (var name in new[] { "title", "run", "high tower", "result" })
-                if (screens.TryGetValue(name, out var sm)) Print(report, name, sm, baseline);
-                else report.Line($"  {name,-14} not reached");
+            {
+                var any = false;
+                foreach (var (key, sm) in screens)
+                    if (key == name || key.StartsWith(name + " (", StringComparison.Ordinal)) { Print(report, key, sm, baseline); any = true; }
+                if (!any) report.Line($"  {name,-14} not reached");
+            }
             Print(report, "minimal again", after, baseline);
             report.Line("  (x minimal: the screen's median over the lower of the two minimal windows' medians; RSS of \"minimal again\" includes the game before it)");
             report.Line($"  load average after round {round}: {LoadAverage()}");
@@ -71,6 +76,9 @@ public sealed class WindowMinuteBench : IBenchmark
     }
 
     private static void Print(BenchReport report, string name, Samples s, double baseline)
+        => PrintLine(report, name.Length > 14 ? name.Replace("high tower", "high").Replace("(smoothed)", "smooth").Replace("(as drawn)", "raw") : name, s, baseline);
+
+    private static void PrintLine(BenchReport report, string name, Samples s, double baseline)
     {
         if (s.Frame.Count == 0)
         {
@@ -79,7 +87,8 @@ public sealed class WindowMinuteBench : IBenchmark
         }
         var m = Median(s.Frame);
         report.Line($"  {name,-14} {s.Frame.Count,6} {m,8:0.00} {Percentile(s.Frame, 0.99),8:0.00} {m / baseline,9:0.00}   " +
-                    $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00}                  {s.Rss / 1048576.0,4:0} MB");
+                    $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00}                  {s.Rss / 1048576.0,4:0} MB" +
+                    (s.Quads >= 0 ? $"   2D: {s.Quads} quads in {s.Draws2D} draws; 3D: {s.Draws3D} draws" : ""));
     }
 
     /// <summary>Plays the game through its screens; returns the milliseconds from making the engine to the first
@@ -106,16 +115,30 @@ public sealed class WindowMinuteBench : IBenchmark
                 engine.Step();
                 return !backend.CloseRequested;
             }
+            // VANTREL_BENCH_SMOOTH=alternate: edge smoothing on and off by turns of 20 frames, each screen's
+            // frames kept apart by it, so that both are measured under the same load.
+            var alternate = Environment.GetEnvironmentVariable("VANTREL_BENCH_SMOOTH") == "alternate" && backend.SmoothEdges;
             void Record(string screen)
             {
+                if (alternate)
+                {
+                    // The frame just drawn was drawn with the setting in force; the next 20 switch it.
+                    screen += backend.SmoothEdges ? " (smoothed)" : " (as drawn)";
+                    if (engine.Time.FrameCount % 20 == 0) backend.SmoothEdges = !backend.SmoothEdges;
+                }
                 if (!screens.TryGetValue(screen, out var sm)) screens[screen] = sm = new Samples();
                 sm.Add(clock.LastFrameMs, clock.LastWorkMs, clock.LastDrawMs, clock.LastPresentMs);
             }
             void Rss(string screen)
             {
-                if (!screens.TryGetValue(screen, out var sm)) return;
+                if (!screens.TryGetValue(screen, out var sm)) sm = new Samples();
                 using var p = Process.GetCurrentProcess();
                 sm.Rss = p.WorkingSet64;
+                sm.Quads = Ui2DOverlay.Instance.LastQuadCount;
+                foreach (var (key, other) in screens)
+                    if (key.StartsWith(screen + " (", StringComparison.Ordinal)) (other.Rss, other.Quads, other.Draws2D, other.Draws3D) = (sm.Rss, Ui2DOverlay.Instance.LastQuadCount, Ui2DOverlay.Instance.LastDrawCalls, backend.LastDrawCalls);
+                sm.Draws2D = Ui2DOverlay.Instance.LastDrawCalls;
+                sm.Draws3D = backend.LastDrawCalls;
             }
             MainGameManager? Mgm() => MainGameManager.InstanceQuiet;
             bool In(MainGameManager.StateType st) => Mgm() is { } m && m.CheckState(st) && !(st == MainGameManager.StateType.RUN && m.IsGameEnd);

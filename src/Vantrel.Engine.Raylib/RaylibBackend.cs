@@ -98,6 +98,10 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     /// <summary>When the last frame's presenting ended (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
     public long LastPresentEnd { get; private set; }
 
+    /// <summary>Smooth the scene's edges with a pass over the picture (only where multisampling is off; the
+    /// window-minute bench switches it to compare).</summary>
+    public bool SmoothEdges { get; set; }
+
     /// <summary>The flags the window was opened with.</summary>
     public ConfigFlags WindowFlags { get; private set; }
 
@@ -155,6 +159,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
             }
         }
         _smoothEdges = !WindowFlags.HasFlag(ConfigFlags.Msaa4xHint) && _options.SmoothEdges;
+        SmoothEdges = _smoothEdges;
         Log.Info($"renderer {Renderer ?? "unknown"}; multisampling {(WindowFlags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x" : "off")}" +
                  (_options.Msaa is null ? " (chosen by the renderer)" : "") + (_smoothEdges ? ", edges smoothed by a pass over the picture" : ""));
         _open = true;
@@ -329,7 +334,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (_sceneReady)
         {
-            var smooth = _smoothEdges && _edges.Begin(_width, _height);
+            var smooth = _smoothEdges && SmoothEdges && _edges.Begin(_width, _height);
             _scene.DrawCameras(engine, _width, _height);
             if (smooth) _edges.End();
         }

@@ -55,21 +55,54 @@ public sealed class Ui2DOverlay : IRaylibOverlay
             return;
         }
         Rlgl.DisableBackfaceCulling();
+        var batches = list.Batches;
+        // Runs of batches with the same clip are drawn together, with up to four textures bound at once: each
+        // vertex carries the unit of its batch's texture.
+        if (_slots.Length < list.VertexCount) Array.Resize(ref _slots, Math.Max(list.VertexCount, _slots.Length * 2));
+        var runs = 0;
+        for (var i = 0; i < batches.Length;)
+        {
+            var b = batches[i];
+            if (runs == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+            ref var run = ref _runs[runs++];
+            run = new Run { Batch = i, First = b.FirstVertex };
+            var j = i;
+            for (; j < batches.Length; j++)
+            {
+                var c = batches[j];
+                if (c.Clip != b.Clip || (b.Clip && (c.ClipX != b.ClipX || c.ClipY != b.ClipY || c.ClipWidth != b.ClipWidth || c.ClipHeight != b.ClipHeight)))
+                    break;
+                var tex = c.Texture is null ? Rlgl.GetTextureIdDefault() : TextureFor(c.Texture).Id;
+                var u = run.Unit(tex);
+                if (u < 0)
+                {
+                    if (run.Used == Units) break;
+                    u = run.Add(tex);
+                }
+                _slots.AsSpan(c.FirstVertex, c.VertexCount).Fill(u);
+            }
+            run.Count = batches[j - 1].FirstVertex + batches[j - 1].VertexCount - run.First;
+            i = j;
+        }
         Upload(list.Vertices);
         Rlgl.EnableShader(_shader.Id);
         var size = new System.Numerics.Vector2(list.WindowWidth, list.WindowHeight);
         Rlgl.SetUniform(_locScreen, &size, (int)ShaderUniformDataType.Vec2, 1);
-        var slot = 0;
-        Rlgl.SetUniform(_locTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+        for (var u = 0; u < Units; u++)
+        {
+            var unit = u;
+            Rlgl.SetUniform(_locTextures[u], &unit, (int)ShaderUniformDataType.Int, 1);
+        }
         Rlgl.EnableVertexArray(_vao);
-        Rlgl.EnableVertexBuffer(_vbo);
-        Rlgl.ActiveTextureSlot(0);
         var scissor = false;
         int sx = 0, sy = 0, sw = -1, sh = -1;
-        uint boundTex = uint.MaxValue;
-        foreach (var b in list.Batches)
+        Span<uint> bound = stackalloc uint[Units];
+        bound.Fill(uint.MaxValue);
+        for (var r = 0; r < runs; r++)
         {
-            if (b.VertexCount == 0) continue;
+            ref readonly var run = ref _runs[r];
+            if (run.Count == 0) continue;
+            var b = batches[run.Batch];
             if (b.Clip)
             {
                 if (!scissor) { Rlgl.EnableScissorTest(); scissor = true; }
@@ -84,18 +117,20 @@ public sealed class Ui2DOverlay : IRaylibOverlay
                 Rlgl.DisableScissorTest();
                 scissor = false;
             }
-            var texId = b.Texture is null ? Rlgl.GetTextureIdDefault() : TextureFor(b.Texture).Id;
-            if (texId != boundTex)
+            for (var u = 0; u < run.Used; u++)
             {
-                Rlgl.EnableTexture(texId);
-                boundTex = texId;
+                var tex = run.Texture(u);
+                if (bound[u] == tex) continue;
+                Rlgl.ActiveTextureSlot(u);
+                Rlgl.EnableTexture(tex);
+                bound[u] = tex;
             }
-            // Indices are 16-bit: the attributes start at the batch's first vertex, in runs of at most MaxQuads.
-            for (var first = b.FirstVertex; first < b.FirstVertex + b.VertexCount; first += MaxQuads * 4)
+            // Indices are 16-bit: the attributes start at the run's first vertex, in pieces of at most MaxQuads.
+            for (var at = run.First; at < run.First + run.Count; at += MaxQuads * 4)
             {
-                var quads = Math.Min(MaxQuads, (b.FirstVertex + b.VertexCount - first) / 4);
+                var quads = Math.Min(MaxQuads, (run.First + run.Count - at) / 4);
                 if (quads <= 0) break;
-                PointAttributes(first);
+                PointAttributes(at);
                 DrawElements(0, quads * 6, null);
                 LastDrawCalls++;
             }
@@ -103,7 +138,11 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         if (scissor) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        Rlgl.DisableTexture();
+        for (var u = Units - 1; u >= 0; u--)
+        {
+            Rlgl.ActiveTextureSlot(u);
+            Rlgl.DisableTexture();
+        }
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
     }
@@ -115,8 +154,39 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     private const int Stride = 20; // position 2 floats, texture coordinate 2 floats, colour 4 bytes
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private Shader _shader;
-    private int _locScreen, _locTexture, _locPosition, _locUv, _locColor;
-    private uint _vao, _vbo, _ebo;
+    private const int Units = 4;
+    private int _locScreen, _locPosition, _locUv, _locColor, _locUnit;
+    private readonly int[] _locTextures = new int[Units];
+    private uint _vao, _vbo, _ebo, _unitVbo;
+    private float[] _slots = new float[4096];
+    private Run[] _runs = new Run[64];
+
+    /// <summary>Batches drawn with one call: their vertices, the first batch (for its clip) and the textures bound.</summary>
+    private struct Run
+    {
+        public int Batch, First, Count, Used;
+        private uint _t0, _t1, _t2, _t3;
+
+        public readonly uint Texture(int u) => u switch { 0 => _t0, 1 => _t1, 2 => _t2, _ => _t3 };
+
+        public readonly int Unit(uint tex)
+        {
+            for (var u = 0; u < Used; u++) if (Texture(u) == tex) return u;
+            return -1;
+        }
+
+        public int Add(uint tex)
+        {
+            switch (Used)
+            {
+                case 0: _t0 = tex; break;
+                case 1: _t1 = tex; break;
+                case 2: _t2 = tex; break;
+                default: _t3 = tex; break;
+            }
+            return Used++;
+        }
+    }
     private int _capacity;
     private bool _gpuFailed;
 
@@ -128,13 +198,16 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         in vec2 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
+        in float vertexUnit;
         uniform vec2 screenSize;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        flat out int fragUnit;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            fragUnit = int(vertexUnit + 0.5);
             gl_Position = vec4(vertexPosition / screenSize * 2.0 - 1.0, 0.0, 1.0);
         }
         """;
@@ -143,9 +216,20 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        flat in int fragUnit;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform sampler2D texture3;
         out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        void main()
+        {
+            vec4 t = fragUnit == 0 ? texture(texture0, fragTexCoord)
+                : fragUnit == 1 ? texture(texture1, fragTexCoord)
+                : fragUnit == 2 ? texture(texture2, fragTexCoord)
+                : texture(texture3, fragTexCoord);
+            finalColor = t * fragColor;
+        }
         """;
 
     private unsafe bool EnsureGpu()
@@ -160,7 +244,8 @@ public sealed class Ui2DOverlay : IRaylibOverlay
             return false;
         }
         _locScreen = RL.GetShaderLocation(_shader, "screenSize");
-        _locTexture = RL.GetShaderLocation(_shader, "texture0");
+        for (var u = 0; u < Units; u++) _locTextures[u] = RL.GetShaderLocation(_shader, "texture" + u);
+        _locUnit = RL.GetShaderLocationAttrib(_shader, "vertexUnit");
         _locPosition = RL.GetShaderLocationAttrib(_shader, "vertexPosition");
         _locUv = RL.GetShaderLocationAttrib(_shader, "vertexTexCoord");
         _locColor = RL.GetShaderLocationAttrib(_shader, "vertexColor");
@@ -168,6 +253,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         Rlgl.EnableVertexArray(_vao);
         _capacity = 4096;
         _vbo = Rlgl.LoadVertexBuffer(null, _capacity * Stride, true);
+        _unitVbo = Rlgl.LoadVertexBuffer(null, _capacity * sizeof(float), true);
         var indices = new ushort[MaxQuads * 6];
         for (var q = 0; q < MaxQuads; q++)
         {
@@ -178,7 +264,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         }
         fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         PointAttributes(0);
-        foreach (var loc in new[] { _locPosition, _locUv, _locColor })
+        foreach (var loc in new[] { _locPosition, _locUv, _locColor, _locUnit })
             if (loc >= 0) Rlgl.EnableVertexAttribute((uint)loc);
         Rlgl.DisableVertexArray();
         return true;
@@ -186,6 +272,12 @@ public sealed class Ui2DOverlay : IRaylibOverlay
 
     private void PointAttributes(int firstVertex)
     {
+        if (_locUnit >= 0)
+        {
+            Rlgl.EnableVertexBuffer(_unitVbo);
+            Rlgl.SetVertexAttribute((uint)_locUnit, 1, GlFloat, false, sizeof(float), firstVertex * sizeof(float));
+        }
+        Rlgl.EnableVertexBuffer(_vbo);
         var o = firstVertex * Stride;
         if (_locPosition >= 0) Rlgl.SetVertexAttribute((uint)_locPosition, 2, GlFloat, false, Stride, o);
         if (_locUv >= 0) Rlgl.SetVertexAttribute((uint)_locUv, 2, GlFloat, false, Stride, o + 8);
@@ -198,11 +290,14 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         {
             while (_capacity < vertices.Length) _capacity *= 2;
             Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexBuffer(_unitVbo);
             Rlgl.EnableVertexArray(_vao);
             _vbo = Rlgl.LoadVertexBuffer(null, _capacity * Stride, true);
+            _unitVbo = Rlgl.LoadVertexBuffer(null, _capacity * sizeof(float), true);
             Rlgl.DisableVertexArray();
         }
         fixed (Ui2DVertex* p = vertices) Rlgl.UpdateVertexBuffer(_vbo, p, vertices.Length * Stride, 0);
+        fixed (float* p = _slots) Rlgl.UpdateVertexBuffer(_unitVbo, p, vertices.Length * sizeof(float), 0);
     }
 
     /// <summary>The plain path, quad by quad through rlgl, for when the 2D shader cannot be had.</summary>
@@ -300,8 +395,9 @@ public sealed class Ui2DOverlay : IRaylibOverlay
             Rlgl.UnloadVertexArray(_vao);
             Rlgl.UnloadVertexBuffer(_vbo);
             Rlgl.UnloadVertexBuffer(_ebo);
+            Rlgl.UnloadVertexBuffer(_unitVbo);
             RL.UnloadShader(_shader);
-            _vao = _vbo = _ebo = 0;
+            _vao = _vbo = _ebo = _unitVbo = 0;
         }
         _gpuFailed = false;
         _loaded = false;

@@ -100,7 +100,8 @@ public sealed class FrameClock : EngineSystem
         var (_, wm, wp, _) = Stats(_work);
         var (_, dm, dp, _) = Stats(_draw);
         var (_, pm, pp, _) = Stats(_present);
-        Log.Info($"frame time over {n} frames: median {median:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms; " +
-                 $"work median {wm:0.00} / p99 {wp:0.00} ms, draw {dm:0.00} / {dp:0.00} ms, present {pm:0.00} / {pp:0.00} ms");
+        var window = Engine.Backend is RaylibBackend;
+        Log.Info($"frame time over {n} frames: median {median:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms" +
+                 (window ? $"; work median {wm:0.00} / p99 {wp:0.00} ms, draw {dm:0.00} / {dp:0.00} ms, present {pm:0.00} / {pp:0.00} ms" : " (all of it work: no window)"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -67,6 +68,7 @@ internal static class Cloner
         return map.Map(original)!;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Every type looked at here is a component type (or one of its bases): Component's annotation keeps these members on each of them.")]
     private static GameObject CloneStructure(GameObject src, Transform? dstParent, CloneMap map, List<(Component, Component)> pairs)
     {
         var dst = dstParent is null ? GameObject.CreateTemplate(src.Name) : new GameObject(src.Name, dstParent);
@@ -136,6 +138,8 @@ internal static class Cloner
         for (var i = 0; i < children.Count; i++) ActivateTree(engine, children[i].GameObject);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every type looked at here is a component type (or one of its bases): Component's annotation keeps these members on each of them.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type looked at here is a component type (or one of its bases): Component's annotation keeps these members on each of them.")]
     private static FieldInfo[] FieldsOf(Type type)
     {
         lock (s_fields)
@@ -157,6 +161,7 @@ internal static class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every type looked at here is a component type (or one of its bases): Component's annotation keeps these members on each of them.")]
     private static bool IsPublicAutoProperty(Type declaring, FieldInfo fi)
     {
         var n = fi.Name;
@@ -176,6 +181,10 @@ internal static class Cloner
         }
     }
 
+    // Lists and plain data held by components are of the game's own types (its assemblies are kept whole in a
+    // native build, see the app's project) or of the base library's lists of them.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "the game's assemblies are kept whole in a trimmed build")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the game's assemblies are kept whole in a trimmed build")]
     private static object? CopyValue(object? v, CloneMap map, int depth)
     {
         switch (v)
@@ -188,7 +197,7 @@ internal static class Cloner
                 return v;
             case Array arr when arr.GetType().GetElementType() is { } et && !et.IsPrimitive:
             {
-                var copy = Array.CreateInstance(et, arr.Length);
+                var copy = Array.CreateInstanceFromArrayType(arr.GetType(), arr.Length);
                 for (var i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map, depth + 1), i);
                 return copy;
             }

@@ -2,9 +2,22 @@ using System.Numerics;
 
 namespace Vantrel.Engine.Core;
 
-/// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>.</summary>
+/// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>. Its members are kept in a trimmed
+/// or native build on every component type: the cloner copies fields, <see cref="GameObject.SendMessage"/> finds
+/// methods and the lifecycle looks for overridden phases by reflection.</summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Component.Kept)]
 public abstract class Component : EngineObject
 {
+    /// <summary>The members a trimmed or native build keeps on every component type.</summary>
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes Kept =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicConstructors |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicProperties;
+
     private GameObject? _gameObject;
 
     /// <summary>The object the component is on; throws for a component that is not attached (a detached template part).</summary>

@@ -76,6 +76,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>True once <see cref="Dispose"/> has run.</summary>
     public bool IsDisposed { get; private set; }
 
+    /// <summary>While set, frames are not drawn (a replay played faster than real time draws only some frames).</summary>
+    public bool SkipRender { get; set; }
+
     /// <summary>Set by the game to end the loop (the window's close does the same). Another thread may set it
     /// (a signal handler): the loop reads it once a frame.</summary>
     public bool QuitRequested
@@ -157,7 +160,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle.RunPhase(Lifecycle.LateList, Lifecycle.LatePhase);
         RunSystems(static (s, _) => s.BeforeRender(), 0f);
         // 8. drawing
-        Backend.Render(this);
+        if (!SkipRender) Backend.Render(this);
         // 9. end of frame
         Coroutines.RunEndOfFrame();
         // 10. deferred destruction and scene loads

@@ -122,7 +122,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Adds a new component of <paramref name="type"/> (a component type with a parameterless constructor).</summary>
-    public Component AddComponent(Type type)
+    public Component AddComponent([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"cannot create {type}"));
         AddComponentInstance(c);
@@ -229,6 +229,8 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every type looked at here is a component type (or one of its bases): Component's annotation keeps these members on each of them.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type looked at here is a component type (or one of its bases): Component's annotation keeps these members on each of them.")]
     private static MethodInfo? FindMessageMethod(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)

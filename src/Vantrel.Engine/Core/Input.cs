@@ -345,6 +345,39 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Forgets everything this frame holds (touches, keys, typed text): a replay puts its recorded input
+    /// in place of what the backend read.</summary>
+    public void ClearFrame()
+    {
+        _touchCount = 0;
+        Array.Clear(_held);
+        Array.Clear(_down);
+        Array.Clear(_up);
+        _typed.Clear();
+        WheelDelta = 0;
+    }
+
+    /// <summary>Puts a touch into this frame as it stands (a replay of a recorded frame).</summary>
+    public void SetTouch(Touch touch)
+    {
+        for (var i = 0; i < _touchCount; i++)
+        {
+            if (_touches[i].FingerId != touch.FingerId) continue;
+            _touches[i] = touch;
+            return;
+        }
+        if (_touchCount < MaxTouches) _touches[_touchCount++] = touch;
+    }
+
+    /// <summary>Sets a key's held, went-down and went-up flags of this frame as they stand (a replay).</summary>
+    public void SetKeyState(Key k, bool held, bool down, bool up)
+    {
+        if (k <= Key.None || k >= Key.Count) return;
+        _held[(int)k] = held;
+        _down[(int)k] = down;
+        _up[(int)k] = up;
+    }
+
     /// <summary>Finger <paramref name="fingerId"/> is down (and not lifted this frame).</summary>
     public bool IsFingerDown(int fingerId)
     {

@@ -53,6 +53,26 @@ public sealed class PrefsStore
     /// <summary>The last save could not write the file (the values stay in memory; the failure was reported once).</summary>
     public bool LastSaveFailed { get; private set; }
 
+    /// <summary>While set, <see cref="Save"/> writes nothing: a replay of a run plays with the progress it was
+    /// recorded with, and what it changes is thrown away afterwards.</summary>
+    public bool SavingSuspended { get; set; }
+
+    /// <summary>Replaces every value with those of <paramref name="json"/> (the shape <see cref="ToJson"/> writes);
+    /// on an error the store is left as it was.</summary>
+    public bool TryLoadJson(string json, out string error)
+    {
+        var ints = new Dictionary<string, int>(_ints, StringComparer.Ordinal);
+        var floats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(_strings, StringComparer.Ordinal);
+        DeleteAll();
+        if (TryParse(json, new List<string>(), out error)) return true;
+        DeleteAll();
+        foreach (var kv in ints) _ints[kv.Key] = kv.Value;
+        foreach (var kv in floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in strings) _strings[kv.Key] = kv.Value;
+        return false;
+    }
+
     /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it is
     /// stored as another kind).</summary>
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -131,7 +151,7 @@ public sealed class PrefsStore
     /// over the old one). A failure is reported once (until a save succeeds again) and the game goes on.</summary>
     public bool Save()
     {
-        if (Directory is null) return true;
+        if (Directory is null || SavingSuspended) return true;
         var path = FilePath!;
         try
         {

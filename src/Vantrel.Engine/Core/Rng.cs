@@ -12,6 +12,13 @@ public sealed class RandomSource
     /// <summary>The seed the sequence was last started from.</summary>
     public ulong CurrentSeed { get; private set; }
 
+    /// <summary>The generator's whole state: setting a state read earlier makes the same numbers follow again.</summary>
+    public ulong State
+    {
+        get => _state;
+        set => _state = value;
+    }
+
     /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void Seed(ulong seed)
     {

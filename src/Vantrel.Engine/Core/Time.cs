@@ -15,6 +15,10 @@ public sealed class TimeState
     /// <summary>Every frame lasts exactly 1/60 s of real time (tests, bots, replays, benchmarks).</summary>
     public bool FixedFrameMode { get; set; }
 
+    /// <summary>When set and giving a value, that is the frame's scaled frame time (a replay of a run plays back the frame times it
+    /// was played with); the time scale is not applied to it, and the unscaled frame time is the same value.</summary>
+    public Func<float?>? DeltaTimeOverride { get; set; }
+
     /// <summary>This frame's game time in seconds: the real frame time (capped at <see cref="MaximumDeltaTime"/>) times
     /// <see cref="TimeScale"/>; 0 while the time scale is 0.</summary>
     public float DeltaTime { get; private set; }
@@ -70,6 +74,11 @@ public sealed class TimeState
         var unscaled = (float)Math.Min(real, MaximumDeltaTime);
         UnscaledDeltaTime = unscaled;
         DeltaTime = unscaled * _timeScale;
+        if (DeltaTimeOverride?.Invoke() is { } dt)
+        {
+            DeltaTime = float.IsFinite(dt) && dt >= 0f ? Math.Min(dt, MaximumDeltaTime) : 0f;
+            UnscaledDeltaTime = unscaled = DeltaTime;
+        }
         UnscaledTimeD += unscaled;
         TimeD += DeltaTime;
     }

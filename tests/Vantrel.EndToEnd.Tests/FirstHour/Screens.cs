@@ -10,7 +10,7 @@ public static class Screens
     public static readonly (float x, float y) ProfileName = (375, 783);
     public static readonly (float x, float y) ProfileOk = (375, 462);
     public static readonly (float x, float y) OptionsSound = (375 + 160, 680 - 40);
-    public static readonly (float x, float y) OptionsOk = (375, 680 - 292);
+    public static readonly (float x, float y) OptionsOk = (375 + 125, 680 - 402);
     public static readonly (float x, float y) Next = (375, 1334 / 2f - 508);
 
     public static bool White((int r, int g, int b) c)
