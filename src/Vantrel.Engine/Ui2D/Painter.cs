@@ -247,7 +247,7 @@ public sealed class Painter
     /// <summary>The image painted into.</summary>
     public RgbaImage Image => _image;
 
-    /// <summary>A fresh path to fill with <see cref="Fill"/>.</summary>
+    /// <summary>A fresh path to fill with <see cref="Fill(PaintPath, Paint)"/>.</summary>
     public PaintPath Path() => _scratch.Clear();
 
     /// <summary>Fills a rectangle (top-left corner, size) with the paint, edges smoothed.</summary>
