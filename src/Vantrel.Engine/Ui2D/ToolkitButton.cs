@@ -27,9 +27,9 @@ public sealed class ToolkitButton : Ui2DMember
 
     /// <summary>The button's scale while pressed (1: no change).</summary>
     public float TargetScale { get; set; } = 1.1f;
-    /// <summary>Seconds of the scale change in and out.</summary>
+    /// <summary>Real seconds of the scale change in and out.</summary>
     public float ScaleTime { get; set; } = 0.05f;
-    /// <summary>Seconds after a click before the button takes another press (and the message is sent).</summary>
+    /// <summary>Real seconds from the click to its message (presses meanwhile are ignored).</summary>
     public float PressedWaitTime { get; set; } = 0.3f;
 
     /// <summary>Sprite names shown by the toolkit sprite on this object while the finger is down, during the wait
