@@ -254,6 +254,7 @@ public sealed class Ui2DSystem : EngineSystem
         return HitTest(screenPoint, w, h);
     }
 
+    /// <summary>The top-most enabled collider under a window point (pixels, y up) of a window of the given size, or null.</summary>
     public UiBoxCollider? HitTest(Vector2 screenPoint, int windowWidth, int windowHeight)
     {
         UiBoxCollider? best = null;
