@@ -10,6 +10,7 @@ using Vantrel.Engine.Audio;
 /// looping, any number of overlapping voices) is done here, on the audio thread, from copies of the clips.</summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
+    /// <summary>The stream's sample rate in frames per second; clips of other rates are resampled to it.</summary>
     public const int OutputRate = 44100;
     private static RaylibAudioDevice? s_active;
 
@@ -43,7 +44,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private RaylibAudioDevice() { }
 
+    /// <inheritdoc />
     public bool IsAvailable => _open;
+    /// <inheritdoc />
     public string Description => _open ? "raylib audio stream" : "none";
 
     /// <summary>Opens the sound device; a device that is not <see cref="IsAvailable"/> when there is none.
@@ -69,6 +72,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         return dev;
     }
 
+    /// <inheritdoc />
     public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop, double startFrame)
     {
         if (!_open) return;
@@ -96,6 +100,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    /// <inheritdoc />
     public void SetVoice(int voice, float volume, float pitch, bool paused, bool loop)
     {
         lock (_lock)
@@ -113,6 +118,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    /// <inheritdoc />
     public void Stop(int voice)
     {
         lock (_lock)
@@ -193,6 +199,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
     }
 
+    /// <summary>Stops the stream and closes the sound device (once; later calls do nothing).</summary>
     public void Dispose()
     {
         if (!_open) return;

@@ -10,11 +10,14 @@ using Vantrel.Engine.Audio;
 /// <summary>How the window opens.</summary>
 public sealed class RaylibWindowOptions
 {
+    /// <summary>The window's title (what the test tools search windows by).</summary>
     public string Title { get; set; } = "Vantrel";
 
     /// <summary>Window size in pixels; null for the default (450 x 800, made smaller to fit the screen).</summary>
     public int? Width { get; set; }
+    /// <summary>Window height in pixels; null for the default (see <see cref="Width"/>).</summary>
     public int? Height { get; set; }
+    /// <summary>Open borderless full screen (F11 switches while running).</summary>
     public bool Fullscreen { get; set; }
 
     /// <summary>4x multisampling (smoother edges on screen; in-window screenshots do not show it): on, off, or null
@@ -27,6 +30,7 @@ public sealed class RaylibWindowOptions
 
     /// <summary>Where to write a PNG of the window at frame <see cref="ScreenshotFrame"/> (1 is the first frame).</summary>
     public string? ScreenshotFile { get; set; }
+    /// <summary>The frame (1 is the first) at which <see cref="ScreenshotFile"/> is written; −1 for none.</summary>
     public int ScreenshotFrame { get; set; } = -1;
 
     /// <summary>A picture (and the colour around it) shown from the window's first frame until the game draws a
@@ -42,6 +46,7 @@ public sealed class RaylibWindowOptions
 
     /// <summary>The screen's size, when known (from the display probe), to keep the window inside it.</summary>
     public int ScreenWidth { get; set; }
+    /// <summary>The screen's height in pixels when known; 0 when not.</summary>
     public int ScreenHeight { get; set; }
 }
 
@@ -49,7 +54,9 @@ public sealed class RaylibWindowOptions
 /// camera in depth order, then every registered <see cref="IRaylibOverlay"/>.</summary>
 public sealed class RaylibBackend : IBackend, IAudioBackend
 {
+    /// <summary>The default window width in pixels (portrait, the design's 750 x 1334 shape).</summary>
     public const int DefaultWidth = 450;
+    /// <summary>The default window height in pixels.</summary>
     public const int DefaultHeight = 800;
     private readonly RaylibWindowOptions _options;
     private readonly RaylibInput _input = new();
@@ -67,19 +74,28 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     private bool _screenshotTaken;
     private bool _closeRequested;
 
+    /// <summary>A backend that opens its window when the engine initialises it; null options give the defaults.</summary>
     public RaylibBackend(RaylibWindowOptions? options = null) => _options = options ?? new RaylibWindowOptions();
 
+    /// <inheritdoc />
     public string Name => "raylib";
+    /// <inheritdoc />
     public bool IsHeadless => false;
+    /// <inheritdoc />
     public int ScreenWidth => _width;
+    /// <inheritdoc />
     public int ScreenHeight => _height;
+    /// <inheritdoc />
     public bool CloseRequested => _closeRequested;
+    /// <inheritdoc />
     public IAudioDevice? AudioDevice => _audio;
 
     /// <summary>When the last frame's drawing began, when its presenting (the swap, the window's events and any
     /// wait for the frame cap) began and when it ended, as <see cref="System.Diagnostics.Stopwatch"/> timestamps.</summary>
     public long LastDrawStart { get; private set; }
+    /// <summary>When the last frame's presenting began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
     public long LastPresentStart { get; private set; }
+    /// <summary>When the last frame's presenting ended (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
     public long LastPresentEnd { get; private set; }
 
     /// <summary>Smooth the scene's edges with a pass over the picture (only where multisampling is off; the
@@ -121,6 +137,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         return flags;
     }
 
+    /// <inheritdoc />
     public void Initialize(GameEngine engine)
     {
         RL.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -292,6 +309,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void PollInput(InputState input)
     {
         if (!_open) return;
@@ -305,6 +323,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         if (_input.ToggleFullscreenRequested && GameEngine.CurrentOrNull is { } e) e.Settings.Fullscreen = !e.Settings.Fullscreen;
     }
 
+    /// <inheritdoc />
     public void Render(GameEngine engine)
     {
         if (!_open) return;
@@ -383,6 +402,8 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         }
     }
 
+    /// <summary>Closes the window and the sound device, unloading every overlay (writes a line when the screenshot asked for was
+    /// never taken).</summary>
     public void Dispose()
     {
         if (_options.ScreenshotFile is not null && !_screenshotTaken && _open)

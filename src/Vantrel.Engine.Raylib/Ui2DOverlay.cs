@@ -17,18 +17,22 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     private int _frame;
     private bool _loaded;
 
+    /// <summary>The one 2D layer overlay of the process (registered when this assembly loads).</summary>
     public static Ui2DOverlay Instance => s_instance;
 
     /// <summary>Adds the 2D layer to the overlays the window backend draws (once).</summary>
     public static void Install() => RaylibOverlays.Add(s_instance);
 
+    /// <inheritdoc />
     public int Order => 100;
 
     /// <summary>Quads drawn in the last frame (for the bench).</summary>
     public int LastQuadCount { get; private set; }
 
+    /// <inheritdoc />
     public void Load(GameEngine engine) => _loaded = true;
 
+    /// <inheritdoc />
     public void Draw(GameEngine engine, int windowWidth, int windowHeight)
     {
         if (!_loaded) return;
@@ -381,6 +385,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         NativeHeap.Trim();
     }
 
+    /// <inheritdoc />
     public void Unload()
     {
         foreach (var (tex, _, _) in _textures.Values) RL.UnloadTexture(tex);

@@ -26,6 +26,8 @@ public sealed class Ui2DPreviewWindow : IBackend
     private bool _open;
     private int _frame;
 
+    /// <summary>A window of <paramref name="width"/> x <paramref name="height"/> pixels, opened when the engine initialises it;
+    /// with a <paramref name="screenshotFile"/>, a PNG of frame <paramref name="screenshotFrame"/> (1 the first) is written there.</summary>
     public Ui2DPreviewWindow(int width = 450, int height = 800, string? screenshotFile = null, int screenshotFrame = 1)
     {
         _width = width;
@@ -34,10 +36,15 @@ public sealed class Ui2DPreviewWindow : IBackend
         _screenshotFrame = screenshotFrame;
     }
 
+    /// <inheritdoc />
     public string Name => "ui2d-preview";
+    /// <inheritdoc />
     public bool IsHeadless => false;
+    /// <inheritdoc />
     public int ScreenWidth => _open ? Math.Max(1, RL.GetRenderWidth()) : _width;
+    /// <inheritdoc />
     public int ScreenHeight => _open ? Math.Max(1, RL.GetRenderHeight()) : _height;
+    /// <inheritdoc />
     public bool CloseRequested { get; private set; }
 
     /// <summary>Clear colour behind the 2D layer.</summary>
@@ -66,6 +73,7 @@ public sealed class Ui2DPreviewWindow : IBackend
         }
     }
 
+    /// <inheritdoc />
     public void Initialize(GameEngine engine)
     {
         if (!CanOpenDisplay()) throw new InvalidOperationException("no X display to open a window on");
@@ -78,6 +86,7 @@ public sealed class Ui2DPreviewWindow : IBackend
         Ui2DOverlay.Instance.Load(engine);
     }
 
+    /// <inheritdoc />
     public void PollInput(InputState input)
     {
         if (!_open) return;
@@ -89,6 +98,7 @@ public sealed class Ui2DPreviewWindow : IBackend
         else input.TouchUp(0, p);
     }
 
+    /// <inheritdoc />
     public void Render(GameEngine engine)
     {
         if (!_open) return;
@@ -111,6 +121,7 @@ public sealed class Ui2DPreviewWindow : IBackend
         RL.UnloadImage(img);
     }
 
+    /// <summary>Closes the window (once).</summary>
     public void Dispose()
     {
         if (!_open) return;

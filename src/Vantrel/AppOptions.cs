@@ -24,6 +24,9 @@ public sealed class AppOptions
     public bool Verbose { get; set; }
     public string? Scene { get; set; }
 
+    /// <summary>--daily: play the tower of this day (today in UTC when no day is given).</summary>
+    public DateOnly? Daily { get; set; }
+
     /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/vantrel, else ~/.local/share/vantrel.</summary>
     public string ResolveDataDir()
     {

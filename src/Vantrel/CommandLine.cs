@@ -11,7 +11,8 @@ public static class CommandLine
         "               [--autoplay] [--autoplay-until H] [--input FILE] [--record FILE]\n" +
         "               [--screenshot FILE --screenshot-frame N]\n" +
         "               [--window WxH] [--fullscreen] [--msaa auto|on|off] [--no-frame-cap]\n" +
-        "               [--verbose] [--help] [--version]";
+        "               [--verbose] [--help] [--version]\n" +
+        "               [--daily [YYYY-MM-DD]]";
 
     /// <summary>Parses; on success returns null and fills <paramref name="options"/>; on a help or version
     /// request or an error returns the exit code to end with (0 or 2) after printing.</summary>
@@ -35,11 +36,16 @@ public static class CommandLine
         var noFrameCap = new Option<bool>("--no-frame-cap") { Description = "draw frames as fast as they come (no frame-rate cap, no vertical sync)" };
         var verbose = new Option<bool>("--verbose") { Description = "keep the engine log on" };
         var scene = new Option<string>("--scene") { Description = "start in a demonstration scene", HelpName = "NAME" };
+        var daily = new Option<string>("--daily")
+        {
+            Description = "play the day's tower (today in UTC, or the day given)", HelpName = "YYYY-MM-DD",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
 
         var root = new RootCommand("Vantrel: a one-button tower climber.")
         {
             dataDir, seed, headless, frames, fixedStep, autoplay, autoplayUntil, input, record,
-            screenshot, screenshotFrame, window, fullscreen, msaa, noFrameCap, verbose, scene,
+            screenshot, screenshotFrame, window, fullscreen, msaa, noFrameCap, verbose, scene, daily,
         };
         var result = root.Parse(args);
         var errors = new List<string>();
@@ -122,6 +128,14 @@ public static class CommandLine
         o.NoFrameCap = result.GetValue(noFrameCap);
         o.Verbose = result.GetValue(verbose);
         o.Scene = result.GetValue(scene);
+        if (result.GetResult(daily) is not null)
+        {
+            var day = result.GetValue(daily);
+            if (string.IsNullOrEmpty(day)) o.Daily = Vantrel.Game.Flow.DailyTower.Today();
+            else if (Vantrel.Game.Flow.DailyTower.TryParse(day, out var d, out var why)) o.Daily = d;
+            else errors.Add("--daily: " + why);
+            if (o.InputFile is not null) errors.Add("--daily and --input cannot be used together (a replay plays the tower it recorded)");
+        }
 
         return errors.Count == 0 ? null : Fail(errors, stderr);
     }

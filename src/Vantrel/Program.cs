@@ -30,7 +30,20 @@ public static class GameApp
             return 2;
         }
         TapRecording? replay = null;
-        if (options.InputFile is { } inputFile)
+        Vantrel.Game.Flow.RunRecord? runReplay = null;
+        if (options.InputFile is { } runFile && LooksLikeRunRecord(runFile))
+        {
+            // A run record of the game's data folder: played back through the real loop from its own start.
+            if (!Vantrel.Game.Flow.RunFiles.TryRead(Path.GetFullPath(runFile), out var rec, out var why))
+            {
+                Console.Error.WriteLine($"vantrel: --input {runFile}: {(why.Length > 0 ? why : "no such file")}");
+                return 2;
+            }
+            if (rec.Build != Vantrel.Game.Flow.RunRecord.CurrentBuild)
+                Log.User($"--input {runFile} was recorded by build {rec.Build}; this is {Vantrel.Game.Flow.RunRecord.CurrentBuild}: it is checked frame by frame as it plays");
+            runReplay = rec;
+        }
+        else if (options.InputFile is { } inputFile)
         {
             if (!ReadRecording(inputFile, out replay)) return 2;
             if (options.SeedGiven && options.Seed != replay!.Seed)
@@ -108,6 +121,13 @@ public static class GameApp
             engine.AddInputSource(bot);
         }
         var recorder = options.RecordFile is null ? null : new TapRecorder(engine, engineOptions.Seed);
+        Vantrel.Game.Flow.RunSession.ResetRunValues();
+        if (runReplay is not null) Vantrel.Game.Flow.RunSession.RequestReplay(runReplay);
+        else if (options.Daily is { } day)
+        {
+            Vantrel.Game.Flow.RunSession.RequestDaily(day);
+            Vantrel.Game.Progress.GameSaveData.SetSelectMainGameMode(Vantrel.Game.Progress.GameSaveData.MainGameMode.MAIN);
+        }
         engine.Scenes.LoadScene(options.Scene ?? ContentRegistry.StartScene);
         using (QuitSignals.Install(engine)) engine.Run(options.Frames);
         var code = 0;
@@ -118,6 +138,23 @@ public static class GameApp
         // A screenshot that was asked for and not written is a failed run, whatever else went well.
         if (backend is Engine.Raylib.RaylibBackend { ScreenshotWritten: false } && options.ScreenshotFile is not null) code = 2;
         return code;
+    }
+
+    /// <summary>The file begins like a run record (a tap recording begins otherwise).</summary>
+    private static bool LooksLikeRunRecord(string path)
+    {
+        try
+        {
+            // Through the bounded reader: a FIFO or a device is refused here, never waited on.
+            using var fs = SafeFile.OpenRead(path, Vantrel.Game.Flow.RunRecord.MaxFileBytes);
+            var head = new byte[12];
+            var n = fs.Read(head, 0, head.Length);
+            return System.Text.Encoding.ASCII.GetString(head, 0, n).StartsWith("vantrel-run", StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Reads an --input recording as a stream, within its bounds; false after saying what is wrong.</summary>

@@ -133,19 +133,26 @@ public static class CourseBuilder
         return s.Build("Needles");
     });
 
-    /// <summary>Girders behind the shaft, so that the tower reads as a tower and the sky shows through.</summary>
+    /// <summary>Girders behind the shaft, so that the tower reads as a tower and the sky shows through. They are
+    /// thin, crossed and faded toward the sky's colour, with no level beams, so that none can be taken for a floor.</summary>
     private static void AddBackFrame(GameObject root, float height, Color trim)
     {
         var mesh = CourseLook.Cached($"back{height}{trim}", () =>
         {
             var s = new CourseLook.Shape();
-            var beam = Color.Lerp(trim, CourseLook.White, 0.35f);
-            for (var y = 1.5f; y < height; y += 3f)
-                s.Box(new Vector3(0, y, 0), new Vector3(2 * CourseMetrics.ShaftHalf, 0.25f, 0.3f), beam);
+            var beam = Color.Lerp(Color.Lerp(trim, CourseLook.White, 0.2f), CourseLook.SkyHorizon, 0.55f);
             for (var x = -1; x <= 1; x += 2)
-                s.Box(new Vector3(x * (CourseMetrics.ShaftHalf - 0.3f), height / 2, 0), new Vector3(0.25f, height, 0.3f), beam);
-            for (var y = 0f; y < height - 1f; y += 3f)
-                s.Box(new Vector3(0, y + 1.5f + 1.5f / 2, 0.05f), new Vector3(0.15f, 3.2f, 0.15f), beam, new Vector3(0, 0, y % 6 == 0 ? 52f : -52f));
+                s.Box(new Vector3(x * (CourseMetrics.ShaftHalf - 0.3f), height / 2, 0), new Vector3(0.16f, height, 0.2f), beam);
+            // A lattice of crossed braces: two diagonals in every bay, never a level bar.
+            var w = 2 * CourseMetrics.ShaftHalf - 0.6f;
+            const float bay = 3f;
+            var len = MathF.Sqrt(w * w + bay * bay);
+            var angle = MathF.Atan2(bay, w) * 180f / MathF.PI;
+            for (var y = 0f; y + bay <= height + 0.01f; y += bay)
+            {
+                s.Box(new Vector3(0, y + bay / 2, 0.05f), new Vector3(len, 0.09f, 0.1f), beam, new Vector3(0, 0, angle));
+                s.Box(new Vector3(0, y + bay / 2, 0.08f), new Vector3(len, 0.09f, 0.1f), beam, new Vector3(0, 0, -angle));
+            }
             return s.Build("Back");
         });
         var back = new GameObject("BackFrame", root.Transform);
@@ -332,12 +339,18 @@ public static class CourseBuilder
 
     private static Mesh Propeller(float w) => CourseLook.Cached($"prop{w}", () =>
     {
-        var s = new CourseLook.Shape().Add(CourseLook.Cylinder, Vector3.Zero, new Vector3(0.3f, 0.2f, 0.3f) * w, CourseLook.Orange, new Vector3(90, 0, 0));
-        for (var i = 0; i < 3; i++)
+        // A friendly fan, nothing like the saw: two long rounded teal blades with white tips round a white and
+        // orange nose cone, no teeth and no red.
+        var blade = Color.FromBytes(40, 190, 185);
+        var s = new CourseLook.Shape()
+            .Add(CourseLook.Cylinder, Vector3.Zero, new Vector3(0.34f, 0.2f, 0.34f) * w, CourseLook.White, new Vector3(90, 0, 0))
+            .Add(CourseLook.Cone, new Vector3(0, 0, -0.12f * w), new Vector3(0.22f, 0.22f, 0.22f) * w, CourseLook.Orange, new Vector3(-90, 0, 0));
+        for (var i = 0; i < 2; i++)
         {
-            var a = i * 120f;
+            var a = i * 180f;
             var dir = new Vector3(MathF.Cos(a * MathF.PI / 180), MathF.Sin(a * MathF.PI / 180), 0);
-            s.Box(dir * w * 0.38f, new Vector3(w * 0.62f, w * 0.2f, 0.05f), CourseLook.White, new Vector3(20, 0, a));
+            s.Add(CourseLook.Ball, dir * w * 0.33f, new Vector3(w * 0.5f, w * 0.2f, 0.05f), blade, new Vector3(25, 0, a));
+            s.Add(CourseLook.Ball, dir * w * 0.56f, new Vector3(w * 0.12f, w * 0.16f, 0.06f), CourseLook.White, new Vector3(25, 0, a));
         }
         return s.Build("Propeller");
     });

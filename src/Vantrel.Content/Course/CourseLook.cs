@@ -122,16 +122,18 @@ public static class CourseLook
         return b.ToMesh("Rock");
     });
 
-    /// <summary>A flat star (a saw blade): <paramref name="teeth"/> points round a disc, thickness along z.</summary>
+    /// <summary>A saw blade: a steel disc with many sharp hooked teeth, a red danger ring and a red hub, so that it
+    /// reads as a blade (and as deadly, like the needles) and never as the propeller's fan.</summary>
     public static Mesh Saw() => Cached("saw", () =>
     {
         var b = new MeshBuilder { CurrentColor = Steel };
-        const int teeth = 10;
-        const float ro = 0.5f, ri = 0.38f, h = 0.06f;
+        const int teeth = 14;
+        const float ro = 0.5f, ri = 0.36f, h = 0.06f;
         var pts = new Vector2[teeth * 2];
         for (var i = 0; i < teeth * 2; i++)
         {
-            var a = MathF.PI * i / teeth;
+            // Each tooth leans forward (its tip ahead of its base), as a saw's hooked teeth do.
+            var a = MathF.PI * i / teeth + (i % 2 == 0 ? 0.12f : 0f);
             var r = i % 2 == 0 ? ro : ri;
             pts[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
         }
@@ -156,7 +158,11 @@ public static class CourseLook
             var n = Vector3.Normalize(new Vector3(e.Y, -e.X, 0));
             b.AddQuad(new Vector3(p0, -h), new Vector3(p1, -h), new Vector3(p1, h), new Vector3(p0, h), n);
         }
-        var hub = new Shape().Add(Cylinder, Vector3.Zero, new Vector3(0.3f, 0.16f, 0.3f), Hazard, new Vector3(90, 0, 0)).Build("hub");
+        var hub = new Shape()
+            .Add(Cylinder, Vector3.Zero, new Vector3(0.56f, 0.14f, 0.56f), Hazard, new Vector3(90, 0, 0))
+            .Add(Cylinder, Vector3.Zero, new Vector3(0.4f, 0.15f, 0.4f), SteelDark, new Vector3(90, 0, 0))
+            .Add(Cylinder, Vector3.Zero, new Vector3(0.2f, 0.17f, 0.2f), Hazard, new Vector3(90, 0, 0))
+            .Build("hub");
         b.Append(hub, Matrix4x4.Identity, Color.White);
         return b.ToMesh("Saw");
     });

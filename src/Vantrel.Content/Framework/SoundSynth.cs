@@ -10,10 +10,11 @@ public static class SoundSynth
     [
         "BUTTON_COMMON", "CANCEL", "SCORE_IN", "CRACKER", "CHEER_JOY", "BOOING", "UNLOCK", "FOOD_HIT",
         "RESULT_SCORE_UP", "COIN", "POWER_UP", "POWER_DOWN", "POWER_UP_POINT", "CAR_CRASH", "BREAK_ROCK",
-        "HIT_CONE", "CRASH_FENCE", "DRAW",
+        "HIT_CONE", "CRASH_FENCE", "DRAW", "JUMP", "JUMP_SECOND", "LANDING", "WALL_GRAB", "MAGNET", "NEEDLE_HIT",
+        "FALL_OUT", "RANK_TICK",
     ];
 
-    /// <summary>The samples of effect <paramref name="index"/> (0 to 17); empty for any other.</summary>
+    /// <summary>The samples of effect <paramref name="index"/> (0 to 25); empty for any other.</summary>
     public static float[] Effect(int index) => index switch
     {
         0 => ButtonCommon(),
@@ -34,6 +35,14 @@ public static class SoundSynth
         15 => HitCone(),
         16 => CrashFence(),
         17 => Draw(),
+        18 => Jump(false),
+        19 => Jump(true),
+        20 => Landing(),
+        21 => WallGrab(),
+        22 => MagnetPick(),
+        23 => NeedleHit(),
+        24 => FallOut(),
+        25 => RankTick(),
         _ => [],
     };
 
@@ -323,6 +332,79 @@ public static class SoundSynth
         Tone(b, 0, 0.22f, 523, 523, 1f, Triangle, 0.005f, 0.15f);
         Tone(b, 0.22f, 0.28f, 523, 494, 1f, Triangle, 0.005f, 0.15f);
         return Normalize(b, 0.55f);
+    }
+
+    /// <summary>A springy upward swoop with an airy whoosh; the second jump starts a fifth higher and ends with a
+    /// sparkle.</summary>
+    private static float[] Jump(bool second)
+    {
+        var b = Buf(second ? 0.22f : 0.17f);
+        var k = second ? 1.5f : 1f;
+        Tone(b, 0, 0.14f, 200 * k, 560 * k, 1f, SoftSquare, 0.003f, 0.06f);
+        NoiseBurst(b, 0, 0.12f, 0.55f, 4500, 0.04f, 201, 0.01f, highPass: true);
+        if (second)
+        {
+            Tone(b, 0.09f, 0.12f, Note(96), Note(96), 0.3f, Sine, 0.002f, 0.03f);
+            Tone(b, 0.12f, 0.1f, Note(100), Note(100), 0.22f, Sine, 0.002f, 0.025f);
+        }
+        return Normalize(b, 0.6f);
+    }
+
+    /// <summary>A footfall: a dusty scuff over a soft, wooden tap (no low knock, which is the head bump's).</summary>
+    private static float[] Landing()
+    {
+        var b = Buf(0.16f);
+        NoiseBurst(b, 0, 0.12f, 0.9f, 2200, 0.035f, 211, 0.002f);
+        Tone(b, 0, 0.09f, 520, 330, 0.8f, Triangle, 0.001f, 0.025f);
+        Tone(b, 0, 0.05f, 1040, 660, 0.2f, Sine, 0.001f, 0.012f);
+        return Normalize(b, 0.65f);
+    }
+
+    /// <summary>A hand catching a ledge: a short grippy scrape and a high click.</summary>
+    private static float[] WallGrab()
+    {
+        var b = Buf(0.13f);
+        NoiseBurst(b, 0, 0.09f, 0.6f, 2500, 0.025f, 221, 0.002f, highPass: true);
+        Tone(b, 0, 0.05f, 1800, 1300, 1f, SoftSquare, 0.0005f, 0.012f);
+        Tone(b, 0.01f, 0.08f, 330, 300, 0.35f, Triangle, 0.001f, 0.03f);
+        return Normalize(b, 0.6f);
+    }
+
+    /// <summary>A magnet switching on: a wobbling rise and a bright bell on top.</summary>
+    private static float[] MagnetPick()
+    {
+        var b = Buf(0.55f);
+        Tone(b, 0, 0.4f, 300, 900, 1f, SoftSaw, 0.01f, 0.4f, 0.06f);
+        Bell(b, 0.3f, Note(88), 0.8f, 0.08f);
+        return Normalize(b, 0.6f);
+    }
+
+    /// <summary>A sharp metallic stab over a dull hit.</summary>
+    private static float[] NeedleHit()
+    {
+        var b = Buf(0.4f);
+        NoiseBurst(b, 0, 0.05f, 0.8f, 5000, 0.012f, 231, 0.0005f, highPass: true);
+        Tone(b, 0, 0.2f, 110, 50, 1f, Sine, 0.001f, 0.06f);
+        Tone(b, 0, 0.35f, 2350, 2200, 0.35f, Sine, 0.001f, 0.08f);
+        Tone(b, 0, 0.3f, 3170, 3000, 0.2f, Sine, 0.001f, 0.06f);
+        return Normalize(b, 0.75f);
+    }
+
+    /// <summary>A falling whistle that drops away.</summary>
+    private static float[] FallOut()
+    {
+        var b = Buf(0.7f);
+        Tone(b, 0, 0.7f, 2200, 520, 1f, Sine, 0.02f, 0.6f, 0.012f);
+        return Normalize(b, 0.6f);
+    }
+
+    /// <summary>A tiny tick for each rank the board climbs past.</summary>
+    private static float[] RankTick()
+    {
+        var b = Buf(0.06f);
+        Tone(b, 0, 0.06f, 2600, 2400, 1f, Sine, 0.0005f, 0.012f);
+        Tone(b, 0, 0.04f, 5200, 5000, 0.2f, Sine, 0.0005f, 0.006f);
+        return Normalize(b, 0.5f);
     }
 
     // ---- music ----

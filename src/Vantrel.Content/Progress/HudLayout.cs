@@ -17,12 +17,15 @@ namespace Vantrel.Content.Progress;
 public static class HudLayout
 {
     /// <summary>Colours of the HUD.</summary>
-    public static readonly Color Frame = UiStyle.Navy.WithAlpha(0.78f);
+    public static readonly Color Frame = UiStyle.Navy.WithAlpha(0.68f);
     public static readonly Color Label = Color.FromBytes(190, 214, 255);
     public static readonly Color BossColor = Color.FromBytes(255, 70, 60, 0);
 
     /// <summary>Alpha of the damage vignette at the peak of the flash.</summary>
     public const float DamageAlpha = 0.9f;
+
+    /// <summary>The "BEST" line under the height, on the height display.</summary>
+    public const string BestTextName = "BestText";
 
     /// <summary>Names of the objects that tests and the coin flight look for.</summary>
     public const string CoinAnchorName = "CoinAnchor";
@@ -61,6 +64,7 @@ public static class HudLayout
         Text(heightBack.GameObject, "HeightLabel", "HEIGHT", P.HeightLabel, TextAnchor.MiddleCenter, Label, bold: true);
         um.reachDistanceText = Text(heightBack.GameObject, "ReachDistanceText", "0.0", P.Height, TextAnchor.MiddleCenter, Color.White, bold: true);
         um.reachDistanceBack = heightBack.Transform;
+        Text(heightBack.GameObject, BestTextName, "BEST 0.0", P.Best, TextAnchor.MiddleCenter, HudFeelLayout.BestGold, bold: true);
         heightBack.GameObject.SetActive(false);
 
         // Boss mark: transparent until it is faded in.

@@ -9,21 +9,23 @@ namespace Vantrel.Content.Progress;
 public static class HudPlaces
 {
     /// <summary>The coin counter: its dark pill and, on the pill, the coin icon and the coins owned.</summary>
-    public static readonly BoxPlace CoinFrame = new(-248f, -66f, 212f, 78f);
-    public static readonly SpritePlace CoinIcon = new(-70f, 1f, 0.64f);
+    public static readonly BoxPlace CoinFrame = new(-262f, -46f, 196f, 64f);
+    public static readonly SpritePlace CoinIcon = new(-64f, 1f, 0.52f);
     /// <summary>The coin icon sits a little in front of its pill.</summary>
     public const float CoinIconDepth = -0.1f;
-    public static readonly TextPlace Score = new(-30f, 0f, 44);
+    public static readonly TextPlace Score = new(-30f, 0f, 38);
 
     /// <summary>The secondary counter under the coin counter (its text is hidden in this game).</summary>
     public static readonly Vector2 AddScoreFrame = new(-248f, -126f);
     public static readonly TextPlace AddScore = new(0f, 0f, 32);
 
-    /// <summary>The height display: its panel and, on the panel, the icon, the label and the best height.</summary>
-    public static readonly BoxPlace HeightBack = new(0f, -80f, 252f, 116f);
-    public static readonly SpritePlace HeightIcon = new(-64f, 30f, 0.36f);
-    public static readonly TextPlace HeightLabel = new(10f, 30f, 24);
-    public static readonly TextPlace Height = new(0f, -14f, 56);
+    /// <summary>The height display: its panel and, on the panel, the icon, the label, the run's best height and,
+    /// under it, the stored best. Small and see-through, so that the top of the view stays readable.</summary>
+    public static readonly BoxPlace HeightBack = new(0f, -62f, 232f, 108f);
+    public static readonly SpritePlace HeightIcon = new(-60f, 32f, 0.3f);
+    public static readonly TextPlace HeightLabel = new(8f, 32f, 20);
+    public static readonly TextPlace Height = new(0f, 0f, 44);
+    public static readonly TextPlace Best = new(0f, -34f, 22);
 
     public static readonly TextPlace BossMark = new(0f, -196f, 64);
 

@@ -15,6 +15,7 @@ internal sealed class ProgressSprites : ISpriteSet
     public const string ResultTitle = "result_title";
     public const string GameOverBanner = "game_over_banner";
     public const string HeightIcon = "hud_height";
+    public const string DangerGlow = "hud_danger_glow";
 
     public const int ButtonWidth = 340, ButtonHeight = 116;
 
@@ -23,6 +24,10 @@ internal sealed class ProgressSprites : ISpriteSet
         // Clear in the middle, red towards the edges: stretched over the screen it reads as a hit.
         a.Add(DamageVignette, 128, 128, p =>
             p.FillRect(0, 0, 128, 128, Paint.Radial(new Vector2(64, 64), 92, Color.FromBytes(255, 40, 40, 40), Color.FromBytes(220, 0, 0, 255))));
+
+        // Clear at the top, red at the bottom: laid along the bottom edge it warns of falling out.
+        a.Add(DangerGlow, 16, 128, p =>
+            p.FillRect(0, 0, 16, 128, Paint.Vertical(0, Color.FromBytes(255, 30, 30, 0), 128, Color.FromBytes(255, 20, 20, 235))));
 
         a.Add(NextButton, ButtonWidth, ButtonHeight, p => LabelButton(p, UiStyle.Green, "NEXT", arrow: true));
         a.Add(RetryButton, ButtonWidth, ButtonHeight, p => LabelButton(p, UiStyle.Orange, "RETRY", arrow: false));
@@ -56,16 +61,16 @@ internal sealed class ProgressSprites : ISpriteSet
     private static void LabelButton(Painter p, Color c, string word, bool arrow)
     {
         UiStyle.Button(p, ButtonWidth, ButtonHeight, c, 44);
-        var outline = UiStyle.Darker(c, 0.45f);
+        var outline = UiStyle.LabelHalo(c);
         var cx = arrow ? ButtonWidth / 2f - 18 : ButtonWidth / 2f;
-        UiStyle.Label(p, word, cx, 52, 56, Color.White, outline, 4);
+        UiStyle.Label(p, word, cx, 52, 56, UiStyle.ButtonInk, outline, 3);
         if (arrow)
         {
             Vector2[] tri = [new(250, 30), new(290, 52), new(250, 74)];
             var shadow = new Vector2[tri.Length];
             for (var i = 0; i < tri.Length; i++) shadow[i] = tri[i] + new Vector2(0, 3);
             p.FillPolygon(shadow, outline);
-            p.FillPolygon(tri, Color.White);
+            p.FillPolygon(tri, UiStyle.ButtonInk);
         }
     }
 }

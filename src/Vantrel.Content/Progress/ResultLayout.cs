@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vantrel.Content.Layout;
 using Vantrel.Content.Sprites;
 using P = Vantrel.Content.Progress.ResultPlaces;
 using Vantrel.Engine.Core;
@@ -19,14 +20,14 @@ public static class ResultLayout
     public const float RowHeight = 64f;
     public const float RowWidth = 536f;
     public const float ListWidth = 646f;
-    public const float ListHeight = 590f;
+    public const float ListHeight = 470f;
 
     /// <summary>Background of the rows with an odd rank (even ranks are white, the player's row yellow).</summary>
     public static readonly Color OddRow = Color.FromBytes(226, 236, 252);
 
     /// <summary>Centre of the board on the screen (canvas units from the centre) and its size.</summary>
-    public static readonly Vector2 BoardCentre = new(0, -40);
-    public static readonly Vector2 BoardSize = new(690, 720);
+    public static readonly Vector2 BoardCentre = new(0, -100);
+    public static readonly Vector2 BoardSize = new(690, 600);
 
     public const float TitleY = 452f, ScoreY = 360f, ButtonY = -508f, BannerY = 150f;
 
@@ -43,17 +44,41 @@ public static class ResultLayout
         // Under the HUD: the coins and the height of the run stay bright above it.
         backdrop.SortingOrder = -1;
 
-        var title = HudLayout.Plain(visible, "Title", atlas, ProgressSprites.ResultTitle, P.Title);
-        title.SortingOrder = 11;
+        // What ended the run, on a dark band.
+        var causeBack = HudLayout.Sliced(visible, "CauseBack", atlas, "panel_dark", P.CauseBack, UiStyle.Navy.WithAlpha(0.85f));
+        causeBack.SortingOrder = 11;
+        result.causeText = HudLayout.Text(causeBack.GameObject, "Cause", "FELL BEHIND", P.Cause, TextAnchor.MiddleCenter, CauseColor, bold: true);
+        result.causeText.SortingOrder = 12;
 
-        // Score line: the coin icon and the run's score, which is added to the coins owned.
+        // The run's height, large.
+        HudLayout.Text(visible, "HeightLabel", "HEIGHT", P.HeightLabel, TextAnchor.MiddleCenter, HudLayout.Label, bold: true).SortingOrder = 12;
+        result.heightText = HudLayout.Text(visible, "Height", "0.0", P.Height, TextAnchor.MiddleCenter, Color.White, bold: true);
+        result.heightText.SortingOrder = 12;
+
+        // The coins of this run.
+        var coinsFrame = HudLayout.Sliced(visible, "RunCoinsFrame", atlas, "panel_dark", P.RunCoinsFrame, HudLayout.Frame);
+        coinsFrame.SortingOrder = 11;
+        HudLayout.Plain(coinsFrame.GameObject, "Coin", atlas, "icon_coin", P.RunCoinsIcon).SortingOrder = 12;
+        result.runCoinsText = HudLayout.Text(coinsFrame.GameObject, "RunCoins", "+0", P.RunCoins, TextAnchor.MiddleLeft, UiStyle.Gold, bold: true);
+        result.runCoinsText.SortingOrder = 12;
+
+        // The score line: the run's score (added to the coins owned), shown only when it is not 0.
         var scoreFrame = HudLayout.Sliced(visible, "ScoreFrame", atlas, "panel_dark", P.ScoreFrame, HudLayout.Frame);
         scoreFrame.SortingOrder = 11;
-        var coin = HudLayout.Plain(scoreFrame.GameObject, "Coin", atlas, "icon_coin", P.ScoreCoin);
-        coin.SortingOrder = 12;
+        HudLayout.Text(scoreFrame.GameObject, "ScoreLabel", "SCORE", P.ScoreLabel, TextAnchor.MiddleCenter, HudLayout.Label, bold: true).SortingOrder = 12;
         var total = HudLayout.Text(scoreFrame.GameObject, "TotalScore", "0", P.Score, TextAnchor.MiddleLeft, Color.White, bold: true);
         total.SortingOrder = 12;
         result.totalScore = total;
+        scoreFrame.GameObject.SetActive(false);
+
+        // A new best: the tilted mark over the height and the confetti.
+        var newBest = HudLayout.Text(visible, "NewBest", "NEW BEST!", P.NewBest, TextAnchor.MiddleCenter, UiStyle.Gold, bold: true);
+        newBest.Transform.LocalEulerAngles = new Vector3(0, 0, P.NewBestTilt);
+        newBest.SortingOrder = 13;
+        newBest.GameObject.AddComponent<PulseScale>();
+        newBest.GameObject.SetActive(false);
+        result.newBest = newBest.GameObject;
+        result.confetti = BuildConfetti(visible, atlas);
 
         // The next button: a plain sprite with a touch box, the toolkit button and its wrapper.
         var next = HudLayout.Plain(visible, "NextButton", atlas, ProgressSprites.NextButton, P.NextButton);
@@ -63,10 +88,23 @@ public static class ResultLayout
         next.GameObject.AddComponent<SpriteController>();
         result.nextButton = next.GameObject.AddComponent<SpriteButtonController>();
 
+        // The replay of the run just played: a small button beside the next one.
+        var watch = HudLayout.Sliced(visible, "WatchButton", atlas, "button_blue", P.WatchButton, Color.White);
+        watch.SortingOrder = 12;
+        var watchIcon = HudLayout.Plain(watch.GameObject, "Icon", atlas, "icon_play", P.WatchIcon);
+        watchIcon.SortingOrder = 13;
+        watchIcon.Color = UiStyle.ButtonInk;
+        HudLayout.Text(watch.GameObject, "Label", "WATCH", P.WatchLabel, TextAnchor.MiddleCenter, UiStyle.ButtonInk, bold: true).SortingOrder = 13;
+        var watchPress = Title.TitleUi.Button(watch.GameObject, root, nameof(ResultManager.ClickWatchButton), P.WatchButton.Size);
+        result.watchButton = watch.GameObject;
+        var daily = HudLayout.Text(visible, "DailyLine", "", P.DailyLine, TextAnchor.MiddleCenter, Color.White, bold: true);
+        daily.SortingOrder = 12;
+        result.dailyLine = daily;
+
         // The options button: the options dialog over the result screen.
         var options = HudLayout.Sliced(visible, "OptionButton", atlas, "button_blue", P.OptionButton, Color.White);
         options.SortingOrder = 12;
-        var optionLabel = HudLayout.Text(options.GameObject, "Label", "OPTIONS", P.OptionLabel, TextAnchor.MiddleCenter, Color.White, bold: true);
+        var optionLabel = HudLayout.Text(options.GameObject, "Label", "OPTIONS", P.OptionLabel, TextAnchor.MiddleCenter, UiStyle.ButtonInk, bold: true);
         optionLabel.SortingOrder = 13;
         options.GameObject.AddComponent<UiBoxCollider>();
         var optionPress = options.GameObject.AddComponent<ToolkitButton>();
@@ -75,6 +113,7 @@ public static class ResultLayout
         var focus = visible.AddComponent<FocusList>();
         focus.order = 15;
         focus.Add(next.GameObject.GetComponent<ToolkitButton>());
+        focus.Add(watchPress);
         focus.Add(optionPress);
         focus.defaultButton = next.GameObject.GetComponent<ToolkitButton>();
 
@@ -100,6 +139,33 @@ public static class ResultLayout
         result.ranking.scroll = scroll;
         visible.SetActive(false);
         return root;
+    }
+
+    /// <summary>Colour of the cause of the run's end.</summary>
+    public static readonly Color CauseColor = Color.FromBytes(255, 120, 90);
+
+    private static readonly Color[] ConfettiColors =
+    [
+        UiStyle.Gold, UiStyle.Red, UiStyle.Blue, UiStyle.Green, UiStyle.Purple, Color.FromBytes(255, 255, 255), UiStyle.Orange,
+    ];
+
+    private static ResultConfetti BuildConfetti(GameObject parent, SpriteCollection atlas)
+    {
+        var go = new GameObject("Confetti", parent.Transform);
+        go.Transform.LocalPosition = new Vector3(0, P.Height.Y, -0.5f);
+        var c = go.AddComponent<ResultConfetti>();
+        var pieces = new ToolkitRenderer[P.ConfettiPieces];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var s = HudLayout.Plain(go, "Piece" + i, atlas, "white", new SpritePlace(0, 0));
+            s.Scale = new Vector3(P.ConfettiPiece.X / 8f, P.ConfettiPiece.Y / 8f, 1f);
+            s.Color = ConfettiColors[i % ConfettiColors.Length];
+            s.SortingOrder = 15;
+            s.GameObject.SetActive(false);
+            pieces[i] = s;
+        }
+        c.pieces = pieces;
+        return c;
     }
 
     private static Ranking BuildBoard(GameObject parent, SpriteCollection atlas)
@@ -232,6 +298,6 @@ internal sealed class ProgressContent : IContentModule
     {
         UiSprites.EnsureRegistered();
         engine.Resources.Register(Game.Shared.ResourceName.RESULT_MANAGER, ResultLayout.Build);
-        MainGame.MainGameScene.SetPart(MainGame.MainGameScene.UiHolder, go => HudLayout.Build(go));
+        MainGame.MainGameScene.SetPart(MainGame.MainGameScene.UiHolder, go => HudFeelLayout.Build(go, HudLayout.Build(go)));
     }
 }

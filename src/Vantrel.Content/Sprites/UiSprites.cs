@@ -114,6 +114,16 @@ public static class UiStyle
     public static readonly Color Navy = Color.FromBytes(30, 40, 78);
     public static readonly Color Gold = Color.FromBytes(255, 196, 40);
 
+    /// <summary>Labels on the bright buttons: dark ink, which keeps a contrast of at least 4.5:1 against every
+    /// button colour it is put on (white on the light green, orange and grey was about 2:1).</summary>
+    public static readonly Color ButtonInk = Ink;
+
+    /// <summary>The red of a labelled button, lighter than <see cref="Red"/> so that its ink label stays readable.</summary>
+    public static readonly Color ButtonRed = Color.FromBytes(255, 122, 118);
+
+    /// <summary>The halo drawn round an ink label on a button of colour <paramref name="c"/>.</summary>
+    public static Color LabelHalo(Color c) => Lighter(c, 0.55f);
+
     public static Color Lighter(Color c, float t = 0.35f) => Color.Lerp(c, Color.White, t).WithAlpha(c.A);
     public static Color Darker(Color c, float t = 0.3f) => Color.Lerp(c, Color.Black, t).WithAlpha(c.A);
 
@@ -197,9 +207,9 @@ internal sealed class BaseSprites : ISpriteSet
         }, SpriteBorder.All(48));
 
         // Dialog button labels drawn as sprites, and the plain button under a text label.
-        a.Add("common_yes", 223, 96, p => { UiStyle.Button(p, 223, 96, UiStyle.Green); UiStyle.Label(p, "YES", 111, 44, 46, Color.White, UiStyle.Darker(UiStyle.Green, 0.45f)); }, SpriteBorder.All(40));
-        a.Add("common_no", 223, 96, p => { UiStyle.Button(p, 223, 96, UiStyle.Red); UiStyle.Label(p, "NO", 111, 44, 46, Color.White, UiStyle.Darker(UiStyle.Red, 0.45f)); }, SpriteBorder.All(40));
-        a.Add("common_ok", 223, 96, p => { UiStyle.Button(p, 223, 96, UiStyle.Blue); UiStyle.Label(p, "OK", 111, 44, 46, Color.White, UiStyle.Darker(UiStyle.Blue, 0.45f)); }, SpriteBorder.All(40));
+        a.Add("common_yes", 223, 96, p => { UiStyle.Button(p, 223, 96, UiStyle.Green); UiStyle.Label(p, "YES", 111, 44, 46, UiStyle.ButtonInk, UiStyle.LabelHalo(UiStyle.Green), 2); }, SpriteBorder.All(40));
+        a.Add("common_no", 223, 96, p => { UiStyle.Button(p, 223, 96, UiStyle.ButtonRed); UiStyle.Label(p, "NO", 111, 44, 46, UiStyle.ButtonInk, UiStyle.LabelHalo(UiStyle.ButtonRed), 2); }, SpriteBorder.All(40));
+        a.Add("common_ok", 223, 96, p => { UiStyle.Button(p, 223, 96, UiStyle.Blue); UiStyle.Label(p, "OK", 111, 44, 46, UiStyle.ButtonInk, UiStyle.LabelHalo(UiStyle.Blue), 2); }, SpriteBorder.All(40));
         a.Add("common_underlay", 223, 96, p => UiStyle.Button(p, 223, 96, UiStyle.Blue), SpriteBorder.All(40));
 
         // Toggle buttons of the options dialog; the English variants carry the words.
@@ -217,6 +227,6 @@ internal sealed class BaseSprites : ISpriteSet
         var kx = on ? 120f : 40f;
         p.FillCircle(kx, 38, 30, UiStyle.Darker(c, 0.25f));
         p.FillCircle(kx, 36, 30, Color.White);
-        if (word is not null) UiStyle.Label(p, word, on ? 56 : 104, 38, 34, Color.White, UiStyle.Darker(c, 0.4f), 2);
+        if (word is not null) UiStyle.Label(p, word, on ? 56 : 104, 38, 34, UiStyle.ButtonInk, UiStyle.LabelHalo(c), 2);
     }
 }

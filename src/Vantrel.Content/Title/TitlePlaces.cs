@@ -33,6 +33,15 @@ public static class TitlePlaces
         /// <summary>On the options button.</summary>
         public static readonly TextPlace OptionLabel = new(28f, 5f, 40);
 
+        /// <summary>The daily tower's button, with its name and today's best on it.</summary>
+        public static readonly BoxPlace DailyButton = new(375f, 288f, 360f, 112f);
+        /// <summary>On the daily button.</summary>
+        public static readonly SpritePlace DailyStar = new(-142f, 4f, 0.56f);
+        /// <summary>On the daily button.</summary>
+        public static readonly TextPlace DailyLabel = new(20f, 20f, 38);
+        /// <summary>On the daily button.</summary>
+        public static readonly TextPlace DailyInfo = new(20f, -24f, 24);
+
         public static readonly BoxPlace HintBack = new(375f, 160f, 600f, 124f);
         public static readonly SpritePlace HintHand = new(130f, 160f, 0.62f);
         /// <summary>The hint's hand is shown and hidden for this long in turn.</summary>
@@ -107,7 +116,7 @@ public static class TitlePlaces
     public static class Options
     {
         public static readonly System.Numerics.Vector3 Dialog = new(375f, 680f, 0f);
-        public static readonly BoxPlace Frame = new(0f, 0f, 620f, 780f);
+        public static readonly BoxPlace Frame = new(0f, -55f, 620f, 890f);
         public static readonly TextPlace Header = new(0f, 322f, 50);
 
         public static readonly BoxPlace ScoreBack = new(0f, 200f, 500f, 130f);
@@ -119,6 +128,7 @@ public static class TitlePlaces
         public const float MusicRowY = 70f;
         public const float SoundRowY = -40f;
         public const float VibrationRowY = -150f;
+        public const float GhostRowY = -260f;
 
         /// <summary>The parts of a switch row, relative to the row's height.</summary>
         public static readonly BoxPlace RowBack = new(0f, 0f, 500f, 96f);
@@ -130,6 +140,25 @@ public static class TitlePlaces
         /// <summary>On the close button.</summary>
         public static readonly SpritePlace CloseCross = new(0f, 3f, 0.5f);
 
+        public static readonly BoxPlace OkButton = new(125f, -402f, 230f, 100f);
+        public const int OkTextSize = 46;
+        /// <summary>Opens the statistics, beside the OK button.</summary>
+        public static readonly BoxPlace StatsButton = new(-125f, -402f, 230f, 100f);
+        public const int StatsTextSize = 36;
+    }
+
+    /// <summary>The statistics panel over the options; places relative to its dialog object.</summary>
+    public static class Stats
+    {
+        public static readonly System.Numerics.Vector3 Dialog = new(375f, 680f, 0f);
+        public static readonly BoxPlace Frame = new(0f, 0f, 600f, 720f);
+        public static readonly TextPlace Header = new(0f, 292f, 46);
+        /// <summary>The first line's height and the step between lines.</summary>
+        public const float FirstLineY = 200f;
+        public const float LineStep = 62f;
+        public static readonly BoxPlace LineBack = new(0f, 0f, 520f, 54f);
+        public static readonly TextPlace Label = new(-240f, 2f, 30);
+        public static readonly TextPlace Value = new(240f, 2f, 32);
         public static readonly BoxPlace OkButton = new(0f, -292f, 260f, 100f);
         public const int OkTextSize = 46;
     }

@@ -20,6 +20,7 @@ public static class TitleScreen
     public const int ProfileOrder = 20;
     public const int FlagOrder = 30;
     public const int OptionOrder = 40;
+    public const int StatsOrder = 50;
 
     /// <summary>Country buttons of the flag dialog: every flag the atlas has (at least 20).</summary>
     public static int CountryCount => FlagSprites.Count;
@@ -71,10 +72,17 @@ public static class TitleScreen
         var playButton = Button(play.GameObject, target, nameof(TitleScript.ClickPlayButton), P.Title.PlayTouchSize);
 
         var options = Sliced(root, "OptionButton", "button_blue", P.Title.OptionButton, TitleOrder + 1);
-        Sprite(options.Transform, "Gear", "icon_gear", P.Title.OptionGear, TitleOrder + 2);
-        Text(options.Transform, "Label", "OPTIONS", P.Title.OptionLabel, TitleOrder + 2, Color.White);
+        Sprite(options.Transform, "Gear", "icon_gear", P.Title.OptionGear, TitleOrder + 2).Color = UiStyle.ButtonInk;
+        Text(options.Transform, "Label", "OPTIONS", P.Title.OptionLabel, TitleOrder + 2, UiStyle.ButtonInk);
         var optionButton = Button(options.GameObject, target, nameof(TitleScript.ClickOptionButton));
-        Focus(root.GameObject, TitleOrder, playButton, playButton, optionButton);
+
+        var daily = Sliced(root, "DailyButton", "button_orange", P.Title.DailyButton, TitleOrder + 1);
+        Sprite(daily.Transform, "Star", "icon_star", P.Title.DailyStar, TitleOrder + 2).Color = UiStyle.ButtonInk;
+        Text(daily.Transform, "Label", "DAILY TOWER", P.Title.DailyLabel, TitleOrder + 2, UiStyle.ButtonInk);
+        var info = Text(daily.Transform, "Info", "", P.Title.DailyInfo, TitleOrder + 2, UiStyle.ButtonInk);
+        var dailyButton = Button(daily.GameObject, target, nameof(TitleScript.ClickDailyButton));
+        if (target.GetComponent<TitleScript>() is { } script) script.dailyInfo = info;
+        Focus(root.GameObject, TitleOrder, playButton, playButton, optionButton, dailyButton);
 
         Sliced(root, "HintBack", "panel_dark", P.Title.HintBack, TitleOrder + 1);
         // The hand blinks: a tap is what the game wants.
@@ -198,6 +206,7 @@ public static class TitleScreen
         option.bgmButton = Toggle(d, "Music", TitleSprites.MusicIcon, P.Options.MusicRowY, option);
         option.seButton = Toggle(d, "Sound", "icon_sound_on", P.Options.SoundRowY, option);
         option.vibeButton = Toggle(d, "Vibration", "icon_vibration", P.Options.VibrationRowY, option);
+        option.ghostButton = Toggle(d, "Ghosts", "icon_person", P.Options.GhostRowY, option);
 
         var close = Sliced(d, "CloseButton", "button_red", P.Options.CloseButton, OptionOrder + 3);
         Sprite(close.Transform, "X", "icon_close", P.Options.CloseCross, OptionOrder + 4);
@@ -205,9 +214,44 @@ public static class TitleScreen
 
         var ok = ButtonOf(LabelButton(d, "OkButton", "button_green", "OK", P.Options.OkButton, OptionOrder + 2, go, nameof(OptionDialog.ClickDesideBtn),
             P.Options.OkTextSize));
-        Focus(dialog, OptionOrder, ok, closeButton, option.bgmButton?.Button, option.seButton?.Button, option.vibeButton?.Button, ok);
+        var stats = ButtonOf(LabelButton(d, "StatsButton", "button_blue", "STATS", P.Options.StatsButton, OptionOrder + 2, go, nameof(OptionDialog.ClickStatsButton),
+            P.Options.StatsTextSize));
+        Focus(dialog, OptionOrder, ok, closeButton, option.bgmButton?.Button, option.seButton?.Button, option.vibeButton?.Button, option.ghostButton?.Button, stats, ok);
         dialog.SetActive(false);
+        option.statsDialog = BuildStats(parent);
         return option;
+    }
+
+    /// <summary>The statistics panel, above the options.</summary>
+    private static StatsDialog BuildStats(Transform parent)
+    {
+        var go = new GameObject("StatsDialog", parent);
+        var stats = go.AddComponent<StatsDialog>();
+        stats.OPEN_TIME = 0.3f;
+        stats.FADE_ALPHA = 0.35f;
+        var back = Block(go.Transform, "Back", 0f, StatsOrder);
+        stats.backGround = back.GameObject.AddComponent<SpriteController>();
+        back.GameObject.SetActive(false);
+        var dialog = new GameObject("Dialog", go.Transform);
+        dialog.Transform.LocalPosition = P.Stats.Dialog;
+        stats.dialog = dialog;
+        var d = dialog.Transform;
+        Sliced(d, "Frame", "dialog_frame", P.Stats.Frame, StatsOrder + 1);
+        Text(d, "Header", "<b>STATISTICS</b>", P.Stats.Header, StatsOrder + 2, UiStyle.Navy);
+        const int lines = 7;
+        stats.labels = new TextMesh[lines];
+        stats.values = new TextMesh[lines];
+        for (var i = 0; i < lines; i++)
+        {
+            var y = P.Stats.FirstLineY - P.Stats.LineStep * i;
+            if (i % 2 == 0) Sliced(d, "LineBack" + i, "row_back", P.Stats.LineBack.Shifted(0f, y), StatsOrder + 2, Color.FromBytes(232, 242, 255));
+            stats.labels[i] = Text(d, "Label" + i, "", P.Stats.Label.Shifted(0f, y), StatsOrder + 3, UiStyle.Navy, TextAnchor.MiddleLeft);
+            stats.values[i] = Text(d, "Value" + i, "", P.Stats.Value.Shifted(0f, y), StatsOrder + 3, UiStyle.Darker(UiStyle.Orange, 0.2f), TextAnchor.MiddleRight);
+        }
+        var ok = ButtonOf(LabelButton(d, "OkButton", "button_green", "OK", P.Stats.OkButton, StatsOrder + 2, go, nameof(StatsDialog.ClickCloseBtn), P.Stats.OkTextSize));
+        Focus(dialog, StatsOrder, ok, ok);
+        dialog.SetActive(false);
+        return stats;
     }
 
     private static SpriteButtonController Toggle(Transform d, string label, string icon, float y, OptionDialog option)

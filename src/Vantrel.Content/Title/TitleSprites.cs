@@ -26,8 +26,8 @@ internal sealed class TitleSprites : ISpriteSet
         a.Add(PlayButton, 360, 150, p =>
         {
             UiStyle.Button(p, 360, 150, UiStyle.Green, 60);
-            p.FillPolygon([new(78, 42), new(126, 72), new(78, 102)], Color.White);
-            UiStyle.Label(p, "PLAY", 212, 70, 76, Color.White, UiStyle.Darker(UiStyle.Green, 0.45f), 4);
+            p.FillPolygon([new(78, 42), new(126, 72), new(78, 102)], UiStyle.ButtonInk);
+            UiStyle.Label(p, "PLAY", 212, 70, 76, UiStyle.ButtonInk, UiStyle.LabelHalo(UiStyle.Green), 3);
         });
         a.Add(SelectFrame, 64, 64, p =>
         {
@@ -52,7 +52,7 @@ internal sealed class TitleSprites : ISpriteSet
     private static void Labelled(Painter p, Color c, string word, float size = 44)
     {
         UiStyle.Button(p, 223, 96, c);
-        UiStyle.Label(p, word, 111, 44, size, Color.White, UiStyle.Darker(c, 0.45f));
+        UiStyle.Label(p, word, 111, 44, size, UiStyle.ButtonInk, UiStyle.LabelHalo(c), 2);
     }
 
     /// <summary>The game's name in chunky outlined letters with two stars.</summary>

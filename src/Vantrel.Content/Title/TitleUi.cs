@@ -116,7 +116,7 @@ internal static class TitleUi
         int order, GameObject? target, string message, int textSize = 44)
     {
         var s = Sliced(parent, name, sprite, box, order);
-        Text(s.Transform, "Label", label, new TextPlace(LabelOffset.X, LabelOffset.Y, textSize), order + 1, Color.White);
+        Text(s.Transform, "Label", label, new TextPlace(LabelOffset.X, LabelOffset.Y, textSize), order + 1, UiStyle.ButtonInk);
         Button(s.GameObject, target, message);
         return s;
     }

@@ -22,6 +22,7 @@ public readonly record struct PositionKey(float Time, Vector3 Value) : ITimedKey
 /// <summary>A key frame's time, for searching a track.</summary>
 public interface ITimedKey
 {
+    /// <summary>Seconds from the clip's start.</summary>
     float Time { get; }
 }
 
@@ -32,12 +33,18 @@ public sealed class BoneTrack
     internal RotationKey[] RotationKeys = [];
     internal PositionKey[] PositionKeys = [];
 
+    /// <summary>An empty track for the bone at <paramref name="path"/>.</summary>
     public BoneTrack(string path) => Path = path ?? "";
 
+    /// <summary>The bone's path below the animator's object ("Hips/Spine/Head"; empty for the object itself).</summary>
     public string Path { get; }
+    /// <summary>The rotation keys in time order.</summary>
     public IReadOnlyList<RotationKey> Rotations => RotationKeys;
+    /// <summary>The position keys in time order.</summary>
     public IReadOnlyList<PositionKey> Positions => PositionKeys;
+    /// <summary>The track turns its bone.</summary>
     public bool HasRotation => RotationKeys.Length > 0;
+    /// <summary>The track moves its bone.</summary>
     public bool HasPosition => PositionKeys.Length > 0;
 
     internal Quaternion SampleRotation(float t, KeyInterpolation mode)
@@ -91,6 +98,8 @@ public sealed class AnimationClip
 {
     private readonly List<BoneTrack> _tracks = new();
 
+    /// <summary>An empty clip named <paramref name="name"/> of <paramref name="length"/> seconds, looping or not, its keys
+    /// blended as <paramref name="interpolation"/> says.</summary>
     public AnimationClip(string name, float length, bool loop = false, KeyInterpolation interpolation = KeyInterpolation.Smooth)
     {
         Name = name ?? "";
@@ -99,13 +108,17 @@ public sealed class AnimationClip
         Interpolation = interpolation;
     }
 
+    /// <summary>The clip's name (what override controllers replace it by).</summary>
     public string Name { get; }
 
     /// <summary>Seconds; a clip of length 0 is a still pose.</summary>
     public float Length { get; }
 
+    /// <summary>Plays again from the start at its end (else it holds its last pose).</summary>
     public bool Loop { get; }
+    /// <summary>How keys are blended.</summary>
     public KeyInterpolation Interpolation { get; }
+    /// <summary>The bone tracks.</summary>
     public IReadOnlyList<BoneTrack> Tracks => _tracks;
 
     /// <summary>Adds (or replaces) the rotation keys of a bone. Keys are sorted by time.</summary>
@@ -140,6 +153,7 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>Adds position keys (seconds, local x, y, z) for the bone at <paramref name="path"/>; returns the clip, for chaining.</summary>
     public AnimationClip Position(string path, params (float time, float x, float y, float z)[] keys)
     {
         var list = new PositionKey[keys.Length];
@@ -176,5 +190,6 @@ public sealed class AnimationClip
         return list.ToArray();
     }
 
+    /// <inheritdoc />
     public override string ToString() => $"clip {Name} ({Length:0.##} s{(Loop ? ", loop" : "")})";
 }

@@ -65,6 +65,7 @@ public sealed class Animator : Behaviour
     /// <summary>The clip playing now (after overrides), or null.</summary>
     public AnimationClip? CurrentClip => _state >= 0 && _state < _stateClip.Length ? _stateClip[_state] : null;
 
+    /// <summary>A cross-fade into another state is running.</summary>
     public bool IsInTransition => _fading;
 
     /// <summary>Seconds the current state has played.</summary>
@@ -73,8 +74,11 @@ public sealed class Animator : Behaviour
     /// <summary>Play time of the current state over its clip length (1 = one full play).</summary>
     public float NormalizedTime => Normalized(_state, _stateTime);
 
+    /// <summary>The controller has a parameter named <paramref name="name"/>.</summary>
     public bool HasParameter(string name) => Bind() && _graph!.ParameterIndex(name) >= 0;
 
+    /// <summary>Sets a boolean parameter (a transition on it becoming true starts on the next advance); unknown names log a
+    /// warning.</summary>
     public void SetBool(string name, bool value)
     {
         var i = Param(name, AnimatorParameterType.Bool);
@@ -83,12 +87,14 @@ public sealed class Animator : Behaviour
         if (value) _setStamp[i] = ++_stamp;
     }
 
+    /// <summary>A boolean parameter's value (false for an unknown name).</summary>
     public bool GetBool(string name)
     {
         var i = Param(name, null);
         return i >= 0 && _values[i] != 0f;
     }
 
+    /// <summary>Sets a trigger: the first transition that tests it uses it up.</summary>
     public void SetTrigger(string name)
     {
         var i = Param(name, AnimatorParameterType.Trigger);
@@ -97,18 +103,21 @@ public sealed class Animator : Behaviour
         _setStamp[i] = ++_stamp;
     }
 
+    /// <summary>Clears a trigger that no transition has used yet.</summary>
     public void ResetTrigger(string name)
     {
         var i = Param(name, AnimatorParameterType.Trigger);
         if (i >= 0) _values[i] = 0f;
     }
 
+    /// <summary>Sets a number parameter.</summary>
     public void SetFloat(string name, float value)
     {
         var i = Param(name, AnimatorParameterType.Float);
         if (i >= 0) _values[i] = float.IsFinite(value) ? value : 0f;
     }
 
+    /// <summary>A number parameter's value (0 for an unknown name).</summary>
     public float GetFloat(string name)
     {
         var i = Param(name, null);
@@ -163,11 +172,13 @@ public sealed class Animator : Behaviour
         WritePose();
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         GameEngine.Current.GetSystem<AnimatorSystem>().Add(this);
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable()
     {
         GameEngine.CurrentOrNull?.FindSystem<AnimatorSystem>()?.Remove(this);

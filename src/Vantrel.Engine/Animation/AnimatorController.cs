@@ -1,21 +1,29 @@
 using Vantrel.Engine.Core;
 namespace Vantrel.Engine.Animation;
 
+/// <summary>What kind of value a controller parameter holds.</summary>
 public enum AnimatorParameterType
 {
+    /// <summary>True or false, kept until set again.</summary>
     Bool,
+    /// <summary>Set once, used up by the first transition that tests it.</summary>
     Trigger,
+    /// <summary>A number, compared with a threshold.</summary>
     Float,
 }
 
 /// <summary>A named value of a controller that its transitions test.</summary>
 public sealed class AnimatorParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
 {
+    /// <summary>The name transitions and the game refer to it by.</summary>
     public string Name { get; } = name ?? "";
+    /// <summary>What kind of value it holds.</summary>
     public AnimatorParameterType Type { get; } = type;
+    /// <summary>Its value when an animator starts (booleans and triggers: non-zero is true).</summary>
     public float DefaultValue { get; } = defaultValue;
 }
 
+/// <summary>How a transition condition tests its parameter.</summary>
 public enum AnimatorConditionMode
 {
     /// <summary>A boolean was set to true (again or for the first time) since the animator last looked; a trigger is set.</summary>
@@ -27,10 +35,16 @@ public enum AnimatorConditionMode
     /// <summary>A boolean is false.</summary>
     IfNot,
 
+    /// <summary>A number is above the threshold.</summary>
     Greater,
+    /// <summary>A number is below the threshold.</summary>
     Less,
 }
 
+/// <summary>One test of a transition.</summary>
+/// <param name="Mode">How the parameter is tested.</param>
+/// <param name="Parameter">The parameter's name.</param>
+/// <param name="Threshold">What a number is compared with (unused by the boolean tests).</param>
 public readonly record struct AnimatorCondition(AnimatorConditionMode Mode, string Parameter, float Threshold = 0f);
 
 /// <summary>A way out of a state (or out of any state): to a destination, cross-faded over a duration, when its
@@ -40,12 +54,15 @@ public sealed class AnimatorTransition
     internal int DestinationIndex = -1;
     internal int[] ConditionParams = [];
 
+    /// <summary>A transition to the state <paramref name="destination"/>, cross-faded over <paramref name="duration"/>
+    /// seconds (0 or less, or not finite: at once).</summary>
     public AnimatorTransition(string destination, float duration)
     {
         Destination = destination ?? "";
         Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
     }
 
+    /// <summary>The name of the state it leads to.</summary>
     public string Destination { get; }
 
     /// <summary>Cross-fade length in seconds.</summary>
@@ -57,8 +74,10 @@ public sealed class AnimatorTransition
     /// <summary>For transitions from any state: whether they may restart the state they lead to.</summary>
     public bool CanTransitionToSelf { get; set; }
 
+    /// <summary>Every one of them must hold for the transition to start (none: only the exit time counts).</summary>
     public List<AnimatorCondition> Conditions { get; } = new();
 
+    /// <summary>Adds a condition; returns the transition, for chaining.</summary>
     public AnimatorTransition When(AnimatorConditionMode mode, string parameter, float threshold = 0f)
     {
         Conditions.Add(new AnimatorCondition(mode, parameter, threshold));
@@ -68,6 +87,8 @@ public sealed class AnimatorTransition
     /// <summary>Starts when the boolean (or trigger) becomes true.</summary>
     public AnimatorTransition OnSet(string parameter) => When(AnimatorConditionMode.BecomesTrue, parameter);
 
+    /// <summary>Waits until the state has played to <paramref name="normalizedTime"/> (1 = its clip's end); returns the
+    /// transition, for chaining.</summary>
     public AnimatorTransition AfterExit(float normalizedTime = 1f)
     {
         ExitTime = normalizedTime;
@@ -78,11 +99,17 @@ public sealed class AnimatorTransition
 /// <summary>A state of a controller: a clip played at a speed, with its transitions.</summary>
 public sealed class AnimatorState(string name, AnimationClip? motion, float speed = 1f)
 {
+    /// <summary>The state's name (what <c>Play</c> and transitions refer to it by).</summary>
     public string Name { get; } = name ?? "";
+    /// <summary>The clip it plays; null plays nothing (the pose stays).</summary>
     public AnimationClip? Motion { get; } = motion;
+    /// <summary>Playback speed: 1 the clip's own speed.</summary>
     public float Speed { get; set; } = speed;
+    /// <summary>The ways out of this state, tested in order.</summary>
     public List<AnimatorTransition> Transitions { get; } = new();
 
+    /// <summary>Adds a way out to the state <paramref name="destination"/>, cross-faded over <paramref name="duration"/> seconds;
+    /// returns it for its conditions.</summary>
     public AnimatorTransition AddTransition(string destination, float duration)
     {
         var t = new AnimatorTransition(destination, duration);
@@ -118,10 +145,14 @@ public sealed class AnimatorController : RuntimeAnimatorController
     private int _version;
     private bool _linked;
 
+    /// <summary>An empty controller named <paramref name="name"/>.</summary>
     public AnimatorController(string name) => Name = name ?? "";
 
+    /// <summary>The controller's name.</summary>
     public string Name { get; }
+    /// <summary>The states in the order they were added; the first is the default state.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
+    /// <summary>The parameters in the order they were added.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
 
     /// <summary>Transitions that may start from whatever state plays.</summary>
@@ -130,11 +161,15 @@ public sealed class AnimatorController : RuntimeAnimatorController
     /// <summary>The state an animator enters first; the first state added when not set.</summary>
     public string? DefaultState { get; set; }
 
+    /// <inheritdoc />
     public override AnimatorController Graph => this;
+    /// <inheritdoc />
     public override AnimationClip? Resolve(AnimationClip? clip) => clip;
+    /// <inheritdoc />
     public override int Version => _version;
     internal List<AnimationClip> Clips => _clips;
 
+    /// <summary>Adds a parameter (a second one of the same name replaces nothing: the first stays); returns it.</summary>
     public AnimatorParameter AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         if (_paramIndex.TryGetValue(name, out var i)) return _parameters[i];
@@ -145,6 +180,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
         return p;
     }
 
+    /// <summary>Adds a state that plays <paramref name="motion"/> at <paramref name="speed"/>; the first state added is the default.</summary>
     public AnimatorState AddState(string name, AnimationClip? motion, float speed = 1f)
     {
         if (_stateIndex.ContainsKey(name)) throw new ArgumentException($"state \"{name}\" already exists in {Name}");
@@ -156,6 +192,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
         return s;
     }
 
+    /// <summary>Adds a way into the state <paramref name="destination"/> from whatever state plays, tested before the state's own.</summary>
     public AnimatorTransition AddAnyStateTransition(string destination, float duration)
     {
         var t = new AnimatorTransition(destination, duration);
@@ -164,7 +201,9 @@ public sealed class AnimatorController : RuntimeAnimatorController
         return t;
     }
 
+    /// <summary>The index of the state <paramref name="name"/>, or −1.</summary>
     public int StateIndex(string name) => name is not null && _stateIndex.TryGetValue(name, out var i) ? i : -1;
+    /// <summary>The index of the parameter <paramref name="name"/>, or −1.</summary>
     public int ParameterIndex(string name) => name is not null && _paramIndex.TryGetValue(name, out var i) ? i : -1;
 
     internal int DefaultStateIndex
@@ -213,6 +252,7 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
     private readonly Dictionary<AnimationClip, AnimationClip?> _overrides = new(ReferenceEqualityComparer.Instance);
     private int _version;
 
+    /// <summary>An override of <paramref name="controller"/> that plays its clips until some are overridden.</summary>
     public AnimatorOverrideController(RuntimeAnimatorController controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
@@ -222,9 +262,12 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
     /// <summary>The controller whose clips are overridden (itself possibly an override).</summary>
     public RuntimeAnimatorController RuntimeController { get; }
 
+    /// <inheritdoc />
     public override AnimatorController Graph => RuntimeController.Graph;
+    /// <inheritdoc />
     public override int Version => _version + RuntimeController.Version;
 
+    /// <inheritdoc />
     public override AnimationClip? Resolve(AnimationClip? clip)
     {
         var inner = RuntimeController.Resolve(clip);
@@ -273,6 +316,7 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
         _version++;
     }
 
+    /// <summary>The number of the graph's clips that can be overridden.</summary>
     public int OverridesCount => Graph.Clips.Count;
 
     private AnimationClip? Find(string name)

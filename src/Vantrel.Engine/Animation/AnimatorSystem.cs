@@ -7,8 +7,10 @@ public sealed class AnimatorSystem : EngineSystem
 {
     private readonly List<Animator> _animators = new();
 
+    /// <inheritdoc />
     public override int Order => SystemOrder.Animators;
 
+    /// <summary>Animators advancing now (enabled and active).</summary>
     public int Count => _animators.Count;
 
     internal void Add(Animator a)
@@ -32,6 +34,7 @@ public sealed class AnimatorSystem : EngineSystem
         a.SystemIndex = -1;
     }
 
+    /// <inheritdoc />
     protected internal override void AfterUpdate()
     {
         var dt = Engine.Time.DeltaTime;

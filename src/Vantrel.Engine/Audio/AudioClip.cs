@@ -24,7 +24,9 @@ public sealed class AudioClip
         Frequency = frequency;
     }
 
+    /// <summary>The clip's name (the resource name it is loaded by).</summary>
     public string Name { get; set; }
+    /// <summary>Interleaved channels per frame: 1 mono, 2 stereo.</summary>
     public int Channels { get; }
 
     /// <summary>Samples per second.</summary>
@@ -71,6 +73,8 @@ public sealed class AudioClip
         Version++;
     }
 
+    /// <summary>Copies samples (interleaved, −1..1) into <paramref name="samples"/>, starting at sample
+    /// <paramref name="offsetSamples"/> of the clip; past the end it writes silence.</summary>
     public void GetData(Span<float> samples, int offsetSamples)
     {
         var start = Math.Clamp(offsetSamples, 0, Samples) * Channels;
@@ -178,13 +182,27 @@ public sealed class AudioClip
         return b;
     }
 
+    /// <summary>"AudioClip name (length s, channels ch, frequency Hz)".</summary>
     public override string ToString() => $"AudioClip {Name} ({Length:0.###} s, {Channels} ch, {Frequency} Hz)";
 }
 
 /// <summary>Sounds made in code: tones, sweeps and noise with a short attack and release.</summary>
 public static class AudioSynth
 {
-    public enum Wave { Sine, Square, Triangle, Saw, Noise }
+    /// <summary>The shape of a synthesised tone.</summary>
+    public enum Wave
+    {
+        /// <summary>A pure tone.</summary>
+        Sine,
+        /// <summary>A hollow, buzzy tone (odd harmonics).</summary>
+        Square,
+        /// <summary>A soft tone between sine and square.</summary>
+        Triangle,
+        /// <summary>A bright tone (every harmonic).</summary>
+        Saw,
+        /// <summary>White noise (the frequency is ignored).</summary>
+        Noise,
+    }
 
     /// <summary>A tone sliding from <paramref name="startHz"/> to <paramref name="endHz"/>, with an attack and an
     /// exponential-ish decay to silence at the end.</summary>
@@ -220,7 +238,7 @@ public static class AudioSynth
         return AudioClip.FromSamples(name, s, frequency);
     }
 
-    /// <summary>Mixes clips (mono, same rate) one after another with <paramref name="offsets"/> in seconds.</summary>
+    /// <summary>Mixes clips (mono, same rate) one after another at the offsets (seconds from the start) <paramref name="parts"/> gives.</summary>
     public static AudioClip Sequence(string name, ReadOnlySpan<(AudioClip clip, float offset)> parts, int frequency = 44100)
     {
         var total = 0;

@@ -8,12 +8,18 @@ public interface IAudioDevice : IDisposable
     /// <summary>False for the silent device (no sound card, headless).</summary>
     bool IsAvailable { get; }
 
+    /// <summary>What the device is, for the start-up log ("raylib audio stream", "silent").</summary>
     string Description { get; }
 
+    /// <summary>Starts <paramref name="clip"/> on <paramref name="voice"/> (replacing what that voice played) at
+    /// <paramref name="volume"/> 0..1 and <paramref name="pitch"/> (1 normal; resampled), from frame
+    /// <paramref name="startFrame"/> of the clip, looping at its end when <paramref name="loop"/>.</summary>
     void Play(int voice, AudioClip clip, float volume, float pitch, bool loop, double startFrame);
 
+    /// <summary>Changes a playing voice's volume, pitch, pause and looping; nothing if the voice is not playing.</summary>
     void SetVoice(int voice, float volume, float pitch, bool paused, bool loop);
 
+    /// <summary>Stops the voice at once; nothing if it is not playing.</summary>
     void Stop(int voice);
 }
 
@@ -27,11 +33,17 @@ public interface IAudioBackend
 /// <summary>Plays nothing; the engine still keeps time for every voice, so sources report playing as they would.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
+    /// <inheritdoc />
     public bool IsAvailable => false;
+    /// <inheritdoc />
     public string Description => "silent";
+    /// <inheritdoc />
     public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop, double startFrame) { }
+    /// <inheritdoc />
     public void SetVoice(int voice, float volume, float pitch, bool paused, bool loop) { }
+    /// <inheritdoc />
     public void Stop(int voice) { }
+    /// <summary>Nothing to release.</summary>
     public void Dispose() { }
 }
 

@@ -1,7 +1,7 @@
 using Vantrel.Engine.Core;
 namespace Vantrel.Engine.Audio;
 
-/// <summary>Plays clips: <see cref="Play"/> the main <see cref="Clip"/> (restarting it), or any number of
+/// <summary>Plays clips: <see cref="Play()"/> the main <see cref="Clip"/> (restarting it), or any number of
 /// overlapping <see cref="PlayOneShot"/> sounds. Volume, pitch, mute and loop apply at once to what is playing.
 /// With no sound device everything behaves the same, silently.</summary>
 public sealed class AudioSource : Behaviour
@@ -11,6 +11,7 @@ public sealed class AudioSource : Behaviour
     private float _startAt;
     internal bool PausedState;
 
+    /// <summary>The clip <see cref="Play()"/> plays; null plays nothing.</summary>
     public AudioClip? Clip { get; set; }
 
     /// <summary>0 to 1.</summary>
@@ -27,7 +28,9 @@ public sealed class AudioSource : Behaviour
         set => _pitch = float.IsNaN(value) ? 1 : Math.Clamp(value, 0.05f, 4f);
     }
 
+    /// <summary>Start again at the clip's end instead of stopping.</summary>
     public bool Loop { get; set; }
+    /// <summary>Keep time but make no sound.</summary>
     public bool Mute { get; set; }
 
     /// <summary>Plays <see cref="Clip"/> when the source is enabled.</summary>
@@ -36,7 +39,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Whether anything of this source is sounding (false while paused).</summary>
     public bool IsPlaying => GameEngine.CurrentOrNull is { } e && IsAttached && AudioSystem.Of(e).IsSourcePlaying(this);
 
-    /// <summary>Seconds into the main clip. Set while it plays to jump there; set before <see cref="Play"/> to
+    /// <summary>Seconds into the main clip. Set while it plays to jump there; set before <see cref="Play()"/> to
     /// start there.</summary>
     public float Time
     {
@@ -89,7 +92,9 @@ public sealed class AudioSource : Behaviour
         if (GameEngine.CurrentOrNull is { } e) AudioSystem.Of(e).StopSource(this, mainOnly: false);
     }
 
+    /// <summary>Holds the sound where it is (it keeps its place for <see cref="UnPause"/>).</summary>
     public void Pause() => PausedState = true;
+    /// <summary>Goes on from where <see cref="Pause"/> held it.</summary>
     public void UnPause() => PausedState = false;
 
     private bool CanPlay(string what)
@@ -103,12 +108,15 @@ public sealed class AudioSource : Behaviour
         return true;
     }
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => Stop();
 
+    /// <inheritdoc />
     protected internal override void OnDestroy() => Stop();
 }

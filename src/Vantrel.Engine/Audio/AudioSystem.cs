@@ -24,17 +24,23 @@ public sealed class AudioSystem : EngineSystem
     private readonly Stack<Voice> _pool = new();
     private int _nextId = 1;
 
+    /// <summary>The engine's audio system (made on first use).</summary>
     public static AudioSystem Of(GameEngine engine) => engine.GetSystem<AudioSystem>();
 
+    /// <summary>Where sound goes: the backend's device, or the silent one when there is none or it could not open.</summary>
     public IAudioDevice Device { get; private set; } = new SilentAudioDevice();
+    /// <summary>Volume of everything, 0..1 (the listener's volume).</summary>
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>Every sound held where it is (the listener's pause), sources keep their places.</summary>
     public bool Paused { get; set; }
 
     /// <summary>Voices sounding now (or that would be, with no device).</summary>
     public int VoiceCount => _voices.Count;
 
+    /// <inheritdoc />
     public override int Order => SystemOrder.Audio;
 
+    /// <inheritdoc />
     protected internal override void Initialize()
     {
         if (Engine.Backend is IAudioBackend ab)
@@ -152,6 +158,7 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <inheritdoc />
     protected internal override void Shutdown()
     {
         for (var i = _voices.Count - 1; i >= 0; i--) Release(i);

@@ -16,6 +16,8 @@ public abstract class Behaviour : Component
     internal List<Coroutine>? RunningCoroutines;
     internal PhaseFlags Phases => PhaseInfo.Of(GetType());
 
+    /// <summary>Whether the engine calls this component (its per-frame calls, enable and disable). Disabling stops its
+    /// sequences and calls <see cref="OnDisable"/>.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -33,15 +35,24 @@ public abstract class Behaviour : Component
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
+    /// <summary>Enabled, attached, not destroyed and its object active in the hierarchy: the engine calls it.</summary>
     public bool IsActiveAndEnabled => _enabled && IsAttached && GameObject.ActiveInHierarchy && !IsDestroyed;
 
+    /// <summary>Called once when the component is created (in a scene, or when its object first becomes active).</summary>
     protected internal virtual void Awake() { }
+    /// <summary>Called each time the component becomes enabled and active.</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>Called once before its first per-frame call (in frame step 4).</summary>
     protected internal virtual void Start() { }
+    /// <summary>Called once per physics step, before the step (frame step 3).</summary>
     protected internal virtual void FixedUpdate() { }
+    /// <summary>Called once a frame (frame step 4) while enabled and active.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Called once a frame after every per-frame call, the sequences, tweens and animators (frame step 7).</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>Called each time the component stops being enabled and active (also before destruction).</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>Called once when the component or its object is destroyed (frame step 10, after disabling).</summary>
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Starts a resumable sequence on this component; it runs to its first wait inside this call.</summary>
@@ -55,11 +66,13 @@ public abstract class Behaviour : Component
         return GameEngine.Current.Coroutines.Start(this, routine);
     }
 
+    /// <summary>Stops one sequence of this component; nothing for null or one already ended.</summary>
     public void StopCoroutine(Coroutine? c)
     {
         if (c is not null) GameEngine.CurrentOrNull?.Coroutines.Stop(c);
     }
 
+    /// <summary>Stops every sequence running on this component.</summary>
     public void StopAllCoroutines()
     {
         if (RunningCoroutines is null) return;

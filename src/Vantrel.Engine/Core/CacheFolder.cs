@@ -25,8 +25,9 @@ public static class CacheFolder
         {
             var file = System.IO.Path.Combine(dir, name);
             var info = new FileInfo(file);
-            if (!info.Exists || info.Length > maxBytes || (info.Attributes & FileAttributes.ReparsePoint) != 0) return null;
-            return File.ReadAllBytes(file);
+            if (!info.Exists || (info.Attributes & FileAttributes.ReparsePoint) != 0) return null;
+            // A FIFO or a device put there would hang or fill the read: only a regular file within the size is read.
+            return SafeFile.ReadAllBytes(file, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,6 +16,7 @@ public sealed class CloneMap
     public T? Map<T>(T? obj) where T : EngineObject
         => obj is not null && _map.TryGetValue(obj, out var d) ? (T)d : obj;
 
+    /// <summary><paramref name="obj"/> lies inside the tree being copied (it has a copy).</summary>
     public bool Contains(EngineObject obj) => _map.ContainsKey(obj);
 }
 

@@ -8,36 +8,42 @@ public abstract class YieldInstruction;
 /// <summary>Waits the given seconds of game (scaled) time.</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
+    /// <summary>Seconds of game time to wait (0 or less: the next frame).</summary>
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Waits the given seconds of real time, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
+    /// <summary>Seconds of real time to wait.</summary>
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Waits until the frame has been drawn.</summary>
 public sealed class WaitForEndOfFrame : YieldInstruction
 {
+    /// <summary>The one instance (it holds nothing).</summary>
     public static readonly WaitForEndOfFrame Instance = new();
 }
 
 /// <summary>Waits until a condition holds (checked once a frame).</summary>
 public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 {
+    /// <summary>Checked once a frame; the sequence goes on in the first frame it is true.</summary>
     public Func<bool> Condition { get; } = condition;
 }
 
 /// <summary>Waits while a condition holds (checked once a frame).</summary>
 public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
 {
+    /// <summary>Checked once a frame; the sequence goes on in the first frame it is false.</summary>
     public Func<bool> Condition { get; } = condition;
 }
 
 /// <summary>A yield instruction whose waiting is decided by the instruction itself.</summary>
 public abstract class CustomYieldInstruction : YieldInstruction
 {
+    /// <summary>True while the sequence must still wait (asked once a frame).</summary>
     public abstract bool KeepWaiting { get; }
 }
 
@@ -63,6 +69,7 @@ public sealed class Coroutine : YieldInstruction
         Routine = routine;
     }
 
+    /// <summary>The sequence has ended (run to its end, or stopped).</summary>
     public bool IsDone { get; internal set; }
 }
 
@@ -76,6 +83,7 @@ public sealed class CoroutineScheduler
 
     internal CoroutineScheduler(GameEngine engine) => _engine = engine;
 
+    /// <summary>Sequences still running.</summary>
     public int Count => _running.Count - _doneCount;
 
     internal Coroutine Start(Behaviour owner, IEnumerator routine)

@@ -8,6 +8,7 @@ namespace Vantrel.Engine.Core;
 /// id, for the message a second game shows.</summary>
 public sealed class DataFolderLock : IDisposable
 {
+    /// <summary>The lock file's name in the data folder.</summary>
     public const string FileName = "vantrel.lock";
 
     /// <summary>The problem <see cref="TryAcquire"/> gives when another game holds the folder.</summary>
@@ -21,6 +22,7 @@ public sealed class DataFolderLock : IDisposable
         FilePath = path;
     }
 
+    /// <summary>The lock file's path.</summary>
     public string FilePath { get; }
 
     /// <summary>Takes the lock on <paramref name="directory"/>; null with the reason when another game holds it
@@ -82,6 +84,7 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
+    /// <summary>Releases the lock (the file stays; the next game takes it).</summary>
     public void Dispose()
     {
         if (_handle is null) return;

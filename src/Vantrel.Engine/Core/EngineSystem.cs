@@ -4,6 +4,7 @@ namespace Vantrel.Engine.Core;
 /// Systems are created on first use with <see cref="GameEngine.GetSystem{T}"/> and run in <see cref="Order"/>.</summary>
 public abstract class EngineSystem
 {
+    /// <summary>The engine the system belongs to (set by <see cref="GameEngine.GetSystem{T}"/> before <see cref="Initialize"/>).</summary>
     public GameEngine Engine { get; internal set; } = null!;
 
     /// <summary>Lower runs first within each frame step. Each system has its own (see <see cref="SystemOrder"/>);

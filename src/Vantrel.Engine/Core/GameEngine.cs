@@ -1,8 +1,11 @@
 namespace Vantrel.Engine.Core;
 
+/// <summary>How an engine is made: its random seed, its clock, where it keeps its files.</summary>
 public sealed class EngineOptions
 {
+    /// <summary>Seed of the engine's one random source: the same seed, frame time and input give the same run.</summary>
     public ulong Seed { get; set; } = 1;
+    /// <summary>Every frame lasts exactly 1/60 s of real time (tests, bots, benchmarks, replays) instead of the measured time.</summary>
     public bool FixedFrameTime { get; set; }
 
     /// <summary>Folder of the preference file and other saved data; null keeps preferences in memory.</summary>
@@ -24,6 +27,8 @@ public sealed class GameEngine : IDisposable
     private readonly List<IInputSource> _inputSources = new();
     private double _fixedAccumulator;
 
+    /// <summary>Makes the engine current and initialises the backend (headless when null); with no options, the defaults
+    /// (seed 1, measured frame time, preferences in memory).</summary>
     public GameEngine(EngineOptions? options = null, IBackend? backend = null)
     {
         Options = options ?? new EngineOptions();
@@ -41,21 +46,38 @@ public sealed class GameEngine : IDisposable
         Backend.Initialize(this);
     }
 
+    /// <summary>The process's current engine (the last made or stepped); throws when there is none.</summary>
     public static GameEngine Current => s_current ?? throw new InvalidOperationException("no engine is running");
+    /// <summary>The current engine, or null when none runs (or it was disposed).</summary>
     public static GameEngine? CurrentOrNull => s_current;
 
+    /// <summary>The options the engine was made with.</summary>
     public EngineOptions Options { get; }
+    /// <summary>The clock: frame time, scaled and unscaled time, the frame count.</summary>
     public TimeState Time { get; }
+    /// <summary>The engine's one random source (seeded by <see cref="EngineOptions.Seed"/>).</summary>
     public RandomSource Random { get; }
+    /// <summary>This frame's touches, keys and text, written once at the start of the frame.</summary>
     public InputState Input { get; }
+    /// <summary>Calls the components' lifecycle methods in the frame's order.</summary>
     public Lifecycle Lifecycle { get; }
+    /// <summary>The resumable sequences (coroutines) of every component.</summary>
     public CoroutineScheduler Coroutines { get; }
+    /// <summary>Templates and assets registered and loaded by name.</summary>
     public ResourceStore Resources { get; }
+    /// <summary>The loaded scenes: the persistent one and the active one.</summary>
     public SceneSet Scenes { get; }
+    /// <summary>The preference store (ints, floats and strings; written to disk only on save).</summary>
     public PrefsStore Prefs { get; }
+    /// <summary>Application-wide switches: frame rate, vertical sync, sensors, full screen.</summary>
     public AppSettings Settings { get; }
+    /// <summary>The platform: window, input and sound, or the headless stand-in.</summary>
     public IBackend Backend { get; private set; }
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
     public bool IsDisposed { get; private set; }
+
+    /// <summary>While set, frames are not drawn (a replay played faster than real time draws only some frames).</summary>
+    public bool SkipRender { get; set; }
 
     /// <summary>Set by the game to end the loop (the window's close does the same). Another thread may set it
     /// (a signal handler): the loop reads it once a frame.</summary>
@@ -75,7 +97,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Called once a frame right after input is sampled (the frame's step 2).</summary>
     public event Action? InputSampled;
 
+    /// <summary>Adds something that writes input each frame after the backend (the built-in player, a replay, a test script).</summary>
     public void AddInputSource(IInputSource source) => _inputSources.Add(source);
+    /// <summary>Removes an input source; nothing if it was not added.</summary>
     public void RemoveInputSource(IInputSource source) => _inputSources.Remove(source);
 
     /// <summary>The system of type T, created and added on first use.</summary>
@@ -93,6 +117,7 @@ public sealed class GameEngine : IDisposable
         return sys;
     }
 
+    /// <summary>The system of type T if it has been made, else null (never makes one).</summary>
     public T? FindSystem<T>() where T : EngineSystem
         => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -135,7 +160,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle.RunPhase(Lifecycle.LateList, Lifecycle.LatePhase);
         RunSystems(static (s, _) => s.BeforeRender(), 0f);
         // 8. drawing
-        Backend.Render(this);
+        if (!SkipRender) Backend.Render(this);
         // 9. end of frame
         Coroutines.RunEndOfFrame();
         // 10. deferred destruction and scene loads
@@ -301,6 +326,8 @@ public sealed class GameEngine : IDisposable
     /// <summary>First active component of type T among the loaded scenes.</summary>
     public static T? FindFirstObjectOfType<T>() where T : class => Current.Scenes.FindFirstObjectOfType<T>();
 
+    /// <summary>Destroys every object of every scene with their destruction calls, shuts the systems down and closes the backend
+    /// (once; later calls do nothing).</summary>
     public void Dispose()
     {
         if (IsDisposed) return;

@@ -10,6 +10,8 @@ public sealed class GameObject : EngineObject
     private bool _activeInHierarchy;
     internal readonly List<Component> Components = new(4);
 
+    /// <summary>A new active object named <paramref name="name"/> with a transform, under <paramref name="parent"/> (a root of the
+    /// active scene when null).</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(name, parent, parent is null ? GameEngine.CurrentOrNull?.Scenes.ActiveScene : null)
     {
@@ -37,20 +39,30 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates the root of a template: a tree that lives outside every scene, receives no calls and is only cloned.</summary>
     public static GameObject CreateTemplate(string name) => new(name, null, null);
 
+    /// <summary>The object's name (what <see cref="Find"/> and the logs use).</summary>
     public override string Name { get => _name; set => _name = value; }
+    /// <summary>The object's placement in its parent's space; every object has one.</summary>
     public Transform Transform { get; }
+    /// <summary>The tag physics contacts and the game classify by ("Untagged" by default).</summary>
     public string Tag { get; set; } = "Untagged";
+    /// <summary>The layer number, 0 to 31 (physics masks and camera culling masks test bit 1 &lt;&lt; Layer).</summary>
     public int Layer { get; set; }
+    /// <summary>The scene the object is in; null for a template and an object not yet placed.</summary>
     public Scene? Scene { get; internal set; }
 
     /// <summary>True for objects outside every scene (templates).</summary>
     public bool IsTemplate => Scene is null;
 
+    /// <summary>The object's own active flag, whatever its parents'.</summary>
     public bool ActiveSelf => _activeSelf;
+    /// <summary>Active and every ancestor active: its components get their calls.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
+    /// <summary>The object's tag is <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>Switches the object on or off; its components and those below it get their enable or disable calls when their
+    /// active-in-hierarchy state changes.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -101,6 +113,7 @@ public sealed class GameObject : EngineObject
 
     internal void ForceActiveState(bool value) => _activeInHierarchy = value;
 
+    /// <summary>Adds a new component of type T; in a live scene it is created (and enabled) at once.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -108,6 +121,7 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    /// <summary>Adds a new component of <paramref name="type"/> (a component type with a parameterless constructor).</summary>
     public Component AddComponent([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"cannot create {type}"));
@@ -126,6 +140,7 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponentInstance(Component c) => Components.Remove(c);
 
+    /// <summary>The first component of type T on the object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         for (var i = 0; i < Components.Count; i++)
@@ -133,12 +148,14 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of type T on the object, as a try-get.</summary>
     public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
         return component is not null;
     }
 
+    /// <summary>Every component of type T on the object, in the order they were added.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -147,6 +164,8 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>The first component of type T on the object or below it (depth first); inactive objects are searched only with
+    /// <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && Scene is not null) return null;
@@ -160,6 +179,8 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every component of type T on the object and below it (depth first); inactive ones only with
+    /// <paramref name="includeInactive"/>.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -175,6 +196,7 @@ public sealed class GameObject : EngineObject
         foreach (var child in Transform.ChildList) child.GameObject.CollectInChildren(list, includeInactive);
     }
 
+    /// <summary>The first component of type T on the object or its ancestors, nearest first.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
@@ -219,5 +241,6 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first active object named <paramref name="name"/> in the loaded scenes (depth first, roots in order), or null.</summary>
     public static GameObject? Find(string name) => GameEngine.Current.Scenes.FindObject(name);
 }

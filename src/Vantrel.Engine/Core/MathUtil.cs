@@ -5,11 +5,15 @@ namespace Vantrel.Engine.Core;
 /// <summary>Angle conversions and rotations in the engine's conventions (Euler degrees applied z, then x, then y).</summary>
 public static class MathUtil
 {
+    /// <summary>Radians per degree.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Degrees per radian.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The rotation of Euler angles in degrees (x pitch, y yaw, z roll; applied z, then x, then y).</summary>
     public static Quaternion FromEulerDegrees(Vector3 e) => FromEulerDegrees(e.X, e.Y, e.Z);
 
+    /// <summary>The rotation of Euler angles in degrees (x pitch, y yaw, z roll; applied z, then x, then y).</summary>
     public static Quaternion FromEulerDegrees(float x, float y, float z)
         => Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
@@ -35,6 +39,7 @@ public static class MathUtil
         return new Vector3(Wrap360(ex * Rad2Deg), Wrap360(ey * Rad2Deg), Wrap360(ez * Rad2Deg));
     }
 
+    /// <summary>An angle in degrees brought into [0, 360).</summary>
     public static float Wrap360(float deg)
     {
         deg %= 360f;
@@ -63,6 +68,8 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/> (any lengths but
+    /// zero); opposite directions turn half a turn about an axis perpendicular to them.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
         var a = Vector3.Normalize(from);
@@ -79,6 +86,7 @@ public static class MathUtil
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
     }
 
+    /// <summary>The angle in degrees between two rotations, 0 to 180.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
         // The angle of the relative rotation, from its vector part (precise for small angles).

@@ -11,6 +11,7 @@ namespace Vantrel.Engine.Core;
 /// cleaned) with one message naming it, the original file is copied aside once and the repaired one saved.</summary>
 public sealed class PrefsStore
 {
+    /// <summary>The name of the preference file in its folder.</summary>
     public const string FileName = "prefs.json";
 
     /// <summary>A preference file larger than this is not read (it cannot be one the game wrote).</summary>
@@ -34,7 +35,9 @@ public sealed class PrefsStore
         Load();
     }
 
+    /// <summary>The folder of the preference file; null for a store kept in memory only.</summary>
     public string? Directory { get; }
+    /// <summary>The preference file's path; null for a store kept in memory only.</summary>
     public string? FilePath => Directory is null ? null : Path.Combine(Directory, FileName);
 
     /// <summary>Set when the last load found a file it could not read, or a file with bad values: where the
@@ -45,13 +48,40 @@ public sealed class PrefsStore
     public IReadOnlyList<string> Recovered => _recovered;
     private readonly List<string> _recovered = new();
 
+    /// <summary>Saves done so far (each <see cref="Save"/> that wrote or tried to).</summary>
     public int SaveCount { get; private set; }
+    /// <summary>The last save could not write the file (the values stay in memory; the failure was reported once).</summary>
     public bool LastSaveFailed { get; private set; }
 
+    /// <summary>While set, <see cref="Save"/> writes nothing: a replay of a run plays with the progress it was
+    /// recorded with, and what it changes is thrown away afterwards.</summary>
+    public bool SavingSuspended { get; set; }
+
+    /// <summary>Replaces every value with those of <paramref name="json"/> (the shape <see cref="ToJson"/> writes);
+    /// on an error the store is left as it was.</summary>
+    public bool TryLoadJson(string json, out string error)
+    {
+        var ints = new Dictionary<string, int>(_ints, StringComparer.Ordinal);
+        var floats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(_strings, StringComparer.Ordinal);
+        DeleteAll();
+        if (TryParse(json, new List<string>(), out error)) return true;
+        DeleteAll();
+        foreach (var kv in ints) _ints[kv.Key] = kv.Value;
+        foreach (var kv in floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in strings) _strings[kv.Key] = kv.Value;
+        return false;
+    }
+
+    /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it is
+    /// stored as another kind).</summary>
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>The text stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Stores an int (in memory until <see cref="Save"/>); the key leaves the other kinds.</summary>
     public void SetInt(string key, int value)
     {
         _floats.Remove(key);
@@ -59,6 +89,7 @@ public sealed class PrefsStore
         _ints[key] = value;
     }
 
+    /// <summary>Stores a float (in memory until <see cref="Save"/>); the key leaves the other kinds.</summary>
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) value = 0f;
@@ -67,6 +98,7 @@ public sealed class PrefsStore
         _floats[key] = value;
     }
 
+    /// <summary>Stores a text (in memory until <see cref="Save"/>); the key leaves the other kinds.</summary>
     public void SetString(string key, string value)
     {
         _ints.Remove(key);
@@ -74,8 +106,10 @@ public sealed class PrefsStore
         _strings[key] = value ?? "";
     }
 
+    /// <summary>A value of any kind is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>Removes the key (of whatever kind); nothing when there is none.</summary>
     public void DeleteKey(string key)
     {
         _ints.Remove(key);
@@ -83,6 +117,7 @@ public sealed class PrefsStore
         _strings.Remove(key);
     }
 
+    /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
         _ints.Clear();
@@ -116,7 +151,7 @@ public sealed class PrefsStore
     /// over the old one). A failure is reported once (until a save succeeds again) and the game goes on.</summary>
     public bool Save()
     {
-        if (Directory is null) return true;
+        if (Directory is null || SavingSuspended) return true;
         var path = FilePath!;
         try
         {
@@ -415,14 +450,24 @@ public sealed class PrefsStore
 public static class PlayerPrefs
 {
     private static PrefsStore S => GameEngine.Current.Prefs;
+    /// <summary>The current engine's int under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    /// <summary>The current engine's float under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    /// <summary>The current engine's text under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    /// <summary>Stores an int in the current engine's store (in memory until <see cref="Save"/>).</summary>
     public static void SetInt(string key, int value) => S.SetInt(key, value);
+    /// <summary>Stores a float in the current engine's store (in memory until <see cref="Save"/>).</summary>
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    /// <summary>Stores a text in the current engine's store (in memory until <see cref="Save"/>).</summary>
     public static void SetString(string key, string value) => S.SetString(key, value);
+    /// <summary>The current engine's store has <paramref name="key"/>.</summary>
     public static bool HasKey(string key) => S.HasKey(key);
+    /// <summary>Removes the key from the current engine's store.</summary>
     public static void DeleteKey(string key) => S.DeleteKey(key);
+    /// <summary>Removes every key from the current engine's store.</summary>
     public static void DeleteAll() => S.DeleteAll();
+    /// <summary>Writes the current engine's store to its file (safely: a temporary file renamed over the old one).</summary>
     public static void Save() => S.Save();
 }

@@ -6,19 +6,30 @@ namespace Vantrel.Engine.Core;
 /// one message naming the key. Keys it does not name are only checked against their section.</summary>
 public sealed class PrefsSchema
 {
-    public enum Kind { Int, Float, String }
+    /// <summary>The section of the preference file a key lives in.</summary>
+    public enum Kind
+    {
+        /// <summary>A whole number.</summary>
+        Int,
+        /// <summary>A number with a fraction.</summary>
+        Float,
+        /// <summary>A text.</summary>
+        String,
+    }
 
     /// <summary>One key: its kind, its bounds (numbers) and its cleaning (texts).</summary>
     public sealed record Entry(Kind Kind, double Min, double Max, Func<string, string>? Clean);
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
+    /// <summary>An int key, clamped to [<paramref name="min"/>, <paramref name="max"/>] on load; returns the schema.</summary>
     public PrefsSchema Int(string key, int min = int.MinValue, int max = int.MaxValue)
     {
         _entries[key] = new Entry(Kind.Int, min, max, null);
         return this;
     }
 
+    /// <summary>A float key, clamped to [<paramref name="min"/>, <paramref name="max"/>] on load; returns the schema.</summary>
     public PrefsSchema Float(string key, float min = float.MinValue, float max = float.MaxValue)
     {
         _entries[key] = new Entry(Kind.Float, min, max, null);
@@ -32,5 +43,6 @@ public sealed class PrefsSchema
         return this;
     }
 
+    /// <summary>The entry of <paramref name="key"/>, or null when the schema does not name it.</summary>
     public Entry? Find(string key) => _entries.TryGetValue(key, out var e) ? e : null;
 }

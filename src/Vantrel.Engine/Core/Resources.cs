@@ -10,6 +10,7 @@ public sealed class ResourceStore
 
     internal ResourceStore(GameEngine engine) => _engine = engine;
 
+    /// <summary>Registers (or replaces) the factory that makes the asset <paramref name="name"/> when it is first loaded.</summary>
     public void Register(string name, Func<object> factory) => _factories[name] = factory;
 
     /// <summary>Registers an object that is already built.</summary>
@@ -19,7 +20,9 @@ public sealed class ResourceStore
         _loaded[name] = asset;
     }
 
+    /// <summary>A factory is registered under <paramref name="name"/>.</summary>
     public bool IsRegistered(string name) => _factories.ContainsKey(name);
+    /// <summary>The registered names.</summary>
     public IEnumerable<string> Names => _factories.Keys;
 
     /// <summary>Loads a resource synchronously; null (with one warning) when the name is unknown or of another type.</summary>
@@ -52,6 +55,7 @@ public sealed class ResourceStore
     public ResourceRequest LoadAsync<T>(string name) where T : class
         => new(_engine, () => Load<T>(name), _engine.Time.FrameCount);
 
+    /// <summary>The asset <paramref name="name"/> has been made (loaded) and is kept.</summary>
     public bool IsLoaded(string name) => _loaded.ContainsKey(name);
 
     /// <summary>Drops one loaded resource; it is built again on the next load.</summary>
@@ -88,6 +92,7 @@ public sealed class ResourceRequest : CustomYieldInstruction
         _frame = frame;
     }
 
+    /// <summary>The asset is ready (never in the frame of the request: it is made on a later frame).</summary>
     public bool IsDone
     {
         get
@@ -100,14 +105,20 @@ public sealed class ResourceRequest : CustomYieldInstruction
         }
     }
 
+    /// <summary>The loaded asset once <see cref="IsDone"/>, else null.</summary>
     public object? Asset => IsDone ? _asset : null;
+    /// <summary>A sequence yielding the request waits until the asset is ready.</summary>
     public override bool KeepWaiting => !IsDone;
 }
 
 /// <summary>Shortcuts to the current engine's resources.</summary>
 public static class Resources
 {
+    /// <summary>The asset <paramref name="name"/> of the current engine as T, made on first use; null (with a warning) when
+    /// nothing is registered under that name or it is not a T.</summary>
     public static T? Load<T>(string name) where T : class => GameEngine.Current.Resources.Load<T>(name);
+    /// <summary>Asks the current engine for the asset <paramref name="name"/>, ready on a later frame.</summary>
     public static ResourceRequest LoadAsync<T>(string name) where T : class => GameEngine.Current.Resources.LoadAsync<T>(name);
+    /// <summary>Forgets the current engine's loaded assets that are made again on the next load.</summary>
     public static void UnloadUnusedAssets() => GameEngine.Current.Resources.UnloadUnusedAssets();
 }

@@ -6,10 +6,20 @@ public sealed class RandomSource
     private ulong _state;
     private const ulong Inc = 1442695040888963407UL;
 
+    /// <summary>A source started from <paramref name="seed"/>.</summary>
     public RandomSource(ulong seed) => Seed(seed);
 
+    /// <summary>The seed the sequence was last started from.</summary>
     public ulong CurrentSeed { get; private set; }
 
+    /// <summary>The generator's whole state: setting a state read earlier makes the same numbers follow again.</summary>
+    public ulong State
+    {
+        get => _state;
+        set => _state = value;
+    }
+
+    /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void Seed(ulong seed)
     {
         CurrentSeed = seed;
@@ -19,6 +29,7 @@ public sealed class RandomSource
         NextUInt();
     }
 
+    /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
         var old = _state;
@@ -59,8 +70,12 @@ public sealed class RandomSource
 public static class Rng
 {
     private static RandomSource S => GameEngine.Current.Random;
+    /// <summary>An integer in [<paramref name="min"/>, <paramref name="max"/>) from the current engine (max excluded).</summary>
     public static int Range(int min, int max) => S.Range(min, max);
+    /// <summary>A float in [<paramref name="min"/>, <paramref name="max"/>] from the current engine (max included).</summary>
     public static float Range(float min, float max) => S.Range(min, max);
+    /// <summary>A float in [0, 1] from the current engine.</summary>
     public static float Value => S.Value;
+    /// <summary>Starts the current engine's sequence again from <paramref name="seed"/>.</summary>
     public static void Seed(ulong seed) => S.Seed(seed);
 }

@@ -8,9 +8,13 @@ public sealed class Scene
 
     internal Scene(string name) => Name = name;
 
+    /// <summary>The scene's name (its template's name for a loaded scene).</summary>
     public string Name { get; }
+    /// <summary>False once the scene has been unloaded.</summary>
     public bool IsLoaded { get; internal set; } = true;
+    /// <summary>The number of root objects.</summary>
     public int RootCount => _roots.Count;
+    /// <summary>The root objects in order.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
 
     internal void AddRoot(GameObject go)
@@ -33,6 +37,7 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
 
+    /// <summary>The scene's name.</summary>
     public override string ToString() => Name;
 }
 
@@ -52,9 +57,13 @@ public sealed class SceneSet
         _loaded.Add(Persistent);
     }
 
+    /// <summary>The scene new objects go into: the last loaded template's scene.</summary>
     public Scene ActiveScene { get; private set; }
+    /// <summary>The scene that lives for the whole run (objects kept with <see cref="EngineObject.DontDestroyOnLoad"/>).</summary>
     public Scene Persistent { get; }
+    /// <summary>The loaded scenes: the active one and the persistent one.</summary>
     public IReadOnlyList<Scene> Loaded => _loaded;
+    /// <summary>A scene load has been asked for and happens at the end of this frame.</summary>
     public bool LoadPending => _pendingLoad is not null;
 
     internal void DontDestroyOnLoad(EngineObject obj)
@@ -124,6 +133,7 @@ public sealed class SceneSet
         return null;
     }
 
+    /// <summary>Every component of type T among the loaded scenes (inactive ones only with <paramref name="includeInactive"/>).</summary>
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

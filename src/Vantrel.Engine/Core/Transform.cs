@@ -19,12 +19,14 @@ public sealed class Transform : Component
     /// <summary>Grows every time this transform's own local placement is set.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The parent transform, null for a root; setting it keeps the local placement (see <see cref="SetParent"/>).</summary>
     public Transform? Parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
+    /// <summary>The topmost ancestor (the transform itself for a root).</summary>
     public Transform Root
     {
         get
@@ -35,44 +37,53 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The number of direct children.</summary>
     public int ChildCount => _children.Count;
+    /// <summary>Child <paramref name="index"/>, 0 to <see cref="ChildCount"/> − 1, in sibling order.</summary>
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> ChildList => _children;
 
+    /// <summary>Position in the parent's space (world units).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; Changed(); }
     }
 
+    /// <summary>Rotation in the parent's space (kept normalised).</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
+    /// <summary>Scale in the parent's space (1 is the model's size).</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; Changed(); }
     }
 
+    /// <summary>Local rotation as Euler degrees (x pitch, y yaw, z roll).</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEulerDegrees(_localRotation);
         set => LocalRotation = MathUtil.FromEulerDegrees(value);
     }
 
+    /// <summary>Local space to world space (row vectors: a point times the matrix).</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get { Clean(); return _localToWorld; }
     }
 
+    /// <summary>World space to local space (the inverse of <see cref="LocalToWorldMatrix"/>).</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
     }
 
+    /// <summary>Position in world space.</summary>
     public Vector3 Position
     {
         get { Clean(); return _localToWorld.Translation; }
@@ -83,6 +94,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Rotation in world space.</summary>
     public Quaternion Rotation
     {
         get { Clean(); return _worldRotation; }
@@ -93,6 +105,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>World rotation as Euler degrees, each in [0, 360).</summary>
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEulerDegrees(Rotation);
@@ -110,30 +123,35 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The local +z axis in world space, one long; setting it turns the transform to face that way (keeping up).</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>The local +y axis in world space, one long.</summary>
     public Vector3 Up
     {
         get => Vector3.Transform(Vector3.UnitY, Rotation);
         set => Rotation = MathUtil.FromToRotation(Vector3.UnitY, value);
     }
 
+    /// <summary>The local +x axis in world space, one long.</summary>
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
         set => Rotation = MathUtil.FromToRotation(Vector3.UnitX, value);
     }
 
+    /// <summary>Sets the world position and rotation at once (one change notification).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Sets the local position and rotation at once (one change notification).</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
@@ -141,6 +159,7 @@ public sealed class Transform : Component
         Changed();
     }
 
+    /// <summary>Moves by <paramref name="delta"/> world units, along the transform's own axes (default) or the world's.</summary>
     public void Translate(Vector3 delta, bool relativeToSelf = true)
     {
         if (relativeToSelf) Position += Vector3.Transform(delta, Rotation);
@@ -155,6 +174,7 @@ public sealed class Transform : Component
         else Rotation = q * Rotation;
     }
 
+    /// <summary>Rotates by <paramref name="degrees"/> about <paramref name="axis"/>, a local axis (default) or a world one.</summary>
     public void Rotate(Vector3 axis, float degrees, bool relativeToSelf = true)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
@@ -162,8 +182,11 @@ public sealed class Transform : Component
         else Rotation = q * Rotation;
     }
 
+    /// <summary>Turns the +z axis toward the world point, world up kept up.</summary>
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
+    /// <summary>Turns the +z axis toward the world point, keeping <paramref name="up"/> as near up as it can; nothing when the
+    /// point is the transform's own position.</summary>
     public void LookAt(Vector3 worldPoint, Vector3 up)
     {
         var d = worldPoint - Position;
@@ -171,10 +194,15 @@ public sealed class Transform : Component
         Rotation = MathUtil.LookRotation(d, up);
     }
 
+    /// <summary>A local point in world space (with position, rotation and scale).</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    /// <summary>A world point in local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    /// <summary>A local direction in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    /// <summary>A world direction in local space (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    /// <summary>A local vector in world space (rotation and scale, no position).</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
 
     /// <summary>Sets the parent, keeping the world placement (default) or the local one.</summary>
@@ -224,8 +252,11 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
+    /// <summary>The place among its siblings (or among the scene's roots for a root), from 0.</summary>
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? GameObject.Scene?.IndexOfRoot(GameObject) ?? 0;
 
+    /// <summary>Moves the transform to place <paramref name="index"/> among its siblings (clamped), which changes drawing and
+    /// search order.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
@@ -234,9 +265,12 @@ public sealed class Transform : Component
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Moves the transform to the first place among its siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
+    /// <summary>Moves the transform to the last place among its siblings.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>This transform is <paramref name="other"/> or below it.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t._parent)
@@ -272,6 +306,7 @@ public sealed class Transform : Component
         return null;
     }
 
+    /// <summary>The direct children in order (for foreach).</summary>
     public List<Transform>.Enumerator GetEnumerator() => _children.GetEnumerator();
 
     /// <summary>Asks for <see cref="Component.OnTransformChangedInternal"/> whenever this placement changes.</summary>
@@ -282,6 +317,7 @@ public sealed class Transform : Component
         SetListenedInChain();
     }
 
+    /// <summary>Stops the change calls asked for with <see cref="AddChangeListener"/>.</summary>
     public void RemoveChangeListener(Component c) => _listeners?.Remove(c);
 
     // Every ancestor of a listened transform must propagate changes even while already dirty.

@@ -4,5 +4,6 @@ namespace Vantrel.Engine.Core;
 /// The message is ready to show: "it is a FIFO, not a regular file".</summary>
 public sealed class UnsafeFileException(string path, string reason) : IOException(reason)
 {
+    /// <summary>The path that was refused.</summary>
     public string FilePath { get; } = path;
 }

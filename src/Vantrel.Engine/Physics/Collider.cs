@@ -85,6 +85,7 @@ public abstract class Collider : Behaviour
     /// <summary>True while the collider takes part in physics (enabled on an active object in a scene).</summary>
     public bool InWorld => Shape is not null || NeedsOwner;
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         if (GameObject.IsTemplate) return;
@@ -92,10 +93,13 @@ public abstract class Collider : Behaviour
         sys?.AddCollider(this);
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => System?.RemoveCollider(this);
 
+    /// <inheritdoc />
     protected internal override void OnDestroy() => System?.RemoveCollider(this);
 
+    /// <inheritdoc />
     protected internal override void OnTransformChangedInternal()
     {
         if (Shape is null || PoseDirty) return;

@@ -5,8 +5,11 @@ namespace Vantrel.Engine.Physics;
 /// Names are project settings shared by every engine of the process.</summary>
 public static class Layers
 {
+    /// <summary>The number of layers: 0 to 31.</summary>
     public const int Count = 32;
+    /// <summary>The layer of a new object.</summary>
     public const int Default = 0;
+    /// <summary>The layer that default ray casts leave out.</summary>
     public const int IgnoreRaycast = 2;
 
     private static readonly string[] s_names = new string[Count];

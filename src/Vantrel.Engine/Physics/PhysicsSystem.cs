@@ -15,6 +15,7 @@ namespace Vantrel.Engine.Physics;
 /// components of the objects involved, in a stable order. It also answers casts and overlap tests.</summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {
+    /// <inheritdoc />
     public override int Order => SystemOrder.Physics;
 
     private World _world = null!;
@@ -73,8 +74,10 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     /// <summary>Number of bodies and colliders in the world (for diagnostics).</summary>
     public int BodyCount => _bodies.Count;
+    /// <summary>Collision shapes in the physics world now (for benchmarks and soak runs).</summary>
     public int ShapeCount => _shapesById.Count;
 
+    /// <inheritdoc />
     protected internal override void Initialize()
     {
         Array.Fill(_collides, uint.MaxValue);
@@ -88,6 +91,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         };
     }
 
+    /// <inheritdoc />
     protected internal override void Shutdown()
     {
         if (_disposed) return;
@@ -126,6 +130,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (s.Layer == layer1 || s.Layer == layer2) DropContacts(s);
     }
 
+    /// <summary>Bodies on these two layers pass through each other (see <see cref="IgnoreLayerCollision"/>).</summary>
     public bool GetIgnoreLayerCollision(int layer1, int layer2)
         => (uint)layer1 < Layers.Count && (uint)layer2 < Layers.Count && (_collides[layer1] & (1u << layer2)) == 0;
 
@@ -679,6 +684,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // ---------------------------------------------------------------- the step
 
+    /// <inheritdoc />
     protected internal override void FixedStep(float dt)
     {
         if (_disposed || dt <= 0 || !float.IsFinite(dt)) return;

@@ -35,6 +35,7 @@ public sealed class Rigidbody : Behaviour
     internal JQuaternion PolledOrientation;
     private Vector3 _pendingVelocity, _pendingAngular;
 
+    /// <summary>Mass in the content's units (the project sets the climber's); more than 0.</summary>
     public float Mass
     {
         get => mass;
@@ -58,6 +59,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>Whether gravity pulls the body (when not kinematic).</summary>
     public bool UseGravity
     {
         get => useGravity;
@@ -71,12 +73,14 @@ public sealed class Rigidbody : Behaviour
         set { drag = float.IsFinite(value) ? Math.Max(0, value) : 0; System?.ApplyDamping(this); }
     }
 
+    /// <summary>How quickly spinning slows, per second (0: never).</summary>
     public float AngularDrag
     {
         get => angularDrag;
         set { angularDrag = float.IsFinite(value) ? Math.Max(0, value) : 0; System?.ApplyDamping(this); }
     }
 
+    /// <summary>Locked axes of movement and rotation.</summary>
     public RigidbodyConstraints Constraints
     {
         get => constraints;
@@ -90,6 +94,7 @@ public sealed class Rigidbody : Behaviour
         set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
     }
 
+    /// <summary>How the body is kept from passing through thin things at speed.</summary>
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => collisionDetectionMode;
@@ -118,6 +123,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => Body is not null ? PhysicsSystem.ToV(Body.Position) : Transform.TransformPoint(centerOfMass);
 
+    /// <summary>Velocity in units per second (setting it replaces the current velocity; on a kinematic body it is kept for when
+    /// it turns dynamic).</summary>
     public Vector3 Velocity
     {
         get => Body is not null ? PhysicsSystem.ToV(Body.Velocity) : _pendingVelocity;
@@ -160,6 +167,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>The body's world rotation (the physics pose between steps).</summary>
     public Quaternion Rotation
     {
         get => Body is null || PoseDirty ? Transform.Rotation : PhysicsSystem.ToQ(Body.Orientation);
@@ -177,8 +185,11 @@ public sealed class Rigidbody : Behaviour
         Transform.Position = position;
     }
 
+    /// <summary>Turns the body to <paramref name="rotation"/> (its transform follows).</summary>
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
+    /// <summary>Pushes the body: a force or an impulse, or a change of velocity or acceleration that ignores the mass, as
+    /// <paramref name="mode"/> says.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!float.IsFinite(force.X + force.Y + force.Z) || isKinematic) return;
@@ -211,22 +222,29 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>The body is resting and not simulated until something wakes it.</summary>
     public bool IsSleeping() => Body is not null && !Body.IsActive;
 
+    /// <summary>Wakes a resting body.</summary>
     public void WakeUp() => Body?.SetActivationState(true);
 
+    /// <summary>Puts the body to rest until something touches it or it is moved.</summary>
     public void Sleep() => Body?.SetActivationState(false);
 
+    /// <inheritdoc />
     protected internal override void OnEnable()
     {
         if (GameObject.IsTemplate) return;
         GameEngine.CurrentOrNull?.GetSystem<PhysicsSystem>().AddBody(this);
     }
 
+    /// <inheritdoc />
     protected internal override void OnDisable() => System?.RemoveBody(this);
 
+    /// <inheritdoc />
     protected internal override void OnDestroy() => System?.RemoveBody(this);
 
+    /// <inheritdoc />
     protected internal override void OnTransformChangedInternal()
     {
         if (Body is null || WritingPose || PoseDirty) return;

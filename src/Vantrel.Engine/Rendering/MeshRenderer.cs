@@ -24,6 +24,7 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    /// <inheritdoc />
     public override Bounds Bounds
     {
         get
@@ -41,12 +42,16 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    /// <inheritdoc />
     protected internal override void Awake() => Transform.AddChangeListener(this);
 
+    /// <inheritdoc />
     protected internal override void OnTransformChangedInternal() => _boundsDirty = true;
 
+    /// <inheritdoc />
     protected internal override void OnDestroy() => Transform.RemoveChangeListener(this);
 
+    /// <inheritdoc />
     protected internal override void OnCloned(Component source, CloneMap map)
     {
         base.OnCloned(source, map);

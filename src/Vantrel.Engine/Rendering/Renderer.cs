@@ -51,9 +51,12 @@ public abstract class Renderer : Behaviour, IColorTarget
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 
+    /// <inheritdoc />
     protected internal override void OnEnable() => RenderSystem.Of(GameEngine.Current).Add(this);
+    /// <inheritdoc />
     protected internal override void OnDisable() => RenderSystem.Of(GameEngine.Current).Remove(this);
 
+    /// <inheritdoc />
     protected internal override void OnCloned(Component source, CloneMap map)
     {
         _ownMaterial = null;

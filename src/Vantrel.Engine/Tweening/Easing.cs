@@ -4,28 +4,90 @@ namespace Vantrel.Engine.Tweening;
 /// list, so an integer or any enumeration with the same numbering may be given where an easing is asked for.</summary>
 public enum EaseType
 {
-    EaseInQuad, EaseOutQuad, EaseInOutQuad,
-    EaseInCubic, EaseOutCubic, EaseInOutCubic,
-    EaseInQuart, EaseOutQuart, EaseInOutQuart,
-    EaseInQuint, EaseOutQuint, EaseInOutQuint,
-    EaseInSine, EaseOutSine, EaseInOutSine,
-    EaseInExpo, EaseOutExpo, EaseInOutExpo,
-    EaseInCirc, EaseOutCirc, EaseInOutCirc,
+    /// <summary>Slow at the start: a square curve.</summary>
+    EaseInQuad,
+    /// <summary>Slow at the end: a square curve.</summary>
+    EaseOutQuad,
+    /// <summary>Slow at both ends: a square curve.</summary>
+    EaseInOutQuad,
+    /// <summary>Slow at the start: a cube curve.</summary>
+    EaseInCubic,
+    /// <summary>Slow at the end: a cube curve.</summary>
+    EaseOutCubic,
+    /// <summary>Slow at both ends: a cube curve.</summary>
+    EaseInOutCubic,
+    /// <summary>Slow at the start: a fourth-power curve.</summary>
+    EaseInQuart,
+    /// <summary>Slow at the end: a fourth-power curve.</summary>
+    EaseOutQuart,
+    /// <summary>Slow at both ends: a fourth-power curve.</summary>
+    EaseInOutQuart,
+    /// <summary>Slow at the start: a fifth-power curve.</summary>
+    EaseInQuint,
+    /// <summary>Slow at the end: a fifth-power curve.</summary>
+    EaseOutQuint,
+    /// <summary>Slow at both ends: a fifth-power curve.</summary>
+    EaseInOutQuint,
+    /// <summary>Slow at the start: a quarter sine.</summary>
+    EaseInSine,
+    /// <summary>Slow at the end: a quarter sine.</summary>
+    EaseOutSine,
+    /// <summary>Slow at both ends: a quarter sine.</summary>
+    EaseInOutSine,
+    /// <summary>Slow at the start: an exponential curve.</summary>
+    EaseInExpo,
+    /// <summary>Slow at the end: an exponential curve.</summary>
+    EaseOutExpo,
+    /// <summary>Slow at both ends: an exponential curve.</summary>
+    EaseInOutExpo,
+    /// <summary>Slow at the start: a quarter circle.</summary>
+    EaseInCirc,
+    /// <summary>Slow at the end: a quarter circle.</summary>
+    EaseOutCirc,
+    /// <summary>Slow at both ends: a quarter circle.</summary>
+    EaseInOutCirc,
+    /// <summary>Constant speed.</summary>
     Linear,
+    /// <summary>Overshoots and settles like a spring.</summary>
     Spring,
-    EaseInBounce, EaseOutBounce, EaseInOutBounce,
-    EaseInBack, EaseOutBack, EaseInOutBack,
-    EaseInElastic, EaseOutElastic, EaseInOutElastic,
+    /// <summary>Slow at the start: bounces like a dropped ball.</summary>
+    EaseInBounce,
+    /// <summary>Slow at the end: bounces like a dropped ball.</summary>
+    EaseOutBounce,
+    /// <summary>Slow at both ends: bounces like a dropped ball.</summary>
+    EaseInOutBounce,
+    /// <summary>Slow at the start: overshoot (the curve goes past its end and comes back).</summary>
+    EaseInBack,
+    /// <summary>Slow at the end: overshoot (the curve goes past its end and comes back).</summary>
+    EaseOutBack,
+    /// <summary>Slow at both ends: overshoot (the curve goes past its end and comes back).</summary>
+    EaseInOutBack,
+    /// <summary>Slow at the start: a spring's ringing.</summary>
+    EaseInElastic,
+    /// <summary>Slow at the end: a spring's ringing.</summary>
+    EaseOutElastic,
+    /// <summary>Slow at both ends: a spring's ringing.</summary>
+    EaseInOutElastic,
+    /// <summary>A decaying shake that returns to the start.</summary>
     Punch,
-    EaseOutBackPowerful, EaseInBackPowerful,
-    EaseOutBackFeeble, EaseInBackFeeble,
+    /// <summary>Ends with a strong overshoot.</summary>
+    EaseOutBackPowerful,
+    /// <summary>Starts with a strong overshoot.</summary>
+    EaseInBackPowerful,
+    /// <summary>Ends with a slight overshoot.</summary>
+    EaseOutBackFeeble,
+    /// <summary>Starts with a slight overshoot.</summary>
+    EaseInBackFeeble,
 }
 
 /// <summary>How a tween repeats: not at all, from the start again, or back and forth.</summary>
 public enum LoopType
 {
+    /// <summary>Once, then the tween ends.</summary>
     None = 0,
+    /// <summary>From the start again, forever.</summary>
     Loop = 1,
+    /// <summary>Back and forth, forever.</summary>
     PingPong = 2,
 }
 
@@ -36,8 +98,11 @@ public static class Easing
 {
     private const float HalfPi = MathF.PI / 2f;
     private const float TwoPi = MathF.PI * 2f;
+    /// <summary>How far the back curves overshoot (the classic 10 % past the end).</summary>
     public const float BackOvershoot = 1.70158f;
+    /// <summary>The overshoot of the powerful back curves.</summary>
     public const float BackOvershootPowerful = 5.00158f;
+    /// <summary>The overshoot of the feeble back curves.</summary>
     public const float BackOvershootFeeble = 1.00158f;
 
     /// <summary>The curve <paramref name="ease"/> between start and end at progress <paramref name="value"/>.
@@ -84,6 +149,7 @@ public static class Easing
         _ => Linear(start, end, value),
     };
 
+    /// <summary>Constant speed from start to end at progress value (0..1).</summary>
     public static float Linear(float start, float end, float value) => start + (end - start) * value;
 
     /// <summary>Angles in degrees, the short way round.</summary>
@@ -97,6 +163,7 @@ public static class Easing
         return start + d * value;
     }
 
+    /// <summary>Overshoots and settles like a spring, at progress value (0..1).</summary>
     public static float Spring(float start, float end, float value)
     {
         var v = Math.Clamp(value, 0f, 1f);
@@ -111,8 +178,11 @@ public static class Easing
         return amplitude * MathF.Pow(2f, -10f * value) * MathF.Sin(value * TwoPi / 0.3f);
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at the start: a square curve.</summary>
     public static float InQuad(float start, float end, float value) => (end - start) * value * value + start;
+    /// <summary>From start to end at progress value (0..1), slow at the end: a square curve.</summary>
     public static float OutQuad(float start, float end, float value) => -(end - start) * value * (value - 2f) + start;
+    /// <summary>From start to end at progress value (0..1), slow at both ends: a square curve.</summary>
     public static float InOutQuad(float start, float end, float value)
     {
         var c = end - start;
@@ -122,12 +192,15 @@ public static class Easing
         return -c * 0.5f * (value * (value - 2f) - 1f) + start;
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at the start: a cube curve.</summary>
     public static float InCubic(float start, float end, float value) => (end - start) * value * value * value + start;
+    /// <summary>From start to end at progress value (0..1), slow at the end: a cube curve.</summary>
     public static float OutCubic(float start, float end, float value)
     {
         value--;
         return (end - start) * (value * value * value + 1f) + start;
     }
+    /// <summary>From start to end at progress value (0..1), slow at both ends: a cube curve.</summary>
     public static float InOutCubic(float start, float end, float value)
     {
         var c = end - start;
@@ -137,12 +210,15 @@ public static class Easing
         return c * 0.5f * (value * value * value + 2f) + start;
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at the start: a fourth-power curve.</summary>
     public static float InQuart(float start, float end, float value) => (end - start) * value * value * value * value + start;
+    /// <summary>From start to end at progress value (0..1), slow at the end: a fourth-power curve.</summary>
     public static float OutQuart(float start, float end, float value)
     {
         value--;
         return -(end - start) * (value * value * value * value - 1f) + start;
     }
+    /// <summary>From start to end at progress value (0..1), slow at both ends: a fourth-power curve.</summary>
     public static float InOutQuart(float start, float end, float value)
     {
         var c = end - start;
@@ -152,12 +228,15 @@ public static class Easing
         return -c * 0.5f * (value * value * value * value - 2f) + start;
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at the start: a fifth-power curve.</summary>
     public static float InQuint(float start, float end, float value) => (end - start) * value * value * value * value * value + start;
+    /// <summary>From start to end at progress value (0..1), slow at the end: a fifth-power curve.</summary>
     public static float OutQuint(float start, float end, float value)
     {
         value--;
         return (end - start) * (value * value * value * value * value + 1f) + start;
     }
+    /// <summary>From start to end at progress value (0..1), slow at both ends: a fifth-power curve.</summary>
     public static float InOutQuint(float start, float end, float value)
     {
         var c = end - start;
@@ -167,16 +246,22 @@ public static class Easing
         return c * 0.5f * (value * value * value * value * value + 2f) + start;
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at the start: a quarter sine.</summary>
     public static float InSine(float start, float end, float value)
     {
         var c = end - start;
         return -c * MathF.Cos(value * HalfPi) + c + start;
     }
+    /// <summary>From start to end at progress value (0..1), slow at the end: a quarter sine.</summary>
     public static float OutSine(float start, float end, float value) => (end - start) * MathF.Sin(value * HalfPi) + start;
+    /// <summary>From start to end at progress value (0..1), slow at both ends: a quarter sine.</summary>
     public static float InOutSine(float start, float end, float value) => -(end - start) * 0.5f * (MathF.Cos(MathF.PI * value) - 1f) + start;
 
+    /// <summary>From start to end at progress value (0..1), slow at the start: an exponential curve.</summary>
     public static float InExpo(float start, float end, float value) => (end - start) * MathF.Pow(2f, 10f * (value - 1f)) + start;
+    /// <summary>From start to end at progress value (0..1), slow at the end: an exponential curve.</summary>
     public static float OutExpo(float start, float end, float value) => (end - start) * (-MathF.Pow(2f, -10f * value) + 1f) + start;
+    /// <summary>From start to end at progress value (0..1), slow at both ends: an exponential curve.</summary>
     public static float InOutExpo(float start, float end, float value)
     {
         var c = end - start;
@@ -186,12 +271,15 @@ public static class Easing
         return c * 0.5f * (-MathF.Pow(2f, -10f * value) + 2f) + start;
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at the start: a quarter circle.</summary>
     public static float InCirc(float start, float end, float value) => -(end - start) * (MathF.Sqrt(1f - value * value) - 1f) + start;
+    /// <summary>From start to end at progress value (0..1), slow at the end: a quarter circle.</summary>
     public static float OutCirc(float start, float end, float value)
     {
         value--;
         return (end - start) * MathF.Sqrt(1f - value * value) + start;
     }
+    /// <summary>From start to end at progress value (0..1), slow at both ends: a quarter circle.</summary>
     public static float InOutCirc(float start, float end, float value)
     {
         var c = end - start;
@@ -201,6 +289,7 @@ public static class Easing
         return c * 0.5f * (MathF.Sqrt(1f - value * value) + 1f) + start;
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at the end: bounces like a dropped ball.</summary>
     public static float OutBounce(float start, float end, float value)
     {
         var c = end - start;
@@ -218,11 +307,13 @@ public static class Easing
         value -= 2.625f / 2.75f;
         return c * (7.5625f * value * value + 0.984375f) + start;
     }
+    /// <summary>From start to end at progress value (0..1), slow at the start: bounces like a dropped ball.</summary>
     public static float InBounce(float start, float end, float value)
     {
         var c = end - start;
         return c - OutBounce(0f, c, 1f - value) + start;
     }
+    /// <summary>From start to end at progress value (0..1), slow at both ends: bounces like a dropped ball.</summary>
     public static float InOutBounce(float start, float end, float value)
     {
         var c = end - start;
@@ -230,7 +321,9 @@ public static class Easing
         return OutBounce(0f, c, value * 2f - 1f) * 0.5f + c * 0.5f + start;
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at the start: overshoot (the curve goes past its end and comes back).</summary>
     public static float InBack(float start, float end, float value) => InBack(start, end, value, BackOvershoot);
+    /// <summary>From start to end at progress value (0..1), slow at the end: overshoot (the curve goes past its end and comes back).</summary>
     public static float OutBack(float start, float end, float value) => OutBack(start, end, value, BackOvershoot);
 
     /// <summary>Back-in with overshoot <paramref name="s"/>.</summary>
@@ -244,6 +337,7 @@ public static class Easing
         return (end - start) * (value * value * ((s + 1f) * value + s) + 1f) + start;
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at both ends: overshoot (the curve goes past its end and comes back).</summary>
     public static float InOutBack(float start, float end, float value)
     {
         var s = BackOvershoot * 1.525f;
@@ -257,6 +351,7 @@ public static class Easing
     private const float ElasticPeriod = 0.3f;
     private const float ElasticPhase = ElasticPeriod / 4f;
 
+    /// <summary>From start to end at progress value (0..1), slow at the start: a spring's ringing.</summary>
     public static float InElastic(float start, float end, float value)
     {
         var c = end - start;
@@ -266,6 +361,7 @@ public static class Easing
         return -(c * MathF.Pow(2f, 10f * value) * MathF.Sin((value - ElasticPhase) * TwoPi / ElasticPeriod)) + start;
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at the end: a spring's ringing.</summary>
     public static float OutElastic(float start, float end, float value)
     {
         var c = end - start;
@@ -274,6 +370,7 @@ public static class Easing
         return c * MathF.Pow(2f, -10f * value) * MathF.Sin((value - ElasticPhase) * TwoPi / ElasticPeriod) + c + start;
     }
 
+    /// <summary>From start to end at progress value (0..1), slow at both ends: a spring's ringing.</summary>
     public static float InOutElastic(float start, float end, float value)
     {
         var c = end - start;

@@ -65,6 +65,8 @@ public static class TableTween
     public static TweenHandle MoveTo(GameObject? target, IDictionary<string, object?>? args)
         => Launch(target, args, TweenKind.Position, "MoveTo");
 
+    /// <summary>Moves the object to the world <paramref name="position"/> over <paramref name="time"/> seconds (the package's
+    /// default easing, ease-out exponential).</summary>
     public static TweenHandle MoveTo(GameObject? target, Vector3 position, float time)
         => MoveTo(target, Hash("position", position, "time", time));
 
@@ -72,6 +74,7 @@ public static class TableTween
     public static TweenHandle ScaleTo(GameObject? target, IDictionary<string, object?>? args)
         => Launch(target, args, TweenKind.Scale, "ScaleTo");
 
+    /// <summary>Scales the object to the local <paramref name="scale"/> over <paramref name="time"/> seconds.</summary>
     public static TweenHandle ScaleTo(GameObject? target, Vector3 scale, float time)
         => ScaleTo(target, Hash("scale", scale, "time", time));
 
@@ -79,6 +82,7 @@ public static class TableTween
     public static TweenHandle RotateTo(GameObject? target, IDictionary<string, object?>? args)
         => Launch(target, args, TweenKind.Rotation, "RotateTo");
 
+    /// <summary>Turns the object to world Euler angles in degrees over <paramref name="time"/> seconds.</summary>
     public static TweenHandle RotateTo(GameObject? target, Vector3 eulerDegrees, float time)
         => RotateTo(target, Hash("rotation", eulerDegrees, "time", time));
 
@@ -86,6 +90,7 @@ public static class TableTween
     public static TweenHandle ColorTo(GameObject? target, IDictionary<string, object?>? args)
         => Launch(target, args, TweenKind.Color, "ColorTo");
 
+    /// <summary>Blends the object's colour targets to <paramref name="color"/> over <paramref name="time"/> seconds.</summary>
     public static TweenHandle ColorTo(GameObject? target, Color color, float time)
         => ColorTo(target, Hash("color", color, "time", time));
 
@@ -93,6 +98,8 @@ public static class TableTween
     public static TweenHandle ValueTo(GameObject? target, IDictionary<string, object?>? args)
         => Launch(target, args, TweenKind.Value, "ValueTo");
 
+    /// <summary>Runs a number from <paramref name="from"/> to <paramref name="to"/> over <paramref name="time"/> seconds, reporting it
+    /// to <paramref name="onUpdate"/> at every step.</summary>
     public static TweenHandle ValueTo(GameObject? target, float from, float to, float time, Action<float> onUpdate)
         => ValueTo(target, Hash("from", from, "to", to, "time", time, "onupdate", onUpdate));
 

@@ -128,6 +128,7 @@ public readonly struct TweenHandle
         if (R is { } r) r.Live = false;
     }
 
+    /// <summary>The easing curve of the tween (returns the handle, for chaining).</summary>
     public TweenHandle SetEase(EaseType ease)
     {
         if (R is { } r) r.Ease = ease;
@@ -163,6 +164,7 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <summary>Back and forth until cancelled (a shorthand for <see cref="SetLoopType"/> with <see cref="LoopType.PingPong"/>).</summary>
     public TweenHandle SetLoopPingPong() => SetLoopType(LoopType.PingPong);
 
     /// <summary>Start from this value instead of the current one (value, one-axis and alpha tweens).</summary>
@@ -303,6 +305,7 @@ public sealed class TweenSystem : EngineSystem
         return n;
     }
 
+    /// <inheritdoc />
     protected internal override void AfterUpdate()
     {
         var time = Engine.Time;
@@ -344,6 +347,7 @@ public sealed class TweenSystem : EngineSystem
         if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
     }
 
+    /// <inheritdoc />
     protected internal override void Shutdown()
     {
         foreach (var r in _running) r.Live = false;

@@ -10,12 +10,14 @@ public sealed class ToolkitClippedSprite : ToolkitSpriteBase
 {
     [SerializeField] private Rect _clipRect = new(0, 0, 1, 1);
 
+    /// <summary>The part of the sprite shown, as fractions of it ((0, 0, 1, 1): all of it).</summary>
     public Rect ClipRect
     {
         get => _clipRect;
         set => _clipRect = value;
     }
 
+    /// <inheritdoc />
     protected internal override Vector2 BaseSize => CurrentSprite?.Size ?? new Vector2(PlaceholderSize);
 
     /// <summary>The clip rectangle cut to the picture (0 to 1 on both axes).</summary>

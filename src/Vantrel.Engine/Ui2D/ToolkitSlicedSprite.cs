@@ -21,14 +21,19 @@ public sealed class ToolkitSlicedSprite : ToolkitSpriteBase
     /// <summary>Whether the stretched centre is drawn (false: only the frame).</summary>
     public bool FillCenter { get; set; } = true;
 
+    /// <summary>The left border width in sprite pixels; the sprite's own when not set (setting a negative value gives 0).</summary>
     public float BorderLeft { get => Border(_borderLeft, b => b.Left); set => _borderLeft = MathF.Max(0, value); }
+    /// <summary>The right border width in sprite pixels; the sprite's own when not set.</summary>
     public float BorderRight { get => Border(_borderRight, b => b.Right); set => _borderRight = MathF.Max(0, value); }
+    /// <summary>The top border width in sprite pixels; the sprite's own when not set.</summary>
     public float BorderTop { get => Border(_borderTop, b => b.Top); set => _borderTop = MathF.Max(0, value); }
+    /// <summary>The bottom border width in sprite pixels; the sprite's own when not set.</summary>
     public float BorderBottom { get => Border(_borderBottom, b => b.Bottom); set => _borderBottom = MathF.Max(0, value); }
 
     private float Border(float own, Func<SpriteBorder, float> pick)
         => own >= 0 ? own : CurrentSprite is { } s ? pick(s.Border) : 0;
 
+    /// <inheritdoc />
     protected internal override Vector2 BaseSize => _dimensions;
 
     /// <summary>The nine boxes as x and y edges in the unscaled local frame (lower-left origin of the box at 0):
@@ -63,6 +68,7 @@ public sealed class ToolkitSlicedSprite : ToolkitSpriteBase
         ys[0] = 0; ys[1] = b; ys[2] = h - t; ys[3] = h;
     }
 
+    /// <inheritdoc />
     protected override void OnSpriteChanged() { }
 
     internal override void Draw(Ui2DDrawList list, in Matrix3x2 toScreen)

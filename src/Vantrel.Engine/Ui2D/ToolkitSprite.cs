@@ -6,6 +6,7 @@ namespace Vantrel.Engine.Ui2D;
 /// <summary>A plain sprite: the picture at its own size times <see cref="ToolkitSpriteBase.Scale"/>.</summary>
 public sealed class ToolkitSprite : ToolkitSpriteBase
 {
+    /// <inheritdoc />
     protected internal override Vector2 BaseSize => CurrentSprite?.Size ?? new Vector2(PlaceholderSize);
 
     internal override void Draw(Ui2DDrawList list, in Matrix3x2 toScreen)

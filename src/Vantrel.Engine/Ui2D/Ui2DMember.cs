@@ -10,9 +10,12 @@ public abstract class Ui2DMember : Behaviour
     private protected abstract void Join(Ui2DSystem system);
     private protected abstract void Leave(Ui2DSystem system);
 
+    /// <inheritdoc />
     protected internal override void Awake() => Register();
+    /// <inheritdoc />
     protected internal override void OnEnable() => Register();
 
+    /// <inheritdoc />
     protected internal override void OnDestroy()
     {
         if (_registered && GameEngine.CurrentOrNull?.FindSystem<Ui2DSystem>() is { } s) Leave(s);

@@ -9,6 +9,7 @@ namespace Vantrel.Engine.Ui2D;
 /// this order: canvases with a negative sorting order, the toolkit cameras' objects, the other canvases.</summary>
 public sealed class Ui2DSystem : EngineSystem
 {
+    /// <inheritdoc />
     public override int Order => SystemOrder.Ui2D;
 
     private readonly List<ToolkitCamera> _cameras = new();
@@ -41,6 +42,7 @@ public sealed class Ui2DSystem : EngineSystem
     /// touch, before any component runs (the game's touch manager does its ray casts here).</summary>
     public event Action? TouchesClassified;
 
+    /// <inheritdoc />
     protected internal override void Initialize()
     {
         Engine.InputSampled += OnInputSampled;
@@ -48,6 +50,7 @@ public sealed class Ui2DSystem : EngineSystem
         _fallback = go.AddComponent<ToolkitCamera>();
     }
 
+    /// <inheritdoc />
     protected internal override void Shutdown() => Engine.InputSampled -= OnInputSampled;
 
     private void OnInputSampled()
@@ -91,7 +94,7 @@ public sealed class Ui2DSystem : EngineSystem
     }
 
     /// <summary>How often (in drawn frames) unused glyph pictures are looked for, and how long unused they are kept.</summary>
-    public const int ReleaseCheckFrames = 60, ReleaseAfterFrames = 600;
+    public const int ReleaseCheckFrames = 60, ReleaseAfterFrames = 300;
 
     /// <summary>Bytes of glyph pages let go (since the last such collection) that are worth a full collection.</summary>
     public const long ReleaseCollectBytes = 32L * 1024 * 1024;
@@ -251,6 +254,7 @@ public sealed class Ui2DSystem : EngineSystem
         return HitTest(screenPoint, w, h);
     }
 
+    /// <summary>The top-most enabled collider under a window point (pixels, y up) of a window of the given size, or null.</summary>
     public UiBoxCollider? HitTest(Vector2 screenPoint, int windowWidth, int windowHeight)
     {
         UiBoxCollider? best = null;

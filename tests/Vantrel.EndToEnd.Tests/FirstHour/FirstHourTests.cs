@@ -51,7 +51,8 @@ public sealed class FirstHourTests : IClassFixture<XvfbFixture>
         => WaitForScreen(s, name, p => PlayButton(p) > 0.5 && Dialog(p) < 0.2, Describe, "the title with its green PLAY button and no dialog");
 
     private static void WaitForRunScreen(PlayerSession s, string name)
-        => WaitForScreen(s, name, p => HeightPanel(p).inside > 0.6 && HeightPanel(p).beside < 0.3 && PlayButton(p) < 0.2 && Dialog(p) < 0.2 && NextButton(p) < 0.2,
+        // The panel is translucent: with coins behind it (the climb reaches them near 20) a third of it stays dark.
+        => WaitForScreen(s, name, p => HeightPanel(p).inside > 0.25 && HeightPanel(p).beside < 0.3 && PlayButton(p) < 0.2 && Dialog(p) < 0.2 && NextButton(p) < 0.2,
             Describe, "the run: the HUD's height panel at the top centre (not a dark fade) and no title, dialog or result screen");
 
     /// <summary>Opens the options dialog from the title and returns the columns of its best-height text.</summary>

@@ -212,6 +212,8 @@ public sealed partial class FlowTests : IClassFixture<XvfbFixture>
         WaitFor(s, "shape-full-screen", p => p.Width == 2600 && p.Height == 1700 && PlayCentred(p, out full), _ => full, "the title centred in full screen");
         _out.WriteLine(full);
         s.Key("F11");
+        WaitFor(s, "shape-back-from-full-screen", p => p.Width == 2560 && p.Height == 1440, p => $"a {p.Width}x{p.Height} picture",
+            "the window's size from before full screen");
 
         // A click too short for a frame is a tap: on PLAY in a wide window it opens the profile panel, centred too.
         s.Resize(1280, 720);
@@ -242,7 +244,7 @@ public sealed partial class FlowTests : IClassFixture<XvfbFixture>
             return first > 0 && MathF.Abs((first + last) / 2f - 640f) <= 6f && last - first > 250f;
         }, _ => options, "the options dialog centred");
         Thread.Sleep(500);
-        s.QuickClick(640, Row(1280, 720, OptionsOk.y));
+        s.QuickClick((int)MathF.Round(640 + (OptionsOk.x - 375f) * Math.Min(1280 / 750f, 720 / 1334f)), Row(1280, 720, OptionsOk.y));
         WaitFor(s, "wide-title-again", p => PlayCentred(p, out _), _ => "", "the title after OK (the dialog no longer over PLAY)");
         Assert.True(s.Close() == 0, "closing the window should exit 0");
     }

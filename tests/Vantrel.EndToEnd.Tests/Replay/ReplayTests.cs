@@ -37,4 +37,48 @@ public sealed class ReplayTests
         Assert.Matches(@"height=[1-9]", played); // it really climbed
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    private static string DailyCourse(string day, string dir)
+    {
+        var (code, _, err) = Harness.Run("dotnet", [Harness.AppDll, "--headless", "--daily", day, "--frames", "30", "--verbose", "--data-dir", dir]);
+        Assert.True(code == 0, $"exit {code}:\n{err}");
+        var m = Regex.Match(err, @"course: daily " + day + @" parts (\S+)");
+        Assert.True(m.Success, "no course line in the log:\n" + err);
+        return m.Groups[1].Value;
+    }
+
+    [Fact]
+    public void The_days_tower_is_the_same_in_two_fresh_processes_and_another_day_builds_another()
+    {
+        var dir = Harness.NewTempDir("daily");
+        var a = DailyCourse("2026-03-01", Path.Combine(dir, "a"));
+        var b = DailyCourse("2026-03-01", Path.Combine(dir, "b"));
+        var c = DailyCourse("2026-03-02", Path.Combine(dir, "c"));
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+        var (code, _, err) = Harness.Run("dotnet", [Harness.AppDll, "--headless", "--daily", "2026-02-30", "--data-dir", Path.Combine(dir, "d")]);
+        Assert.Equal(2, code);
+        Assert.Contains("--daily: a day is written YYYY-MM-DD", err);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_run_kept_in_the_data_folder_replays_in_another_process_and_a_damaged_one_is_refused()
+    {
+        var dir = Harness.NewTempDir("vrun");
+        var played = Game("--headless", "--autoplay-until", "15", "--seed", "7", "--frames", "700", "--data-dir", Path.Combine(dir, "a"), "--verbose");
+        var file = Path.Combine(dir, "a", "replays", "last.vrun");
+        Assert.True(File.Exists(file), "no last.vrun: " + played);
+        var height = Regex.Match(played, @"ends=\[\d+:([\d.]+):").Groups[1].Value;
+        var (code, _, err) = Harness.Run("dotnet", [Harness.AppDll, "--headless", "--input", file, "--frames", "700", "--data-dir", Path.Combine(dir, "b"), "--verbose"], timeoutMs: 240000);
+        Assert.True(code == 0, err);
+        Assert.Contains($"replay finished: frame", err);
+        Assert.Contains($"height {height}, as recorded", err);
+        var bad = Path.Combine(dir, "bad.vrun");
+        File.WriteAllText(bad, File.ReadAllText(file)[..2000]);
+        (code, _, err) = Harness.Run("dotnet", [Harness.AppDll, "--headless", "--input", bad, "--frames", "10", "--data-dir", Path.Combine(dir, "c")]);
+        Assert.Equal(2, code);
+        Assert.Contains("is not usable", err);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }

@@ -236,6 +236,22 @@ public sealed class BadInputTests
         Assert.Equal("", stdout);
     }
 
+    /// <summary>A FIFO where the painted atlas is cached: the cache is only a shortcut, so the game paints the atlas
+    /// again and starts, without hanging on the read.</summary>
+    [Fact]
+    public void A_fifo_in_the_cache_folder_does_not_hang_the_start()
+    {
+        var cache = Harness.NewTempDir("cache");
+        Directory.CreateDirectory(Path.Combine(cache, "vantrel"));
+        MakeSpecial(Path.Combine(cache, "vantrel", "atlas-UiAtlas.bin"), SpecialFile.Fifo);
+        var env = new Dictionary<string, string?>(NoSound) { ["XDG_CACHE_HOME"] = cache };
+
+        var (code, _, err) = Harness.Run("dotnet", [Harness.AppDll, "--headless", "--frames", "60", "--data-dir", Path.Combine(cache, "data")], env, 30000);
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Empty(Lines(err));
+    }
+
     [Fact]
     public void A_failing_analytics_log_is_reported_once_on_the_console()
     {

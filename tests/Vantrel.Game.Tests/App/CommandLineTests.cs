@@ -24,6 +24,9 @@ public sealed class CommandLineTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--msaa 8x", "--msaa takes auto, on or off")]
     [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--daily 2026-02-30", "--daily: a day is written YYYY-MM-DD")]
+    [InlineData("--daily tomorrow", "--daily: a day is written YYYY-MM-DD")]
+    [InlineData("--daily 1999-12-31", "--daily: the daily tower starts in the year 2000")]
     [InlineData("--headless --screenshot a.png --screenshot-frame 3", "cannot be used with --headless")]
     [InlineData("--record /", "is a folder")]
     public void Wrong_arguments_exit_2_with_a_message_and_the_usage(string args, string message)
@@ -56,6 +59,18 @@ public sealed class CommandLineTests
         Assert.Equal(new bool?[] { null, null, true, false },
             new[] { Parse().o.Msaa, Parse("--msaa", "auto").o.Msaa, Parse("--msaa", "on").o.Msaa, Parse("--msaa", "off").o.Msaa });
         Assert.Equal((600, 42UL, 600, 900, 200f, "/tmp/x"), (o.Frames, o.Seed, o.WindowWidth!.Value, o.WindowHeight!.Value, o.AutoplayUntil!.Value, o.DataDir!));
+    }
+
+    [Fact]
+    public void Daily_takes_a_day_or_today()
+    {
+        var (code, o, _) = Parse("--daily", "2026-03-01", "--headless");
+        Assert.Null(code);
+        Assert.Equal(new DateOnly(2026, 3, 1), o.Daily);
+        (code, o, _) = Parse("--daily", "--headless");
+        Assert.Null(code);
+        Assert.Equal(Vantrel.Game.Flow.DailyTower.Today(), o.Daily);
+        Assert.True(o.Headless);
     }
 
     [Fact]

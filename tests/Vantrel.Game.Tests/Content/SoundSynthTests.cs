@@ -23,7 +23,14 @@ public sealed class SoundSynthTests
             foreach (var other in seen) Assert.False(other.AsSpan().SequenceEqual(s));
             seen.Add(s);
         }
-        Assert.Empty(SoundSynth.Effect(18));
+        Assert.Empty(SoundSynth.Effect(SoundSynth.EffectNames.Length));
+    }
+
+    [Fact]
+    public void There_is_one_effect_for_every_sound_effect_number_under_its_name()
+    {
+        var names = Enum.GetNames<Vantrel.Game.Framework.Audio.AudioManager.SE_INDEX>()[..^1];
+        Assert.Equal(names, SoundSynth.EffectNames);
     }
 
     [Fact]

@@ -202,6 +202,38 @@ public sealed class CourseObjectTests : CourseFixture
         Assert.Equal(before, saw.modelList[0].Transform.LocalRotation);
     }
 
+    [Fact]
+    public void Moving_objects_say_where_they_will_be_and_their_updates_take_them_there()
+    {
+        var b = MakeObj(Type.WOOD_BOX, new Vector3(0.5f, 2, 0));
+        b.moveSpeed = 3;
+        b.moveDistance = 0.8f;
+        var h = MakeObj(Type.NG_MOVE, new Vector3(-0.5f, 5, 0));
+        h.moveSpeed = 2;
+        h.moveDistance = 1.2f;
+        var data = MakeCourse(MakePart("Start", 10, b, h), MakePart("Next", 10));
+        data.Init(1, 1, Color.White);
+        var box = data.stageObjList[0];
+        var ball = data.stageObjList[1];
+        Frames(1);
+        data.UpdateMethod(null);
+        // Asked now for 20 and 45 frames ahead; each frame's update then moves them by its own frame time.
+        var box20 = box.PositionAt(20 / 60f);
+        var ball45 = ball.PositionAt(45 / 60f);
+        Assert.Equal(box.Transform.Position, box.PositionAt(0f));
+        Assert.NotEqual(box.Transform.Position, box20);
+        for (var i = 1; i <= 45; i++)
+        {
+            Frames(1);
+            data.UpdateMethod(null);
+            if (i == 20) Assert.True(Vector3.Distance(box20, box.Transform.Position) < 1e-4f, $"box at {box.Transform.Position}, said {box20}");
+        }
+        Assert.True(Vector3.Distance(ball45, ball.modelList[0].Transform.Position) < 1e-4f, $"ball at {ball.modelList[0].Transform.Position}, said {ball45}");
+        // Anything else stays where it is.
+        var rock = Build(MakeObj(Type.ROCK_GRAY, new Vector3(1, 1, 0)));
+        Assert.Equal(rock.Transform.Position, rock.PositionAt(3f));
+    }
+
     private sealed class QuatComparer : IEqualityComparer<Quaternion>
     {
         public bool Equals(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;

@@ -94,6 +94,12 @@ public sealed class PauseAndMenuKeysTests : IDisposable
         Assert.True(Time.CurrentTime > gameTime);
         Press(Key.Space, 4);
         Assert.Equal(1, Climber.JumpNo);
+
+        // The gamepad: start pauses, east (the back key) resumes.
+        Press(Key.GamepadStart, 2);
+        Assert.True(Pause.IsPaused);
+        Press(Key.GamepadEast, 2);
+        Assert.False(Pause.IsPaused);
     }
 
     [Fact]
@@ -181,7 +187,21 @@ public sealed class PauseAndMenuKeysTests : IDisposable
         Press(Key.Down);
         Assert.Equal("OptionButton", Focus.Focused!.Name);
         Assert.True(Focus.IsShown);
+        // The frame stands round the focused button, above it.
+        var frame = Focus.frame!;
+        var box = MenuFocus.WorldRect(Focus.Focused);
+        Assert.True(frame.GameObject.ActiveSelf);
+        Assert.Equal(box.Center.X, frame.Transform.Position.X, 0.5f);
+        Assert.Equal(box.Center.Y, frame.Transform.Position.Y, 0.5f);
+        Assert.True(frame.Dimensions.X > box.Width && frame.Dimensions.Y > box.Height);
+        Assert.True(frame.SortingOrder > Focus.Focused.GetComponent<ToolkitRenderer>()!.SortingOrder);
+        Press(Key.Down);
+        Assert.Equal("DailyButton", Focus.Focused!.Name);
         Press(Key.Tab);                     // Tab goes round the list
+        Assert.Equal("PlayButton", Focus.Focused!.Name);
+        Press(Key.GamepadDown);             // the D-pad as the arrows
+        Assert.Equal("OptionButton", Focus.Focused!.Name);
+        Press(Key.GamepadUp);
         Assert.Equal("PlayButton", Focus.Focused!.Name);
         // A tap of the mouse hides the frame again.
         _f.Input.At(_f.Frame + 1, s => s.TouchDown(0, new Vector2(5, 5)));
@@ -193,13 +213,17 @@ public sealed class PauseAndMenuKeysTests : IDisposable
         _f.Step(40);
         Assert.Equal("OkButton", Focus.Focused!.Name);
         var seen = new HashSet<string>();
-        for (var i = 0; i < 6; i++)
+        Press(Key.Left, 2);                 // STATS stands beside OK
+        Assert.Equal("StatsButton", Focus.Focused!.Name);
+        Press(Key.Right, 2);
+        Assert.Equal("OkButton", Focus.Focused!.Name);
+        for (var i = 0; i < 7; i++)
         {
             Press(Key.Up, 2);
             seen.Add(Focus.Focused!.Name);
         }
-        Assert.Superset(new HashSet<string> { "MusicButton", "SoundButton", "VibrationButton", "CloseButton", "OkButton" }, seen);
-        Assert.Equal(5, seen.Count);
+        Assert.Superset(new HashSet<string> { "MusicButton", "SoundButton", "VibrationButton", "GhostsButton", "CloseButton", "OkButton" }, seen);
+        Assert.Equal(6, seen.Count);
         _f.Options.ClickCloseBtn();
         _f.Step(40);
 

@@ -264,26 +264,38 @@ public sealed class ClimbTests : ClimbTestBase
     }
 
     [Fact]
-    public void Falling_below_the_screen_ends_the_run_and_a_head_point_on_the_edge_does_not()
+    public void The_run_ends_once_the_whole_body_has_been_below_the_screen_for_a_moment_and_not_while_any_of_it_shows()
     {
         WaitForStart();
         var cam = Cm.CameraObj!;
         Climber.InFlight = false;
-        // Find the climber height whose head point (1.5 body heights up) projects to screen y = 0.
+        // Find the climber height whose body top (BODY_TOP body heights up) projects to screen y = 0.
         float lo = -30, hi = 0;
         for (var i = 0; i < 60; i++)
         {
             var mid = (lo + hi) / 2;
-            var y = cam.WorldToScreenPoint(new Vector3(-3, mid + 1.5f * BodyHeight, 0)).Y;
+            var y = cam.WorldToScreenPoint(new Vector3(-3, mid + Pm.BODY_TOP * BodyHeight, 0)).Y;
             if (y < 0) lo = mid; else hi = mid;
         }
         Climber.Transform.Position = new Vector3(-3, hi, 0);
         Assert.False(Pm.IsOutOfScreen(Climber));
+        Frames(60);
+        Assert.False(Mgm.IsGameEnd, "the top of the body on the edge is still in view");
+
         Climber.Transform.Position = new Vector3(-3, hi - 0.01f, 0);
         Assert.True(Pm.IsOutOfScreen(Climber));
         var ends = new List<MainGameManager.EndCause>();
         Mgm.RunEnded += ends.Add;
+        var moment = (int)MathF.Ceiling(Pm.OUT_OF_VIEW_TIME * 60f);
+        Frames(moment - 2);
+        Assert.False(Mgm.IsGameEnd, "out of view for less than the moment");
+        // Back in view for a frame: the moment starts again.
+        Climber.Transform.Position = new Vector3(-3, hi + 0.01f, 0);
         Frames(1);
+        Climber.Transform.Position = new Vector3(-3, hi - 0.01f, 0);
+        Frames(moment - 2);
+        Assert.False(Mgm.IsGameEnd);
+        Frames(3);
         Assert.True(Climber.IsDrop);
         Assert.True(Mgm.IsGameEnd);
         Frames(5);
@@ -302,11 +314,13 @@ public sealed class ClimbTests : ClimbTestBase
         Mgm.RunEnded += ends.Add;
         Assert.Null(Mgm.RunEndCause);
         Climber.Jump();
-        Climber.OnCollisionEnter(Contact(needle, Climber.Transform.Position));
+        // Hit on its left: knocked back to the right and up.
+        Climber.OnCollisionEnter(Contact(needle, Climber.Transform.Position - new Vector3(0.2f, 0, 0)));
         Assert.Equal(new[] { MainGameManager.EndCause.NEEDLE }, ends);
         Assert.True(Climber.IsDrop);
         Assert.True(Mgm.IsGameEnd);
-        Assert.Equal(new Vector3(0, 3.5f, 0), Climber.rigid!.Velocity);
+        var feel = Climber.Feel!;
+        Assert.Equal(new Vector3(feel.KNOCK_BACK_SIDE, feel.KNOCK_BACK_UP, 0), Climber.rigid!.Velocity);
         Assert.Equal(Layers.NameToLayer(GameDataParams.LAYER_NO_HIT_OBJ), BodyCol.GameObject.Layer);
         Climber.OnCollisionEnter(Contact(needle, Climber.Transform.Position));
         Mgm.GameEnd(MainGameManager.EndCause.QUIT);

@@ -185,4 +185,26 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(["start Stage_1", "finish Stage_1 True 0"], _f.Reports.Lines);
         Assert.False(ProgressFixture.Mgm.QuitRun());
     }
+
+    [Fact]
+    public void Options_open_over_the_result_screen_with_the_board_aside_and_the_back_key_closes_them()
+    {
+        _f.StartRun();
+        ProgressFixture.SetReachDistance(5f);
+        var result = _f.EndRun();
+        var board = result.ranking!.rootObj!;
+        var options = Engine.Core.GameEngine.FindFirstObjectOfType<TitleScript>()!.optionDialog!;
+        // A tap on the button under NEXT.
+        _f.TapAt(ProgressFixture.ScreenPoint(result.optionButton!.GameObject));
+        _f.Step(70);
+        Assert.False(SceneManager.Instance!.GetFadeFlg());
+        Assert.True(options.IsBtnActive());
+        Assert.False(board.ActiveSelf);
+        Assert.False(result.IsActive());
+        _f.PressBackKey(_f.Frame + 1);
+        _f.Step(40);
+        Assert.False(options.IsOpen());
+        Assert.True(board.ActiveSelf);
+        Assert.True(result.IsActive());
+    }
 }

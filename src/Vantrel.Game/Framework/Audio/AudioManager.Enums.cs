@@ -29,8 +29,24 @@ public partial class AudioManager
         HIT_CONE = 15,
         CRASH_FENCE = 16,
         DRAW = 17,
+        /// <summary>The climber leaves a support.</summary>
+        JUMP = 18,
+        /// <summary>The second jump in the air, higher than the first.</summary>
+        JUMP_SECOND = 19,
+        /// <summary>The climber lands on a floor or on top of a course object.</summary>
+        LANDING = 20,
+        /// <summary>The climber grabs a wall or a course object's side.</summary>
+        WALL_GRAB = 21,
+        /// <summary>A magnet is picked up.</summary>
+        MAGNET = 22,
+        /// <summary>The climber is hit by something deadly.</summary>
+        NEEDLE_HIT = 23,
+        /// <summary>The climber falls out of the bottom of the view.</summary>
+        FALL_OUT = 24,
+        /// <summary>One rank passed while the ranking board climbs.</summary>
+        RANK_TICK = 25,
         /// <summary>All effects (in <see cref="SeStop"/>); not a sound.</summary>
-        MAX_NUM = 18,
+        MAX_NUM = 26,
     }
 
     public enum VOICE_GIRL_INDEX

@@ -6,7 +6,7 @@ namespace Vantrel.Game.Framework.Audio;
 
 public partial class AudioManager
 {
-    private enum FadeKind { Bgm, VoiceGirl, VoiceBoy }
+    private enum FadeKind { Bgm, VoiceGirl, VoiceBoy, BgmTrack }
 
     /// <summary>A running volume fade of one music or voice source, stepped in real time.</summary>
     private struct Fade
@@ -54,6 +54,7 @@ public partial class AudioManager
             switch (kind)
             {
                 case FadeKind.Bgm: SetBgmFade(value); if (complete) CompleteFadeBgm(); break;
+                case FadeKind.BgmTrack: SetTrackFade(i, value, complete); break;
                 case FadeKind.VoiceGirl: SetVoiceGirlFade(value); if (complete) CompleteFadeVoiceGirl(); break;
                 default: SetVoiceBoyFade(value); if (complete) CompleteFadeVoiceBoy(); break;
             }

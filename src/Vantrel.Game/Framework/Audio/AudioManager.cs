@@ -251,6 +251,57 @@ public partial class AudioManager : SingletonCustom<AudioManager>
         if (src.Alive()) src.Pitch = _pitch;
     }
 
+    /// <summary>Length of a cross-fade between the music tracks, seconds of real time.</summary>
+    public const float BGM_CROSS_FADE_TIME = 1f;
+
+    [NonSerialized] private int wantedBgmNo = (int)BGM_INDEX.MAX_NUM;
+    [NonSerialized] private float wantedBgmVolume = 1f;
+
+    /// <summary>The track the game wants to hear now (MAX_NUM: none), kept while the music is switched off.</summary>
+    public BGM_INDEX WantedBgm => (BGM_INDEX)wantedBgmNo;
+
+    /// <summary>Makes <paramref name="_bgmIndex"/> the music, looped, at <paramref name="_volume"/>: it fades in (or to
+    /// the new volume, when it already plays) while every other track fades out at the same time. Unlike
+    /// <see cref="BgmPlay"/> nothing waits for silence, so that a scene's music cross-fades into the next one's.
+    /// With the music switched off the wish is kept and nothing plays.</summary>
+    public void BgmCrossFade(BGM_INDEX _bgmIndex, float _volume = 1f, float _time = BGM_CROSS_FADE_TIME)
+    {
+        var i = (int)_bgmIndex;
+        if ((uint)i >= (uint)BGM_INDEX.MAX_NUM) { OverIndex(); return; }
+        wantedBgmNo = i;
+        wantedBgmVolume = _volume;
+        if (mBgmFlg != 1 || mBgmObjs.Length == 0) return;
+        for (var j = 0; j < mBgmObjs.Length; j++)
+        {
+            if (j == i || !mBgmObjs[j].Alive() || !mBgmObjs[j]!.IsPlaying) continue;
+            StartFade(BgmFade(j), FadeKind.BgmTrack, mBgmObjs[j]!.Volume, 0f, _time, complete: true);
+        }
+        var src = mBgmObjs[i].Alive() ? mBgmObjs[i]! : mBgmObjs[i] = MakeSource(_bgmIndex.ToString(), ClipAt(mBgmResources, i));
+        if (!src.IsPlaying)
+        {
+            src.Time = 0f;
+            src.Volume = 0f;
+            src.Loop = true;
+            src.Play();
+        }
+        StartFade(BgmFade(i), FadeKind.BgmTrack, src.Volume, _volume, _time, complete: false);
+        lastBgmNo = selectBgmNo = i;
+    }
+
+    /// <summary>Plays the wanted track again (the music was switched back on).</summary>
+    public void PlayWantedBgm()
+    {
+        if (wantedBgmNo < (int)BGM_INDEX.MAX_NUM) BgmCrossFade((BGM_INDEX)wantedBgmNo, wantedBgmVolume, FADE_IN_TIME);
+    }
+
+    private void SetTrackFade(int track, float value, bool complete)
+    {
+        if ((uint)track >= (uint)mBgmObjs.Length || !mBgmObjs[track].Alive()) return;
+        var src = mBgmObjs[track]!;
+        src.Volume = value;
+        if (complete) src.Stop();
+    }
+
     /// <summary>A music fade's step: the selected track takes the value; with all selected, every louder track
     /// comes down to it (they fade together, none rises).</summary>
     public void SetBgmFade(float _value) => SetFade(mBgmObjs, selectBgmNo, (int)BGM_INDEX.MAX_NUM, _value);

@@ -31,6 +31,12 @@ public class OptionDialog : SimpleDialogBase
     public SpriteButtonController? bgmButton;
     public SpriteButtonController? seButton;
     public SpriteButtonController? vibeButton;
+
+    /// <summary>Shows the ghost of the day's best in daily runs, or not.</summary>
+    public SpriteButtonController? ghostButton;
+
+    /// <summary>The statistics panel its button opens.</summary>
+    public StatsDialog? statsDialog;
     [NonSerialized] public bool isBgmPlay;
     [NonSerialized] public bool isSePlay;
     [NonSerialized] public bool isVibe;
@@ -49,6 +55,7 @@ public class OptionDialog : SimpleDialogBase
         bgmButton?.AddClickEvent(() => ClickToggleButton(ButtonType.BGM));
         seButton?.AddClickEvent(() => ClickToggleButton(ButtonType.SE));
         vibeButton?.AddClickEvent(() => ClickToggleButton(ButtonType.VIBE));
+        ghostButton?.AddClickEvent(ClickGhostButton);
     }
 
     public void OpenDialog()
@@ -67,6 +74,25 @@ public class OptionDialog : SimpleDialogBase
         ChangeButtonSprite(bgmButton, isBgmPlay);
         ChangeButtonSprite(seButton, isSePlay);
         ChangeButtonSprite(vibeButton, isVibe);
+        ChangeButtonSprite(ghostButton, DailyProgress.IsGhostOn());
+    }
+
+    /// <summary>Switches the daily runs' ghost on or off (stored at once).</summary>
+    public void ClickGhostButton()
+    {
+        if (!IsBtnActive()) return;
+        var on = !DailyProgress.IsGhostOn();
+        DailyProgress.SetGhost(on, true);
+        ChangeButtonSprite(ghostButton, on);
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
+    }
+
+    /// <summary>Opens the statistics over the options.</summary>
+    public void ClickStatsButton()
+    {
+        if (!IsBtnActive() || !statsDialog.Alive()) return;
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
+        statsDialog.OpenDialog();
     }
 
     public void ChangeButtonSprite(SpriteButtonController? _button, bool _flg)
@@ -91,6 +117,7 @@ public class OptionDialog : SimpleDialogBase
                     ChangeButtonSprite(bgmButton, isBgmPlay);
                     audio?.SetBgmFlg(isBgmPlay);
                     if (!isBgmPlay) audio?.BgmStop(AudioManager.BGM_INDEX.MAX_NUM, false);
+                    else audio?.PlayWantedBgm();
                 }
                 break;
             case ButtonType.VIBE:

@@ -43,6 +43,11 @@ public class StageData : Behaviour
     public Transform? objAnchor;
     public StageParts[] stagePartsPrefs = Array.Empty<StageParts>();
     public List<StageParts> stageParts = new();
+
+    [NonSerialized] private readonly List<int> partTemplateNos = new();
+
+    /// <summary>The template number of each created part, bottom first.</summary>
+    public IReadOnlyList<int> PartTemplateNos => partTemplateNos;
     public List<StageObj> stageObjList = new();
     public Vector3 createLocalPos;
     public Transform? backGroundAnchor;
@@ -184,6 +189,7 @@ public class StageData : Behaviour
 
     private void BuildPart(int k)
     {
+        partTemplateNos.Add(k);
         var part = Instantiate(stagePartsPrefs[k]!, objAnchor!.Position + createLocalPos, objAnchor.Rotation, objAnchor);
         AddPart(part);
         createLocalPos.Y += part.GetSize().Y;

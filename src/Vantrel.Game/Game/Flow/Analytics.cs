@@ -32,8 +32,12 @@ public static class Analytics
     /// <summary>The level name of a report: "Stage_" followed by the level number.</summary>
     public static string LevelName(int _level) => "Stage_" + _level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>While set (a replay plays a recorded run again), no report is made.</summary>
+    public static bool Muted { get; set; }
+
     public static void GameStart(string _levelName)
     {
+        if (Muted) return;
         try
         {
             reporter.GameStart(_levelName);
@@ -46,6 +50,7 @@ public static class Analytics
 
     public static void GameFinish(string _levelName, bool _completed, int _score)
     {
+        if (Muted) return;
         try
         {
             reporter.GameFinish(_levelName, _completed, _score);

@@ -103,6 +103,7 @@ public class MainGameManager : SingletonCustom<MainGameManager>
     /// <summary>Starts the run: the start report, the height display, the climber released, state RUN.</summary>
     public void RunStart()
     {
+        RunSession.RunStarted();
         runStarted = true;
         Analytics.GameStart(Analytics.LevelName(GameSaveData.GetHighLevel()));
         var um = CAC.UM;
@@ -111,6 +112,8 @@ public class MainGameManager : SingletonCustom<MainGameManager>
         pm?.RunStart();
         SetState(StateType.RUN);
         if (pm is not null) pm.IsVibe = GameSaveData.IsPlayVibe();
+        // The run's music: cross-faded from the title's, or back up to full from the result screen's.
+        Framework.Audio.AudioManager.Instance?.BgmCrossFade(Framework.Audio.AudioManager.BGM_INDEX.MAIN_GAME, Player.GameDataParams.BGM_VOLUME);
     }
 
     /// <summary>Ends the run by a fall; a second end is ignored. The result screen follows one second later.</summary>

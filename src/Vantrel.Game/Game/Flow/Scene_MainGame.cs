@@ -21,6 +21,7 @@ public class Scene_MainGame : BehaviourBase
 
     protected override void OnEnable()
     {
+        RunSession.SceneStarting();
         OpenLayer();
         mgm = CAC.MGM;
         sm = CAC.SM;
@@ -33,6 +34,7 @@ public class Scene_MainGame : BehaviourBase
         var players = pm?.Players;
         cm?.Init(players is { Length: > 0 } ? players[0] : null);
         um?.Init(0);
+        RunSession.SceneBuilt();
         if (GameSaveData.CheckSelectMainGameMode(GameSaveData.MainGameMode.TITLE))
         {
             title?.Show();

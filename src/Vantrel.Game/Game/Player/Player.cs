@@ -45,6 +45,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
     // The climb model flies the climber while it is airborne; its rigid body follows, kinematic, so that pick-ups
     // are found where it is. Once the climber is lost, physics takes over.
     private Vector3 velocity;
+    [NonSerialized] private ClimberFeel? feel;
     private bool inFlight;
     private int touch0 = -1, touch1 = -1;
     private readonly ClimbCourse _course = new();
@@ -77,6 +78,9 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
 
     /// <summary>The number of stick-men the climber carries (one in this game).</summary>
     public int Power { get => power; set => power = value; }
+
+    /// <summary>The sounds and motion that answer the climber's actions.</summary>
+    public ClimberFeel? Feel => feel;
 
     /// <summary>The climber's velocity while the climb model flies it (after a drop, the rigid body's).</summary>
     public Vector3 Velocity
@@ -159,26 +163,26 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
     void IClimbContacts.OnClimbContact(ClimbOutcome outcome, ref ClimbBody b, in ClimbSolid s, Vector3 point)
     {
         FromBody(b);
-        AfterContact(outcome, s.Obj, b.Ride >= 0);
+        AfterContact(outcome, s.Obj, b.Ride >= 0, point);
     }
 
-    private void AfterContact(ClimbOutcome outcome, StageObj? obj, bool ride)
+    /// <summary>What a contact's outcome does besides the model's state. A landing and a grab each answer with their
+    /// own sound, dust or sparks and a squash (the climber's feel); a head bump knocks.</summary>
+    private void AfterContact(ClimbOutcome outcome, StageObj? obj, bool ride, Vector3 point)
     {
         switch (outcome)
         {
             case ClimbOutcome.Landed:
                 AfterSupport(obj, ride, CharacterAnim.Param.GoStart);
-                PlaySe(AudioManager.SE_INDEX.HIT_CONE);
                 break;
             case ClimbOutcome.Grabbed:
                 AfterSupport(obj, ride, CharacterAnim.Param.GoGrab);
-                PlaySe(AudioManager.SE_INDEX.HIT_CONE);
                 break;
             case ClimbOutcome.HeadBump:
                 PlaySe(AudioManager.SE_INDEX.HIT_CONE);
                 break;
             case ClimbOutcome.Deadly:
-                HitDeadly();
+                HitDeadly(point.X);
                 break;
         }
     }
@@ -195,6 +199,14 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
         if (motion == CharacterAnim.Param.GoGrab) body.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         body.SetAnim(motion, 0f, true, -1);
         if (CAC.PM?.IsVibe == true) VibrationManager.Vibration(-1, 0, true);
+        if (motion == CharacterAnim.Param.GoGrab)
+        {
+            // Sparks where the hands meet the wall: half a body width beyond the climber, toward the wall.
+            var p = Transform.Position;
+            var toWall = isRightJump ? -1f : 1f;
+            feel?.Grabbed(new Vector3(p.X + toWall * body.BodySize.X * 0.78f, p.Y + body.BodySize.Y * 0.9f, p.Z));
+        }
+        else feel?.Landed();
     }
 
     /// <summary>Sets the climber up for player number <paramref name="_playerNo"/>.</summary>
@@ -230,6 +242,8 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
             body.SetAnim(CharacterAnim.Param.GoStart, 0f, true, -1);
         }
         Face(right: true);
+        feel = GetComponent<ClimberFeel>() ?? GameObject.AddComponent<ClimberFeel>();
+        feel.Init(this);
     }
 
     /// <summary>Lays out the formation anchors: rows of growing width behind the origin.</summary>
@@ -291,8 +305,10 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
             jumpTime = 0f;
         }
         var b = ToBody();
+        var before = b.JumpNo;
         ClimbModel.Jump(ref b);
         FromBody(b);
+        if (jumpNo > before) feel?.Jumped(jumpNo);
     }
 
     /// <summary>Magnet gather, coin pull and body solidity, every frame of the run.</summary>
@@ -375,7 +391,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
         var b = ToBody();
         var outcome = ClimbModel.Contact(ref b, _course, index, point);
         FromBody(b);
-        AfterContact(outcome, _course[index].Obj, b.Ride >= 0);
+        AfterContact(outcome, _course[index].Obj, b.Ride >= 0, point);
     }
 
     /// <summary>The course around the climber with the collider <paramref name="col"/> in it: its index there, or -1.</summary>
@@ -388,14 +404,16 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
         return index;
     }
 
-    private void HitDeadly()
+    private void HitDeadly(float hitX)
     {
         isDrop = true;
-        HandOverToPhysics(Vector3.UnitY * ClimbModel.DEADLY_HOP * JumpPower);
+        // Knocked back away from what hit, so that the hit reads; straight up without the feel.
+        HandOverToPhysics(feel?.KnockBack(hitX) ?? Vector3.UnitY * ClimbModel.DEADLY_HOP * JumpPower);
         var body = Body;
         body.SetAnim(CharacterAnim.Param.GoDistanceFallLeft, 0f, true, -1);
         if (body.BodyCol is { } col) col.GameObject.Layer = GameDataParams.ConvertLayerNo(GameDataParams.LAYER_NO_HIT_OBJ);
         CAC.MGM?.GameEnd(MainGameManager.EndCause.NEEDLE);
+        feel?.Needle(hitX);
         PlaySe(AudioManager.SE_INDEX.POWER_DOWN);
         CAC.UM?.StartDamageAni();
         VibrationManager.Vibration(-1, 1, true);
@@ -437,6 +455,7 @@ public class Player : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, I
             case StageObj.ObjType.MAGNET:
                 if (!isGatherTime)
                     foreach (var s in stickMan) s.PlayGatherEffect(true);
+                feel?.Magnet();
                 isGatherTime = true;
                 gatherTime = GATHER_TIME;
                 break;

@@ -38,6 +38,17 @@ public class PlayerManager : SingletonCustom<PlayerManager>
     [SerializeField] private bool isVibe;
     [SerializeField] private float reachDistance;
 
+    /// <summary>The top of the whole body (hands raised included) above the feet, in body heights.</summary>
+    public float BODY_TOP = 1.1f;
+
+    /// <summary>How long the whole body must have been below the bottom edge before the run ends, seconds.</summary>
+    public float OUT_OF_VIEW_TIME = 0.25f;
+
+    /// <summary>Part of the screen's height above the bottom edge in which the danger glow starts to show.</summary>
+    public float DANGER_ZONE = 0.16f;
+
+    [NonSerialized] private float outOfViewTime;
+
     public Transform? PlayerAnchor => playerAnchor;
 
     public int PlayerNum
@@ -79,6 +90,7 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         battleEffect?.SetActive(false);
         foreach (var p in battleEffectParticle) p.Stop();
         reachDistance = 0f;
+        outOfViewTime = 0f;
     }
 
     /// <summary>Releases the first climber; taps are taken after half a second.</summary>
@@ -118,7 +130,10 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         else
         {
             if (TouchManager.Instance?.CheckTouchDown(0) == true && PauseManager.InstanceQuiet?.BlocksRunTap() != true) c.Jump();
-            if (IsOutOfScreen(c))
+            if (IsOutOfScreen(c)) outOfViewTime += Time.DeltaTime;
+            else outOfViewTime = 0f;
+            WatchBottomEdge(c);
+            if (outOfViewTime >= OUT_OF_VIEW_TIME)
             {
                 c.IsDrop = true;
                 CAC.MGM?.GameEnd(MainGameManager.EndCause.FELL);
@@ -148,14 +163,43 @@ public class PlayerManager : SingletonCustom<PlayerManager>
         }
     }
 
-    /// <summary>The point 1.5 body heights above the climber, projected by the follow camera, is below the
-    /// bottom edge of the screen.</summary>
+    /// <summary>The top of the climber's whole body (<see cref="BODY_TOP"/> body heights above its feet), projected
+    /// by the follow camera, is below the bottom edge of the screen: nothing of the body can be seen. The run ends
+    /// once this has held for <see cref="OUT_OF_VIEW_TIME"/>.</summary>
     public bool IsOutOfScreen(Player c)
     {
         var cam = CAC.CM?.CameraObj;
         if (cam is null) return false;
-        var head = c.Transform.Position + new Vector3(0f, 1.5f * c.Body.BodySize.Y, 0f);
-        return cam.WorldToScreenPoint(head).Y < 0f;
+        var top = c.Transform.Position + new Vector3(0f, BODY_TOP * c.Body.BodySize.Y, 0f);
+        return cam.WorldToScreenPoint(top).Y < 0f;
+    }
+
+    /// <summary>Seconds the whole body has been out of view, in a row.</summary>
+    public float OutOfViewTime => outOfViewTime;
+
+    /// <summary>How near the climber is to the bottom edge, 0 (clear) to 1 (its feet at or under it), from the
+    /// screen height of its feet.</summary>
+    public float DangerLevel(Player c)
+    {
+        var cam = CAC.CM?.CameraObj;
+        var h = Engine.Core.GameEngine.CurrentOrNull?.Backend.ScreenHeight ?? 0;
+        if (cam is null || h <= 0) return 0f;
+        var feet = cam.WorldToScreenPoint(c.Transform.Position).Y;
+        return Math.Clamp(1f - feet / (DANGER_ZONE * h), 0f, 1f);
+    }
+
+    /// <summary>Danger level from which a climber dropping fast is shown tumbling out (it stops tumbling if it lands).</summary>
+    public float TUMBLE_LEVEL = 0.5f;
+
+    /// <summary>Falling speed (units per second) from which a climber near the bottom edge tumbles.</summary>
+    public float TUMBLE_FALL_SPEED = 4f;
+
+    /// <summary>Near the bottom edge the danger glow shows; a climber dropping fast there tumbles as it goes out.</summary>
+    private void WatchBottomEdge(Player c)
+    {
+        var level = DangerLevel(c);
+        CAC.UM?.SetDangerLevel(level);
+        if (level >= TUMBLE_LEVEL && c.JumpNo > 0 && c.Velocity.Y <= -TUMBLE_FALL_SPEED) c.Feel?.FallingOut();
     }
 
     /// <summary>Adds collected coins to the stored total (saved at once) and shows the new total.</summary>
@@ -163,5 +207,6 @@ public class PlayerManager : SingletonCustom<PlayerManager>
     {
         GameSaveData.AddHavePoint(_num, true);
         CAC.UM?.SetScoreText(GameSaveData.GetHavePoint());
+        CAC.UM?.PopCoinCounter();
     }
 }

@@ -33,6 +33,8 @@ public static class GameSaveData
     public const string PREF_UPGRADE = "PREF_UPGRADE";
     public const string SELECT_SKIN_NO = "SELECT_SKIN_NO";
     public const string SELECT_CHARA_COLOR_NO = "SELECT_CHARA_COLOR_NO";
+    /// <summary>How many second jumps (a tap in the air) the player has made, counted up to the hint's limit.</summary>
+    public const string PREF_SECOND_JUMP_COUNT = "PREF_SECOND_JUMP_COUNT";
 
     /// <summary>What a stored key may hold, checked when the save file is loaded: the kind of every key the game
     /// and its framework store, the bounds that the setters keep (coins, level, upgrades, best height), and the
@@ -55,7 +57,16 @@ public static class GameSaveData
         .Int(Framework.Core.ControllerManager.PREF_IS_SHOW_VIRTUAL_STICK)
         .Int(Framework.UI.ReviewDialog.SAVE_REVIEW_COUNT)
         .Int(Framework.UI.ReviewDialog.SAVE_REVIEW_FLG)
-        .Int(TitleScript.PREF_OPEN_PROFILE);
+        .Int(TitleScript.PREF_OPEN_PROFILE)
+        .String(DailyProgress.PREF_DAILY_BESTS, DailyProgress.CleanBests)
+        .Int(DailyProgress.PREF_DAILY_STREAK, 0)
+        .String(DailyProgress.PREF_DAILY_LAST, DailyProgress.CleanDay)
+        .Int(DailyProgress.PREF_GHOST)
+        .Int(RunStatistics.PREF_STAT_RUNS, 0)
+        .Float(RunStatistics.PREF_STAT_HEIGHT, 0f)
+        .Int(RunStatistics.PREF_STAT_COINS, 0)
+        .Int(RunStatistics.PREF_STAT_NEEDLE, 0)
+        .Int(RunStatistics.PREF_STAT_FALL, 0);
 
     /// <summary>A player name as it may be kept and shown: at most <see cref="ProfileScript.NAME_LIMIT"/> characters,
     /// without control characters or marks that turn the text's direction.</summary>
@@ -72,6 +83,9 @@ public static class GameSaveData
         highLevel = -1;
         debugSelectStageNo = -1;
     }
+
+    /// <summary>Reads the highest level from the store again on its next use (the store was replaced).</summary>
+    public static void ResetHighLevelCache() => highLevel = -1;
 
     public static void SetSelectMainGameMode(MainGameMode _mode) => selectMainGameMode = _mode;
     public static MainGameMode GetSelectMainGameMode() => selectMainGameMode;
@@ -164,6 +178,17 @@ public static class GameSaveData
 
     public static void SetSelectCharaColorNo(int _no, bool _save) => WriteInt(SELECT_CHARA_COLOR_NO, _no, _save);
     public static int GetSelectCharaColorNo() => PlayerPrefs.GetInt(SELECT_CHARA_COLOR_NO, 0);
+
+    /// <summary>Second jumps made so far (never below 0).</summary>
+    public static int GetSecondJumpCount() => Math.Max(0, PlayerPrefs.GetInt(PREF_SECOND_JUMP_COUNT, 0));
+
+    /// <summary>Counts one more second jump, up to <paramref name="_limit"/>; beyond it nothing is written.</summary>
+    public static void AddSecondJumpCount(int _limit, bool _save)
+    {
+        var n = GetSecondJumpCount();
+        if (n >= _limit) return;
+        WriteInt(PREF_SECOND_JUMP_COUNT, n + 1, _save);
+    }
 
     public static void SetDebugSelectStage(int _stageNo)
     {

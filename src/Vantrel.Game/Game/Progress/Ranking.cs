@@ -65,6 +65,23 @@ public class Ranking : Behaviour
     }
 
     /// <summary>Builds the board for the height <paramref name="_reachDistance"/> and starts the climb.</summary>
+    /// <summary>A row to place on the next board by its height (a daily run's best of the day), or null; used
+    /// once.</summary>
+    public (string name, float height)? ShowMark { get; set; }
+
+    /// <summary>The row of the mark on the board shown last; -1 when it had none.</summary>
+    public int MarkIndex { get; private set; } = -1;
+
+    /// <summary>The row of a mark at <paramref name="_mark"/> on a board for <paramref name="_h"/> of
+    /// <paramref name="_count"/> rows: in height order with the rows drawn around the player's.</summary>
+    public static int MarkRow(float _h, float _mark, int _count)
+    {
+        var step = _h / _count;
+        var k = step > 0f ? PLAYER_INDEX - (int)MathF.Round((_mark - _h) / step) : PLAYER_INDEX;
+        if (k == PLAYER_INDEX) k = _mark > _h ? PLAYER_INDEX - 1 : PLAYER_INDEX + 1;
+        return Math.Clamp(k, 0, _count - 1);
+    }
+
     public void Show(float _reachDistance, Action? _endCallBack)
     {
         if (scrollLayout.Alive()) scrollLayout.Enabled = false;
@@ -91,6 +108,9 @@ public class Ranking : Behaviour
         var spacing = scrollLayout.Alive() ? scrollLayout.Spacing : 0f;
         var baseY = baseContent.Transform.LocalPosition.Y;
         contentsList = new ResultBaseContent[count];
+        var mark = ShowMark;
+        ShowMark = null;
+        MarkIndex = mark is { } m0 ? MarkRow(h, m0.height, count) : -1;
         for (var k = 0; k < count; k++)
         {
             var row = Instantiate(baseContent, parent);
@@ -112,6 +132,12 @@ public class Ranking : Behaviour
                 flag = flagSprites.Length > 0 ? flagSprites[Rng.Range(0, flagSprites.Length)] : null;
                 var r = Rng.Range(-step / 2f, step / 2f);
                 height = MathF.Floor((h - step * (k - PLAYER_INDEX) + r) * 10f) / 10f;
+            }
+            if (mark is { } mk && k == MarkIndex)
+            {
+                name = mk.name;
+                flag = Flag(GameSaveData.GetPlayerCountry());
+                height = mk.height;
             }
             var rank = top + k + (k > n + PLAYER_INDEX ? 1 : 0);
             row.SetData(rank, name, height, flag, k == PLAYER_INDEX);
@@ -173,12 +199,25 @@ public class Ranking : Behaviour
         var playerY = player.Transform.LocalPosition.Y;
         var anchorY = contentsAnchor.Alive() ? contentsAnchor.Transform.LocalPosition.Y : 0f;
         var distance = _rowHeight * _passNum;
+        var shownRank = int.MinValue;
+        var lastTick = float.NegativeInfinity;
         while (true)
         {
             t = MathF.Min(t + Time.DeltaTime, CLIMB_TIME);
             var u = 1f - t / CLIMB_TIME;
             var c = 1f - u * u * u;
-            player.SetRankText(player.RankNum + (int)MathF.Floor((1f - c) * _passNum));
+            var rank = player.RankNum + (int)MathF.Floor((1f - c) * _passNum);
+            player.SetRankText(rank);
+            // A tick for each rank passed (at most one every 50 ms), rising in pitch as the climb goes on.
+            if (rank != shownRank)
+            {
+                if (shownRank != int.MinValue && Time.UnscaledTime - lastTick >= 0.05f)
+                {
+                    lastTick = Time.UnscaledTime;
+                    AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.RANK_TICK, false, 0f, 0.7f, 1f + 0.6f * c);
+                }
+                shownRank = rank;
+            }
             SetY(player.Transform, playerY + c * distance);
             if (contentsAnchor.Alive()) SetY(contentsAnchor.Transform, anchorY - c * distance);
             if (t >= CLIMB_TIME) break;
@@ -187,6 +226,7 @@ public class Ranking : Behaviour
         yield return null;
         player.Transform.LocalScale = Vector3.One;
         player.SetRankText(player.RankNum);
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.RESULT_SCORE_UP);
         for (var k = _playerIndex + 1; k <= _passNum + _playerIndex && k < contentsList.Length; k++)
             Move(contentsList[k].Transform, -_rowHeight);
         production = null;

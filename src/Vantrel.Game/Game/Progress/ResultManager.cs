@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Tweening;
 using Vantrel.Engine.Ui2D;
@@ -21,6 +22,19 @@ public class ResultManager : Behaviour
     public SpriteButtonController? nextButton;
     public GameObject? gameOver;
     public Ranking? ranking;
+    /// <summary>What ended the run ("SPIKED!", "FELL BEHIND"), the run's height shown large, the coins collected in
+    /// this run, the "NEW BEST!" mark and its confetti (scene).</summary>
+    public TextMesh? causeText;
+    public TextMesh? heightText;
+    public TextMesh? runCoinsText;
+    public GameObject? newBest;
+    public ResultConfetti? confetti;
+
+    /// <summary>Replays the run just played.</summary>
+    public GameObject? watchButton;
+
+    /// <summary>The daily tower's day and best height (empty after an ordinary run).</summary>
+    public TextMesh? dailyLine;
     [SerializeField] private bool isEndProduction;
     [SerializeField] private bool isNewRecord;
 
@@ -30,6 +44,9 @@ public class ResultManager : Behaviour
     [NonSerialized] private bool listening;
     private SceneManager.LayerClose? layerEnd;
     private SceneManager.LayerClose LayerEndHandler => layerEnd ??= LayerEnd;
+
+    public const string CAUSE_NEEDLE = "SPIKED!";
+    public const string CAUSE_FELL = "FELL BEHIND";
 
     /// <summary>The next button works.</summary>
     public bool IsEndProduction => isEndProduction;
@@ -69,7 +86,20 @@ public class ResultManager : Behaviour
     {
         if (!isEndProduction || !IsActive()) return;
         AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
-        GameEngine.FindFirstObjectOfType<TitleScript>()?.optionDialog?.OpenDialog();
+        var options = GameEngine.FindFirstObjectOfType<TitleScript>()?.optionDialog;
+        if (options is null) return;
+        // The board is a canvas, drawn over every sprite: it steps aside while the dialog is open.
+        var board = ranking.Alive() ? ranking.rootObj : null;
+        if (board.Alive() && board.ActiveSelf)
+        {
+            board.SetActive(false);
+            options.OnCloseComplete = () =>
+            {
+                options.OnCloseComplete = null;
+                if (board.Alive()) board.SetActive(true);
+            };
+        }
+        options.OpenDialog();
     }
 
     /// <summary>Shows the screen for a run that ended normally (false) or was lost (true).</summary>
@@ -80,11 +110,30 @@ public class ResultManager : Behaviour
         Analytics.GameFinish(Analytics.LevelName(level), true, 0);
 
         rootObj?.SetActive(true);
+        HudNote.Hide();
         var sm = SceneManager.Instance;
         if (sm is not null && !sm.mLayerCloseList.Contains(LayerEndHandler)) sm.AddNowLayerCloseCallBack(LayerEndHandler);
         var score = CAC.MGM?.GetScore(0) ?? 0;
-        if (totalScore.Alive()) totalScore.Text = score.ToString(CultureInfo.InvariantCulture);
+        if (totalScore.Alive())
+        {
+            // The score keeps its rule (shown, added to the coins) but is not the coins: it shows only when it
+            // is worth something, on a line of its own.
+            totalScore.Text = score.ToString(CultureInfo.InvariantCulture);
+            totalScore.Transform.Parent?.GameObject.SetActive(score != 0);
+        }
         GameSaveData.AddHavePoint(score, true);
+        var coins = Math.Max(0, GameSaveData.GetHavePoint() - score - GameSaveData.GetPrevHavePoint());
+        if (runCoinsText.Alive()) runCoinsText.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
+        if (causeText.Alive())
+        {
+            var cause = CauseText(CAC.MGM?.RunEndCause);
+            causeText.Text = cause;
+            // Only a fall and a needle have a name to show; the band goes with its text.
+            causeText.Transform.Parent?.GameObject.SetActive(cause.Length > 0);
+        }
+        var audio = AudioManager.Instance;
+        audio?.SePlay(AudioManager.SE_INDEX.SCORE_IN);
+        audio?.BgmCrossFade(AudioManager.BGM_INDEX.MAIN_GAME, Player.GameDataParams.RESULT_BGM_VOLUME, 0.5f);
 
         if (_gameOver)
         {
@@ -101,16 +150,67 @@ public class ResultManager : Behaviour
         else
         {
             var h = CAC.PM?.ReachDistance ?? 0f;
+            if (heightText.Alive()) heightText.Text = UiManager.FormatHeight(h);
             if (h > GameSaveData.GetBestScore())
             {
                 isNewRecord = true;
                 GameSaveData.SetBestScore(h, true);
+                Celebrate();
             }
-            if (ranking.Alive()) ranking.Show(h, EndRankingProduction);
+            ShowDaily(h);
+            if (ranking.Alive())
+            {
+                if (RunSession.IsDaily && RunSession.DailyBestBefore is { } dayBest) ranking.ShowMark = ("TODAY'S BEST", dayBest);
+                ranking.Show(h, EndRankingProduction);
+            }
             else Log.Warning("ResultManager: no ranking board");
         }
         CAC.UM?.ShowUpgradeButton();
         isEndProduction = true;
+    }
+
+    /// <summary>What ended the run, as the screen names it ("" for an end it does not name).</summary>
+    public static string CauseText(MainGameManager.EndCause? _cause) => _cause switch
+    {
+        MainGameManager.EndCause.NEEDLE => CAUSE_NEEDLE,
+        MainGameManager.EndCause.FELL => CAUSE_FELL,
+        _ => "",
+    };
+
+    /// <summary>A new best: the mark, the confetti, the jingle and the pop.</summary>
+    private void Celebrate()
+    {
+        newBest?.SetActive(true);
+        confetti?.Play(Vector2.Zero);
+        var audio = AudioManager.Instance;
+        audio?.SePlay(AudioManager.SE_INDEX.CRACKER, false, 0f, 0.8f, 1f, 0.15f);
+        audio?.SePlay(AudioManager.SE_INDEX.CHEER_JOY, false, 0f, 1f, 1f, 0.3f);
+    }
+
+    /// <summary>The daily line: the day, this run against the day's best before it.</summary>
+    private void ShowDaily(float h)
+    {
+        if (watchButton.Alive()) watchButton.SetActive(RunSession.LastRecord is not null || RunSession.IsReplay);
+        if (!dailyLine.Alive()) return;
+        if (!RunSession.IsDaily)
+        {
+            dailyLine.Text = "";
+            return;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        var day = DailyTower.Key(RunSession.CurrentDate);
+        var before = RunSession.DailyBestBefore;
+        dailyLine.Text = before is not { } b ? $"DAILY {day}   first climb of the day"
+            : h > b ? $"DAILY {day}   NEW BEST OF THE DAY (was {b.ToString("0.0", inv)})"
+            : $"DAILY {day}   today's best {b.ToString("0.0", inv)}";
+    }
+
+    /// <summary>Replays the run just played, once the screen has been shown.</summary>
+    public void ClickWatchButton()
+    {
+        if (!isEndProduction) return;
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON);
+        RunSession.WatchLastRun();
     }
 
     /// <summary>The ranking board's end callback.</summary>

@@ -1,4 +1,5 @@
 using Vantrel.Engine.Core;
+using Vantrel.Engine.Ui2D;
 using Vantrel.Game.Framework.Audio;
 using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Framework.UI;
@@ -24,6 +25,9 @@ public class TitleScript : BehaviourBase
     /// <summary>The profile panel's component; its parent object is the panel shown and hidden here.</summary>
     public ProfileScript? profileObj;
 
+    /// <summary>Today's best on the daily button.</summary>
+    public TextMesh? dailyInfo;
+
     /// <summary>The question of the back key on the title, and its two answers.</summary>
     public const string QUIT_TEXT = "Quit?";
     public const string QUIT_YES = "YES";
@@ -35,7 +39,10 @@ public class TitleScript : BehaviourBase
     public virtual void Show()
     {
         rootObj?.SetActive(true);
+        ShowDailyInfo();
         CAC.UM?.ShowUpgradeButton();
+        // The title has its own music (the run's cross-fades in when the run starts).
+        AudioManager.Instance?.BgmCrossFade(AudioManager.BGM_INDEX.MENU, Player.GameDataParams.BGM_VOLUME);
         var sm = SceneManager.Instance;
         if (sm is not null && !sm.mLayerCloseList.Contains(LayerEndHandler)) sm.AddNowLayerCloseCallBack(LayerEndHandler);
     }
@@ -75,6 +82,7 @@ public class TitleScript : BehaviourBase
 
     public void ClickPlayButton()
     {
+        dailyAfterProfile = false;
         AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON, false, 0f, 1f);
         if (PlayerPrefs.GetInt(PREF_OPEN_PROFILE, 0) != 0)
         {
@@ -94,10 +102,45 @@ public class TitleScript : BehaviourBase
             return;
         }
         AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON, false, 0f, 1f);
+        if (dailyAfterProfile)
+        {
+            ProfilePanel?.SetActive(false);
+            PlayerPrefs.SetInt(PREF_OPEN_PROFILE, 1);
+            RunSession.PlayDaily();
+            return;
+        }
         GameStart();
         ProfilePanel?.SetActive(false);
         PlayerPrefs.SetInt(PREF_OPEN_PROFILE, 1);
     }
+
+    /// <summary>Today's best height and the streak of days, on the daily button.</summary>
+    public void ShowDailyInfo()
+    {
+        if (!dailyInfo.Alive()) return;
+        var today = DailyTower.Today();
+        var best = DailyProgress.GetBest(DailyTower.Key(today));
+        var streak = DailyProgress.Streak(today);
+        var text = best is { } b ? "today's best " + b.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) : "not climbed yet today";
+        if (streak > 1) text += "  -  " + streak.ToString(System.Globalization.CultureInfo.InvariantCulture) + " days";
+        dailyInfo.Text = text;
+    }
+
+    /// <summary>Plays today's tower (the first play on a device asks for the profile first, as PLAY does).</summary>
+    public void ClickDailyButton()
+    {
+        AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON, false, 0f, 1f);
+        if (PlayerPrefs.GetInt(PREF_OPEN_PROFILE, 0) == 0)
+        {
+            dailyAfterProfile = true;
+            GameSaveData.SetPlayerCountry(Rng.Range(0, RANDOM_COUNTRY_NUM), true);
+            ProfilePanel?.SetActive(true);
+            return;
+        }
+        RunSession.PlayDaily();
+    }
+
+    [NonSerialized] private bool dailyAfterProfile;
 
     public void ClickOptionButton()
     {

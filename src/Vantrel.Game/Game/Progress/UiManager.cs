@@ -62,6 +62,8 @@ public class UiManager : SingletonCustom<UiManager>
     public TextMesh? bossMark;
     public Transform? reachDistanceBack;
     public TextMesh? reachDistanceText;
+    /// <summary>The HUD's answers and lessons during a run (scene).</summary>
+    public HudFeel? hudFeel;
     /// <summary>The HUD's "CoinAnchor": the point of the 3D world under the coin counter, where collected coins fly
     /// (scene; kept there after every frame by the HUD).</summary>
     public Transform? coinAnchor;
@@ -299,6 +301,12 @@ public class UiManager : SingletonCustom<UiManager>
     {
         if (charaNumBack.Alive()) charaNumBack.GameObject.SetActive(false);
     }
+
+    /// <summary>How near the climber is to the bottom edge (0 to 1), for the danger glow.</summary>
+    public virtual void SetDangerLevel(float _level) => hudFeel?.SetDangerLevel(_level);
+
+    /// <summary>Pops the coin counter: a coin was collected.</summary>
+    public virtual void PopCoinCounter() => hudFeel?.PopCoins();
 
     protected override void OnDisable()
     {

@@ -88,9 +88,9 @@ public sealed class AudioManagerTests : IDisposable
     public void Out_of_range_indices_log_and_do_nothing()
     {
         var am = Make();
-        am.SePlay((SE_INDEX)20);
-        am.SeStop((SE_INDEX)19);
-        Assert.False(am.IsSePlaying((SE_INDEX)18));
+        am.SePlay(SE_INDEX.MAX_NUM + 2);
+        am.SeStop(SE_INDEX.MAX_NUM + 1);
+        Assert.False(am.IsSePlaying(SE_INDEX.MAX_NUM));
         am.BgmStop((BGM_INDEX)5);
         am.VoicePlay((VOICE_BOY_INDEX)0);
         _f.Step(2);
