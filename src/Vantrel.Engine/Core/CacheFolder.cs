@@ -35,8 +35,9 @@ public static class CacheFolder
         }
     }
 
-    /// <summary>Opens a cache file to read; null when it is missing, not a plain file or cannot be opened.</summary>
-    public static FileStream? TryOpen(string name)
+    /// <summary>Opens a cache file to read, ending at <paramref name="maxBytes"/>; null when it is missing, not a
+    /// regular file (a FIFO or a device is never waited on), larger than that or cannot be opened.</summary>
+    public static Stream? TryOpen(string name, long maxBytes)
     {
         if (Path is not { } dir) return null;
         try
@@ -44,7 +45,7 @@ public static class CacheFolder
             var file = System.IO.Path.Combine(dir, name);
             var info = new FileInfo(file);
             if (!info.Exists || (info.Attributes & FileAttributes.ReparsePoint) != 0) return null;
-            return new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            return SafeFile.OpenRead(file, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

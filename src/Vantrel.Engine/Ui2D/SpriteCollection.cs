@@ -297,7 +297,7 @@ internal static class AtlasCache
 
     public static bool TryLoad(string name, byte[] key, RgbaImage atlas)
     {
-        using var file = CacheFolder.TryOpen(name);
+        using var file = CacheFolder.TryOpen(name, HeaderLength + atlas.Pixels.Length);
         if (file is null) return false;
         string? why;
         try
@@ -320,18 +320,18 @@ internal static class AtlasCache
     }
 
     /// <summary>Reads the header, then the pixels straight into the atlas; null when all is well, else why not.</summary>
-    private static string? Read(FileStream file, byte[] key, RgbaImage atlas)
+    private static string? Read(Stream file, byte[] key, RgbaImage atlas)
     {
-        if (file.Length != HeaderLength + atlas.Pixels.Length) return "wrong length";
         Span<byte> header = stackalloc byte[HeaderLength];
-        file.ReadExactly(header);
+        if (file.ReadAtLeast(header, HeaderLength, false) != HeaderLength) return "cut short";
         if (!header[..Mark.Length].SequenceEqual(Mark)) return "not an atlas file";
         var s = header[Mark.Length..];
         if (!s[..KeyLength].SequenceEqual(key)) return "made from other content";
         s = s[KeyLength..];
         if (BitConverter.ToInt32(s) != atlas.Width || BitConverter.ToInt32(s[4..]) != atlas.Height) return "another size";
         var sum = BitConverter.ToUInt64(s[8..]);
-        file.ReadExactly(atlas.Pixels);
+        if (file.ReadAtLeast(atlas.Pixels, atlas.Pixels.Length, false) != atlas.Pixels.Length) return "cut short";
+        if (file.ReadByte() >= 0) return "longer than an atlas of this size";
         return Checksum(atlas.Pixels) == sum ? null : "damaged pixels";
     }
 
