@@ -46,18 +46,18 @@ public sealed class ClimbFrameBench : IBenchmark
                 while (stage.GetPartBaseY(stage.PartCount - 1) < y + 60f) stage.CreateStageParts(10, false);
                 climber.rigid!.IsKinematic = true;
                 var at = new Vector3(climber.Transform.Position.X, y, climber.Transform.Position.Z);
-                climber.Transform.Position = at;
+                Hold(climber, at);
                 // The rig follows from the next frame on; put it there now so that the climber is not below it.
                 if (CameraManager.InstanceQuiet is { } cm) cm.MoveCamera(new Vector3(cm.CameraTarget.X, y, cm.CameraTarget.Z), cm.CameraOffsetNow);
                 void Frame()
                 {
-                    climber.Transform.Position = at;
+                    Hold(climber, at);
                     engine.Step();
                 }
                 for (var i = 0; i < 120; i++) Frame();
                 report.Measure($"height {height,5}: {stage.PartCount,4} parts, {stage.stageObjList.Count,6} objects", 300, 1200, Frame);
                 var on = mgm.CheckState(MainGameManager.StateType.RUN) && !mgm.IsGameEnd;
-                report.Line($"      HUD height {pm.ReachDistance:0.0}, run {(on ? "still on" : "ENDED: the figure is not a run's")}; " +
+                report.Line($"      HUD height {pm.ReachDistance:0.0}, run {(on ? "still on" : $"ENDED ({mgm.RunEndCause}): the figure is not a run's")}; " +
                             $"{stage.ParkedParts} parts switched off below the climber; {engine.Scenes.CountObjects()} objects in the scenes");
             }
             // The tower growing under a rising climber: the longest frames are those that build parts.
@@ -97,7 +97,7 @@ public sealed class ClimbFrameBench : IBenchmark
         while (at.Y < top && mgm.CheckState(MainGameManager.StateType.RUN) && !mgm.IsGameEnd)
         {
             at.Y += 0.08f;
-            climber.Transform.Position = at;
+            Hold(climber, at);
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             engine.Step();
             samples.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -109,5 +109,13 @@ public sealed class ClimbFrameBench : IBenchmark
         report.Line($"rising to 600, {(onePerFrame ? "one part a frame " : "ten parts at once")}: {samples.Count} frames, {stage.PartCount} parts; " +
                     $"median {sorted[sorted.Length / 2]:0.000} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:0.000} ms, longest {sorted[^1]:0.000} ms, " +
                     $"{over} frames over 1 ms, {gc} gen-0 collections{(mgm.IsGameEnd ? "; the run ENDED early" : "")}");
+    }
+
+    /// <summary>Holds the climber at a place: out of flight (the climb model moves a climber in flight), still.</summary>
+    private static void Hold(Player climber, Vector3 at)
+    {
+        climber.InFlight = false;
+        climber.Velocity = Vector3.Zero;
+        climber.Transform.Position = at;
     }
 }

@@ -175,14 +175,14 @@ public sealed class WindowMinuteBench : IBenchmark
                 while (stage.GetPartBaseY(stage.PartCount - 1) < y + 60f) stage.CreateStageParts(10, false);
                 climber.rigid!.IsKinematic = true;
                 var at = new Vector3(climber.Transform.Position.X, y, climber.Transform.Position.Z);
-                climber.Transform.Position = at;
+                Hold(climber, at);
                 // The rig follows from the next frame on; put it there now so that the climber is not below it.
                 if (CameraManager.InstanceQuiet is { } cm) cm.MoveCamera(new Vector3(cm.CameraTarget.X, y, cm.CameraTarget.Z), cm.CameraOffsetNow);
-                for (var i = 0; i < 120 && In(MainGameManager.StateType.RUN); i++) { climber.Transform.Position = at; if (!Step()) return startup; }
+                for (var i = 0; i < 120 && In(MainGameManager.StateType.RUN); i++) { Hold(climber, at); if (!Step()) return startup; }
                 t.Restart();
                 while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.RUN))
                 {
-                    climber.Transform.Position = at;
+                    Hold(climber, at);
                     if (!Step()) return startup;
                     Record("high tower");
                 }
@@ -264,5 +264,13 @@ public sealed class WindowMinuteBench : IBenchmark
         var a = v.ToArray();
         Array.Sort(a);
         return a[Math.Min(a.Length - 1, (int)(a.Length * q))];
+    }
+
+    /// <summary>Holds the climber at a place: out of flight (the climb model moves a climber in flight), still.</summary>
+    private static void Hold(Player climber, Vector3 at)
+    {
+        climber.InFlight = false;
+        climber.Velocity = Vector3.Zero;
+        climber.Transform.Position = at;
     }
 }
