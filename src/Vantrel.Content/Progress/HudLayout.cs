@@ -17,7 +17,7 @@ namespace Vantrel.Content.Progress;
 public static class HudLayout
 {
     /// <summary>Colours of the HUD.</summary>
-    public static readonly Color Frame = UiStyle.Navy.WithAlpha(0.55f);
+    public static readonly Color Frame = UiStyle.Navy.WithAlpha(0.68f);
     public static readonly Color Label = Color.FromBytes(190, 214, 255);
     public static readonly Color BossColor = Color.FromBytes(255, 70, 60, 0);
 

@@ -20,14 +20,14 @@ public static class ResultLayout
     public const float RowHeight = 64f;
     public const float RowWidth = 536f;
     public const float ListWidth = 646f;
-    public const float ListHeight = 506f;
+    public const float ListHeight = 470f;
 
     /// <summary>Background of the rows with an odd rank (even ranks are white, the player's row yellow).</summary>
     public static readonly Color OddRow = Color.FromBytes(226, 236, 252);
 
     /// <summary>Centre of the board on the screen (canvas units from the centre) and its size.</summary>
-    public static readonly Vector2 BoardCentre = new(0, -112);
-    public static readonly Vector2 BoardSize = new(690, 636);
+    public static readonly Vector2 BoardCentre = new(0, -100);
+    public static readonly Vector2 BoardSize = new(690, 600);
 
     public const float TitleY = 452f, ScoreY = 360f, ButtonY = -508f, BannerY = 150f;
 
@@ -91,8 +91,10 @@ public static class ResultLayout
         // The replay of the run just played: a small button beside the next one.
         var watch = HudLayout.Sliced(visible, "WatchButton", atlas, "button_blue", P.WatchButton, Color.White);
         watch.SortingOrder = 12;
-        HudLayout.Plain(watch.GameObject, "Icon", atlas, "icon_play", P.WatchIcon).SortingOrder = 13;
-        HudLayout.Text(watch.GameObject, "Label", "WATCH", P.WatchLabel, TextAnchor.MiddleCenter, Color.White, bold: true).SortingOrder = 13;
+        var watchIcon = HudLayout.Plain(watch.GameObject, "Icon", atlas, "icon_play", P.WatchIcon);
+        watchIcon.SortingOrder = 13;
+        watchIcon.Color = UiStyle.ButtonInk;
+        HudLayout.Text(watch.GameObject, "Label", "WATCH", P.WatchLabel, TextAnchor.MiddleCenter, UiStyle.ButtonInk, bold: true).SortingOrder = 13;
         var watchPress = Title.TitleUi.Button(watch.GameObject, root, nameof(ResultManager.ClickWatchButton), P.WatchButton.Size);
         result.watchButton = watch.GameObject;
         var daily = HudLayout.Text(visible, "DailyLine", "", P.DailyLine, TextAnchor.MiddleCenter, Color.White, bold: true);
@@ -102,7 +104,7 @@ public static class ResultLayout
         // The options button: the options dialog over the result screen.
         var options = HudLayout.Sliced(visible, "OptionButton", atlas, "button_blue", P.OptionButton, Color.White);
         options.SortingOrder = 12;
-        var optionLabel = HudLayout.Text(options.GameObject, "Label", "OPTIONS", P.OptionLabel, TextAnchor.MiddleCenter, Color.White, bold: true);
+        var optionLabel = HudLayout.Text(options.GameObject, "Label", "OPTIONS", P.OptionLabel, TextAnchor.MiddleCenter, UiStyle.ButtonInk, bold: true);
         optionLabel.SortingOrder = 13;
         options.GameObject.AddComponent<UiBoxCollider>();
         var optionPress = options.GameObject.AddComponent<ToolkitButton>();

@@ -109,7 +109,7 @@ public static class DialogContent
         var b = go.AddComponent<DMButton>();
         b.mTexture = sliced;
         b.collider = collider;
-        var label = Text(go.Transform, "Label", "", P.ButtonLabel, DialogOrder + 4, Color.White);
+        var label = Text(go.Transform, "Label", "", P.ButtonLabel, DialogOrder + 4, UiStyle.ButtonInk);
         // Label sizes are given in the dialog's character-size units (335 by default): scale them to a 36-unit line.
         label.Transform.LocalScale = new Vector3(0.0336f, 0.0336f, 1f);
         label.CharacterSize = DMButton.DEF_CHAR_SIZE;

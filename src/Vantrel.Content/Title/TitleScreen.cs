@@ -77,9 +77,9 @@ public static class TitleScreen
         var optionButton = Button(options.GameObject, target, nameof(TitleScript.ClickOptionButton));
 
         var daily = Sliced(root, "DailyButton", "button_orange", P.Title.DailyButton, TitleOrder + 1);
-        Sprite(daily.Transform, "Star", "icon_star", P.Title.DailyStar, TitleOrder + 2);
-        Text(daily.Transform, "Label", "DAILY TOWER", P.Title.DailyLabel, TitleOrder + 2, Color.White);
-        var info = Text(daily.Transform, "Info", "", P.Title.DailyInfo, TitleOrder + 2, Color.White);
+        Sprite(daily.Transform, "Star", "icon_star", P.Title.DailyStar, TitleOrder + 2).Color = UiStyle.ButtonInk;
+        Text(daily.Transform, "Label", "DAILY TOWER", P.Title.DailyLabel, TitleOrder + 2, UiStyle.ButtonInk);
+        var info = Text(daily.Transform, "Info", "", P.Title.DailyInfo, TitleOrder + 2, UiStyle.ButtonInk);
         var dailyButton = Button(daily.GameObject, target, nameof(TitleScript.ClickDailyButton));
         if (target.GetComponent<TitleScript>() is { } script) script.dailyInfo = info;
         Focus(root.GameObject, TitleOrder, playButton, playButton, optionButton, dailyButton);

@@ -41,14 +41,14 @@ public static class Screens
     /// <summary>The player's yellow row on the ranking board.</summary>
     public static double PlayerRow(Picture p) => p.Share(25, 230, 425, 630, Yellow);
 
-    /// <summary>The dark height panel of the HUD, centred on the top edge of a window of any size: the panel is 252 x
-    /// 116 design units, 80 below the top edge, at the scale the 2D camera fits the design into the window. Returns
-    /// the share of dark pixels inside the panel and in a strip of the same height right of it.</summary>
+    /// <summary>The dark height panel of the HUD, centred on the top edge of a window of any size: the panel is 232 x
+    /// 108 design units, its centre 62 below the top edge, at the scale the 2D camera fits the design into the window.
+    /// Returns the share of dark pixels inside the panel and in a strip of the same height right of it.</summary>
     public static (double inside, double beside) HeightPanel(Picture p)
     {
         var s = Math.Min(p.Width / 750.0, p.Height / 1334.0);
         var cx = p.Width / 2;
-        var cy = (int)(80 * s);
+        var cy = (int)(62 * s);
         int hx = (int)(80 * s), hy = (int)(35 * s);
         var inside = p.Share(cx - hx, cy - hy, cx + hx, cy + hy, Dark);
         var beside = p.Share(cx + (int)(140 * s), cy - hy, cx + (int)(240 * s), cy + hy, Dark);
