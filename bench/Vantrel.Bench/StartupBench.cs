@@ -29,11 +29,11 @@ public sealed partial class StartupBench : IBenchmark
         }
         var starts = Program.Arguments.Length > 0 && int.TryParse(Program.Arguments[0], out var n) && n > 0 ? n : 5;
         var builds = new List<(string label, string command)>();
-        var spec = Environment.GetEnvironmentVariable("VANTREL_STARTUP_CMDS");
-        if (string.IsNullOrWhiteSpace(spec))
+        var commands = Environment.GetEnvironmentVariable("VANTREL_STARTUP_CMDS");
+        if (string.IsNullOrWhiteSpace(commands))
             builds.Add(("this build", "dotnet " + Path.Combine(AppContext.BaseDirectory, "vantrel.dll")));
         else
-            foreach (var part in spec.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            foreach (var part in commands.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
                 var eq = part.IndexOf('=');
                 builds.Add(eq > 0 ? (part[..eq], part[(eq + 1)..]) : (part, part));

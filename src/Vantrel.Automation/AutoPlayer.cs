@@ -271,27 +271,27 @@ public sealed class AutoPlayer : IInputSource
         for (var i = -1; i < SecondTapDelays.Length; i++)
         {
             var delay = i < 0 ? -1 : SecondTapDelays[i];
-            var b = body;
-            var outcome = ClimbOutcome.None;
-            var n = 0;
-            var gone = false;
-            ArcsFollowed++;
-            for (; n < 240; n++)
-            {
-                outcome = _predictor.Advance(ref b, n, n == 0 || n == delay);
-                if (outcome is ClimbOutcome.Deadly) break;
-                if (outcome is ClimbOutcome.Landed or ClimbOutcome.Grabbed) break;
-                if (OutOfView(b.Position)) { gone = true; break; }
-            }
+            var kind = EndArc(body, 0, delay, out var b, out var n);
             float score;
-            if (outcome == ClimbOutcome.Deadly) score = 1000f - n;
-            else if (gone) score = 900f - n;
-            else if (outcome is ClimbOutcome.Landed or ClimbOutcome.Grabbed)
+            if (kind == EndKind.Deadly) score = 1000f - n;
+            else if (kind == EndKind.Gone) score = 900f - n;
+            else if (kind == EndKind.Supported)
             {
                 var at = b.Position;
                 // Down is the way out; a place come back to weighs less, so that a loop is broken.
                 score = p.Y - at.Y - (_visits.TryGetValue(Cell(at.X, at.Y), out var times) ? 1.5f * times : 0f);
                 if (MathF.Abs(at.Y - p.Y) < 0.2f && MathF.Abs(at.X - p.X) < 0.2f) score -= 10f;
+                // One jump further: a support from which a jump ends the run is nearly as good.
+                if (score > -5f && bestScore < 800f)
+                    for (var k = -1; k < SecondTapDelays.Length; k++)
+                    {
+                        var next = EndArc(b, n + 1, k < 0 ? -1 : NextTap + SecondTapDelays[k], out _, out var n2, NextTap);
+                        if (next is EndKind.Deadly or EndKind.Gone)
+                        {
+                            score = MathF.Max(score, 800f - n - n2);
+                            break;
+                        }
+                    }
             }
             else score = -50f;
             if (score > bestScore)
@@ -300,7 +300,7 @@ public sealed class AutoPlayer : IInputSource
                 best = (delay, b.Position.Y);
             }
         }
-        if (bestScore >= 900f) return best;
+        if (bestScore >= 800f) return best;
         // A step down toward a way out is taken at once. Where there is none (the start floor catches every fall,
         // or the way down has been tried) the player climbs on a few units: the view rises with the record, and
         // from higher up a fall leaves it.
@@ -310,6 +310,28 @@ public sealed class AutoPlayer : IInputSource
         _endClimbTo = record + 2f * MathF.Max(EndClimb / 2f, p.Y + _headHeight - ViewBottom(p.Y) + 1f);
         Trace?.Invoke($"no way out below ({p.X:0.00},{p.Y:0.00}): climbing on to {_endClimbTo:0.0}");
         return Plan(c, waited);
+    }
+
+    private enum EndKind { None, Supported, Gone, Deadly }
+
+    /// <summary>Frames after landing before the player's next decision can tap.</summary>
+    private const int NextTap = 6;
+
+    /// <summary>One jump of the end plan from <paramref name="from"/>, its course frames counted from
+    /// <paramref name="origin"/>: the first tap at frame <paramref name="first"/>, a second at <paramref name="second"/>
+    /// (-1: none). Ends on something deadly, out of the view, on a support, or nowhere.</summary>
+    private EndKind EndArc(in ClimbBody from, int origin, int second, out ClimbBody end, out int frames, int first = 0)
+    {
+        ArcsFollowed++;
+        end = from;
+        for (frames = 0; frames < 240; frames++)
+        {
+            var outcome = _predictor.Advance(ref end, origin + frames, frames == first || frames == second);
+            if (outcome == ClimbOutcome.Deadly) return EndKind.Deadly;
+            if (outcome is ClimbOutcome.Landed or ClimbOutcome.Grabbed && frames > first) return EndKind.Supported;
+            if (OutOfView(end.Position)) return EndKind.Gone;
+        }
+        return EndKind.None;
     }
 
     /// <summary>The world height of the bottom edge of the view in the climber's plane (near <paramref name="near"/>).</summary>

@@ -238,7 +238,7 @@ public static class AudioSynth
         return AudioClip.FromSamples(name, s, frequency);
     }
 
-    /// <summary>Mixes clips (mono, same rate) one after another with <paramref name="offsets"/> in seconds.</summary>
+    /// <summary>Mixes clips (mono, same rate) one after another at the offsets (seconds from the start) <paramref name="parts"/> gives.</summary>
     public static AudioClip Sequence(string name, ReadOnlySpan<(AudioClip clip, float offset)> parts, int frequency = 44100)
     {
         var total = 0;

@@ -1,7 +1,7 @@
 using Vantrel.Engine.Core;
 namespace Vantrel.Engine.Audio;
 
-/// <summary>Plays clips: <see cref="Play"/> the main <see cref="Clip"/> (restarting it), or any number of
+/// <summary>Plays clips: <see cref="Play()"/> the main <see cref="Clip"/> (restarting it), or any number of
 /// overlapping <see cref="PlayOneShot"/> sounds. Volume, pitch, mute and loop apply at once to what is playing.
 /// With no sound device everything behaves the same, silently.</summary>
 public sealed class AudioSource : Behaviour
@@ -11,7 +11,7 @@ public sealed class AudioSource : Behaviour
     private float _startAt;
     internal bool PausedState;
 
-    /// <summary>The clip <see cref="Play"/> plays; null plays nothing.</summary>
+    /// <summary>The clip <see cref="Play()"/> plays; null plays nothing.</summary>
     public AudioClip? Clip { get; set; }
 
     /// <summary>0 to 1.</summary>
@@ -39,7 +39,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Whether anything of this source is sounding (false while paused).</summary>
     public bool IsPlaying => GameEngine.CurrentOrNull is { } e && IsAttached && AudioSystem.Of(e).IsSourcePlaying(this);
 
-    /// <summary>Seconds into the main clip. Set while it plays to jump there; set before <see cref="Play"/> to
+    /// <summary>Seconds into the main clip. Set while it plays to jump there; set before <see cref="Play()"/> to
     /// start there.</summary>
     public float Time
     {

@@ -23,13 +23,17 @@ public enum CameraClearFlags
 /// along its forward axis, in world units.</summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The tag of the camera <see cref="Main"/> prefers.</summary>
     public const string MainCameraTag = "MainCamera";
     private float? _aspect;
 
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>The nearest distance drawn, in world units in front of the camera.</summary>
     public float NearClipPlane { get; set; } = 0.3f;
+    /// <summary>The farthest distance drawn, in world units.</summary>
     public float FarClipPlane { get; set; } = 1000f;
+    /// <summary>Parallel projection (no perspective), <see cref="OrthographicSize"/> half the view's height.</summary>
     public bool Orthographic { get; set; }
 
     /// <summary>Half the height of the view in world units (orthographic cameras).</summary>
@@ -41,7 +45,9 @@ public sealed class Camera : Behaviour
     /// <summary>Cameras with a higher depth draw later (on top).</summary>
     public float Depth { get; set; }
 
+    /// <summary>What fills the view before anything is drawn: the sky, a colour, or nothing.</summary>
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
+    /// <summary>The colour that fills the view when <see cref="ClearFlags"/> asks for a colour.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Bit mask of the object layers this camera draws (bit n for layer n); all by default.</summary>
@@ -66,6 +72,7 @@ public sealed class Camera : Behaviour
         set => _aspect = value > 0 && float.IsFinite(value) ? value : null;
     }
 
+    /// <summary>Goes back to the aspect of the camera's pixel rectangle (after an aspect was set).</summary>
     public void ResetAspect() => _aspect = null;
 
     /// <summary>The camera's rectangle in window pixels (y from the bottom), clipped to the window.</summary>
@@ -83,7 +90,9 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>The width of the camera's part of the window, in pixels.</summary>
     public int PixelWidth => (int)MathF.Round(PixelRect.Width);
+    /// <summary>The height of the camera's part of the window, in pixels.</summary>
     public int PixelHeight => (int)MathF.Round(PixelRect.Height);
 
     private static (float w, float h) WindowSize()
@@ -107,6 +116,8 @@ public sealed class Camera : Behaviour
         ? OrthographicMatrix(OrthographicSize, Aspect, NearClipPlane, FarClipPlane)
         : PerspectiveMatrix(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
+    /// <summary>A perspective projection of <paramref name="fovDegrees"/> vertical field of view (row vectors, looking along +z in view
+    /// space as the engine's cameras do; depth −1 at the near plane to 1 at the far one).</summary>
     public static Matrix4x4 PerspectiveMatrix(float fovDegrees, float aspect, float near, float far)
     {
         fovDegrees = Math.Clamp(fovDegrees, 0.01f, 179f);
@@ -119,6 +130,7 @@ public sealed class Camera : Behaviour
         return new Matrix4x4(xs, 0, 0, 0, 0, ys, 0, 0, 0, 0, a, 1, 0, 0, b, 0);
     }
 
+    /// <summary>A parallel projection showing <paramref name="size"/> half-height, in the engine's conventions.</summary>
     public static Matrix4x4 OrthographicMatrix(float size, float aspect, float near, float far)
     {
         size = MathF.Max(size, 1e-6f);
@@ -159,18 +171,21 @@ public sealed class Camera : Behaviour
         return ViewportToWorldPoint(new Vector3(vx, vy, screen.Z));
     }
 
+    /// <summary>A viewport point ((0, 0) bottom left to (1, 1) top right; z the distance in front of the camera) in world space.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         var view = ViewportToCamera(viewport.X, viewport.Y, viewport.Z);
         return Transform.Position + Vector3.Transform(view, Transform.Rotation);
     }
 
+    /// <summary>A window pixel point (y up; z kept) as a viewport point.</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
         var r = PixelRect;
         return new Vector3(r.Width > 0 ? (screen.X - r.X) / r.Width : 0, r.Height > 0 ? (screen.Y - r.Y) / r.Height : 0, screen.Z);
     }
 
+    /// <summary>A viewport point as a window pixel point (y up; z kept).</summary>
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
         var r = PixelRect;
@@ -180,8 +195,10 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the near plane through window pixel (x, y).</summary>
     public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(ScreenToViewportPoint(new Vector3(screen, 0)));
 
+    /// <summary>The ray from the near plane through window pixel (x, y) (z ignored).</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
 
+    /// <summary>The ray from the near plane through a viewport point (z ignored).</summary>
     public Ray ViewportPointToRay(Vector3 viewport)
     {
         var rot = Transform.Rotation;

@@ -7,26 +7,43 @@ namespace Vantrel.Engine.Rendering;
 /// pixels and normalised viewport coordinates).</summary>
 public struct Rect : IEquatable<Rect>
 {
-    public float X, Y, Width, Height;
+    /// <summary>The left edge.</summary>
+    public float X;
+    /// <summary>The bottom edge (y grows upward).</summary>
+    public float Y;
+    /// <summary>The width (not negative for a proper rectangle).</summary>
+    public float Width;
+    /// <summary>The height (not negative for a proper rectangle).</summary>
+    public float Height;
 
+    /// <summary>A rectangle with its lower-left corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public Rect(float x, float y, float width, float height)
     {
         X = x; Y = y; Width = width; Height = height;
     }
 
+    /// <summary>The left edge.</summary>
     public readonly float XMin => X;
+    /// <summary>The bottom edge.</summary>
     public readonly float YMin => Y;
+    /// <summary>The right edge.</summary>
     public readonly float XMax => X + Width;
+    /// <summary>The top edge.</summary>
     public readonly float YMax => Y + Height;
+    /// <summary>The middle point.</summary>
     public readonly Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    /// <summary>Width and height.</summary>
     public readonly Vector2 Size => new(Width, Height);
 
+    /// <summary>The lower-left corner.</summary>
     public readonly Vector2 Min => new(X, Y);
+    /// <summary>The upper-right corner.</summary>
     public readonly Vector2 Max => new(X + Width, Y + Height);
 
     /// <summary>Whether the point lies inside, edges included.</summary>
     public readonly bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 
+    /// <summary>The two rectangles overlap (touching edges do not count).</summary>
     public readonly bool Overlaps(Rect o) => o.X + o.Width > X && o.X < X + Width && o.Y + o.Height > Y && o.Y < Y + Height;
 
     /// <summary>The smallest rectangle holding both.</summary>
@@ -34,26 +51,33 @@ public struct Rect : IEquatable<Rect>
         => Width <= 0 && Height <= 0 ? o : o.Width <= 0 && o.Height <= 0 ? this
             : MinMax(MathF.Min(X, o.X), MathF.Min(Y, o.Y), MathF.Max(X + Width, o.X + o.Width), MathF.Max(Y + Height, o.Y + o.Height));
 
+    /// <summary>The rectangle between the two corners.</summary>
     public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
+    /// <summary>All four values are exactly equal.</summary>
     public readonly bool Equals(Rect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
     /// <inheritdoc />
     public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
     /// <inheritdoc />
     public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+    /// <summary>All four values are exactly equal.</summary>
     public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    /// <summary>Some value differs.</summary>
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+    /// <inheritdoc />
     public override readonly string ToString() => $"Rect({X:0.##}, {Y:0.##}, {Width:0.##}, {Height:0.##})";
 }
 
 /// <summary>Box helpers the renderers use: building from corners, growing, carrying by a matrix, ray tests.</summary>
 public static class BoundsExtensions
 {
+    /// <summary>A box between the two corners.</summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     /// <summary>The box grown to hold <paramref name="p"/>.</summary>
     public static Bounds Encapsulated(this Bounds b, Vector3 p) => FromMinMax(Vector3.Min(b.Min, p), Vector3.Max(b.Max, p));
 
+    /// <summary>The smallest box holding both boxes.</summary>
     public static Bounds Encapsulated(this Bounds b, Bounds o) => FromMinMax(Vector3.Min(b.Min, o.Min), Vector3.Max(b.Max, o.Max));
 
     /// <summary>The axis-aligned box around this box carried by an affine matrix (row vectors).</summary>
@@ -113,6 +137,7 @@ public struct Frustum
         return new Frustum { _l = c4 + c1, _r = c4 - c1, _b = c4 + c2, _t = c4 - c2, _n = c4 + c3, _f = c4 - c3 };
     }
 
+    /// <summary>The box is at least partly inside the frustum (tested against its six planes; some boxes just outside pass).</summary>
     public readonly bool Intersects(in Bounds b)
         => Inside(_l, b) && Inside(_r, b) && Inside(_b, b) && Inside(_t, b) && Inside(_n, b) && Inside(_f, b);
 

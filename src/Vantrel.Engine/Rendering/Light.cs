@@ -7,8 +7,11 @@ namespace Vantrel.Engine.Rendering;
 /// material; <see cref="RenderSettings.AmbientLight"/> is added everywhere.</summary>
 public sealed class Light : Behaviour
 {
+    /// <summary>The kind of light: directional (the sun: its forward is the direction the light travels).</summary>
     public LightType Type { get; set; } = LightType.Directional;
+    /// <summary>The light's colour.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>How strong the light is: 1 full.</summary>
     public float Intensity { get; set; } = 1f;
 
     /// <summary>The direction light travels in world space.</summary>

@@ -18,11 +18,13 @@ public enum ShaderKind
 /// copy of its own the first time it is asked for, so changing it changes that renderer only.</summary>
 public sealed class Material
 {
+    /// <summary>The name of the main colour property (the same as <see cref="Color"/>).</summary>
     public const string ColorProperty = "_Color";
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private Color _color = Color.White;
 
+    /// <summary>A material named <paramref name="name"/>, white, shaded as <paramref name="shader"/>.</summary>
     public Material(string name = "Material", ShaderKind shader = ShaderKind.Lit)
     {
         Name = name;
@@ -41,7 +43,9 @@ public sealed class Material
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
     }
 
+    /// <summary>The material's name (copies made for one renderer end with " (Instance)").</summary>
     public string Name { get; set; }
+    /// <summary>How the material is shaded.</summary>
     public ShaderKind Shader { get; set; }
 
     /// <summary>The render queue of ordinary geometry, every material's default.</summary>
@@ -58,6 +62,7 @@ public sealed class Material
         set => _color = value;
     }
 
+    /// <summary>The material has the named colour or number (the main colour always).</summary>
     public bool HasProperty(string name) => name == ColorProperty || _colors.ContainsKey(name) || _floats.ContainsKey(name);
 
     /// <summary>A named colour; unknown names read as white.</summary>
@@ -67,6 +72,7 @@ public sealed class Material
         return _colors.TryGetValue(name, out var c) ? c : Color.White;
     }
 
+    /// <summary>Sets a named colour ("_Color" is the main colour).</summary>
     public void SetColor(string name, Color value)
     {
         if (name == ColorProperty) _color = value;
@@ -75,6 +81,7 @@ public sealed class Material
 
     /// <summary>A named number; unknown names read as 0.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
+    /// <summary>Sets a named number.</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
 
     /// <summary>A sky gradient material for <see cref="RenderSettings.Skybox"/>.</summary>
@@ -93,5 +100,6 @@ public sealed class Material
     /// <summary>The shared white lit material renderers use when they have none.</summary>
     public static Material Default => s_default ??= new Material("Default");
 
+    /// <inheritdoc />
     public override string ToString() => $"Material {Name} ({Shader}, {_color})";
 }

@@ -10,6 +10,7 @@ namespace Vantrel.Engine.Rendering;
 /// <remarks>At most 65,535 vertices per mesh (16-bit indices on the GPU).</remarks>
 public sealed class Mesh
 {
+    /// <summary>The most vertices a mesh may have (16-bit indices on the GPU).</summary>
     public const int MaxVertices = 65535;
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
@@ -17,16 +18,22 @@ public sealed class Mesh
     private int[] _triangles = Array.Empty<int>();
     private Bounds _bounds;
 
+    /// <summary>An empty mesh named <paramref name="name"/>.</summary>
     public Mesh(string name = "Mesh") => Name = name;
 
+    /// <summary>The mesh's name (for logs and caches).</summary>
     public string Name { get; set; }
 
     /// <summary>Grows whenever the data changes (the backend uploads again).</summary>
     public int Version { get; private set; }
 
+    /// <summary>The number of vertices.</summary>
     public int VertexCount => _vertices.Length;
+    /// <summary>The number of triangles (three indices each).</summary>
     public int TriangleCount => _triangles.Length / 3;
 
+    /// <summary>Vertex positions in the mesh's space; setting them replaces the mesh's shape (normals and colours must match in
+    /// count) and raises <see cref="Version"/>.</summary>
     public Vector3[] Vertices
     {
         get => _vertices;
@@ -64,6 +71,7 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>Works the bounds out again from the vertices (after the vertex array was changed in place).</summary>
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0) { _bounds = default; return; }
@@ -123,10 +131,14 @@ public sealed class Mesh
 /// <summary>One part of <see cref="Mesh.Combine"/>.</summary>
 public struct CombineInstance
 {
+    /// <summary>The mesh of the part; null parts are skipped.</summary>
     public Mesh? Mesh;
+    /// <summary>Where the part goes in the combined mesh (row vectors).</summary>
     public Matrix4x4 Transform;
+    /// <summary>A colour for every vertex of the part, or null to keep the part's own colours.</summary>
     public Color? Color;
 
+    /// <summary>A part: <paramref name="mesh"/> placed by <paramref name="transform"/>, optionally recoloured.</summary>
     public CombineInstance(Mesh mesh, Matrix4x4 transform, Color? color = null)
     {
         Mesh = mesh;
@@ -151,8 +163,10 @@ public sealed class MeshBuilder
     /// <summary>Colour given to vertices added from now on.</summary>
     public Color CurrentColor { get; set; } = Color.White;
 
+    /// <summary>Vertices added so far.</summary>
     public int VertexCount => _v.Count;
 
+    /// <summary>Adds a vertex of the current colour; returns its index.</summary>
     public int AddVertex(Vector3 position, Vector3 normal)
     {
         _v.Add(position);
@@ -211,6 +225,7 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>A mesh of what was added (a new mesh; the builder can go on).</summary>
     public Mesh ToMesh(string name = "Mesh")
     {
         var m = new Mesh(name)

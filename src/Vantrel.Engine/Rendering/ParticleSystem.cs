@@ -9,6 +9,7 @@ namespace Vantrel.Engine.Rendering;
 /// Play, Stop, Pause and Simulate act on this system and, unless told otherwise, on the systems below it.</summary>
 public sealed class ParticleSystem : Behaviour, IColorTarget
 {
+    /// <summary>The particles' gravity at a <see cref="GravityModifier"/> of 1, units per second squared.</summary>
     public static readonly Vector3 Gravity = new(0, -9.81f, 0);
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
@@ -26,13 +27,21 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
     private bool _autoPlayed;
     private bool _autoPlayPending;
 
+    /// <summary>Seconds of one cycle of emission.</summary>
     public float Duration { get; set; } = 5f;
+    /// <summary>Cycles repeat until stopped (else the system stops emitting after one).</summary>
     public bool Loop { get; set; } = true;
+    /// <summary>Starts playing when the component is created.</summary>
     public bool PlayOnAwake { get; set; } = true;
+    /// <summary>Seconds before emission begins once played.</summary>
     public float StartDelay { get; set; }
+    /// <summary>Seconds each particle lives (drawn per particle).</summary>
     public MinMax StartLifetime { get; set; } = 5f;
+    /// <summary>Speed in units per second along the shape's direction at emission (drawn per particle).</summary>
     public MinMax StartSpeed { get; set; } = 5f;
+    /// <summary>Size in world units across at emission (drawn per particle).</summary>
     public MinMax StartSize { get; set; } = 1f;
+    /// <summary>Colour at emission (see <see cref="StartColorMax"/> for a range).</summary>
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>When set, each particle's start colour is picked between <see cref="StartColor"/> and this.</summary>
@@ -44,13 +53,21 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
     /// <summary>Velocity lost per second, as a fraction (0: none).</summary>
     public float Drag { get; set; }
 
+    /// <summary>The most live particles; emission waits while there are this many.</summary>
     public int MaxParticles { get; set; } = 1000;
+    /// <summary>Whether particles move with the object or stay in the world once emitted.</summary>
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
+    /// <summary>Particles emitted per second while emitting.</summary>
     public float RateOverTime { get; set; } = 10f;
+    /// <summary>Bursts of particles at set times of each cycle.</summary>
     public List<ParticleBurst> Bursts { get; set; } = new();
+    /// <summary>Where particles start and which way they go.</summary>
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
+    /// <summary>The radius of the sphere, hemisphere and cone shapes, world units.</summary>
     public float ShapeRadius { get; set; } = 1f;
+    /// <summary>The cone's spread in degrees from its axis.</summary>
     public float ShapeAngle { get; set; } = 25f;
+    /// <summary>The box shape's size.</summary>
     public Vector3 ShapeBoxSize { get; set; } = Vector3.One;
 
     /// <summary>Colour over each particle's life, multiplied with its start colour; null keeps the start colour.</summary>
@@ -68,14 +85,20 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
     /// <summary>Same as <see cref="StartColor"/>.</summary>
     public Color Color { get => StartColor; set => StartColor = value; }
 
+    /// <summary>Live particles now.</summary>
     public int ParticleCount => _count;
+    /// <summary>The live particles.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => _time;
+    /// <summary>Emitting or moving particles, and not paused.</summary>
     public bool IsPlaying => _playing && !_paused;
+    /// <summary>Paused (particles held where they are).</summary>
     public bool IsPaused => _paused;
+    /// <summary>Not playing and no particle left.</summary>
     public bool IsStopped => !_playing && !_paused && _count == 0;
+    /// <summary>New particles are being emitted (not paused).</summary>
     public bool IsEmitting => _emitting && !_paused;
 
     /// <summary>Still emitting or with live particles (in this system or, by default, those below it).</summary>
@@ -91,11 +114,13 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
     /// <summary>World box around the live particles.</summary>
     public Bounds WorldBounds => _bounds;
 
+    /// <summary>Starts (or resumes) emitting, on this system and, with <paramref name="withChildren"/>, the ones below it.</summary>
     public void Play(bool withChildren = true)
     {
         ForEach(withChildren, static p => p.PlaySelf());
     }
 
+    /// <summary>Stops emitting; the live particles finish their lives unless <paramref name="behavior"/> clears them.</summary>
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
     {
         ForEach(withChildren, p =>
@@ -108,8 +133,10 @@ public sealed class ParticleSystem : Behaviour, IColorTarget
         });
     }
 
+    /// <summary>Holds the particles where they are (on the systems below too with <paramref name="withChildren"/>).</summary>
     public void Pause(bool withChildren = true) => ForEach(withChildren, static p => { if (p._playing || p._count > 0) p._paused = true; });
 
+    /// <summary>Removes every live particle at once (on the systems below too with <paramref name="withChildren"/>).</summary>
     public void Clear(bool withChildren = true) => ForEach(withChildren, static p => p._count = 0);
 
     /// <summary>Runs the system forward by <paramref name="t"/> seconds at once (from the start when

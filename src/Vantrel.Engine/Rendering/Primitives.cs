@@ -4,7 +4,21 @@ using Vantrel.Engine.Core;
 namespace Vantrel.Engine.Rendering;
 
 /// <summary>The shapes <see cref="Primitives.Create"/> builds.</summary>
-public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Cone, Quad }
+public enum PrimitiveType
+{
+    /// <summary>A cube of side 1.</summary>
+    Cube,
+    /// <summary>A sphere of diameter 1.</summary>
+    Sphere,
+    /// <summary>An upright cylinder, 1 across and 2 high.</summary>
+    Cylinder,
+    /// <summary>An upright capsule, 1 across and 2 high.</summary>
+    Capsule,
+    /// <summary>A cone, 1 across at its base and 1 high, apex up.</summary>
+    Cone,
+    /// <summary>A square of side 1 in the x–y plane, facing −z.</summary>
+    Quad,
+}
 
 /// <summary>Meshes built in code, centred on the origin, with normals and a vertex colour. Sizes follow the usual
 /// primitives: a cube of side 1, a sphere of diameter 1, a cylinder and a capsule 2 high and 1 across, a cone 1 high
@@ -27,6 +41,7 @@ public static class Primitives
         }
     }
 
+    /// <summary>A new mesh of the shape, every vertex coloured <paramref name="color"/>.</summary>
     public static Mesh Create(PrimitiveType type, Color color) => type switch
     {
         PrimitiveType.Cube => Box(Vector3.One, color),
@@ -46,6 +61,7 @@ public static class Primitives
         return go;
     }
 
+    /// <summary>A box of <paramref name="size"/> centred on the origin, coloured <paramref name="color"/>.</summary>
     public static Mesh Box(Vector3 size, Color color)
     {
         var b = new MeshBuilder { CurrentColor = color };
@@ -69,6 +85,7 @@ public static class Primitives
         }
     }
 
+    /// <summary>A square of <paramref name="size"/> in the x–y plane facing −z, coloured <paramref name="color"/>.</summary>
     public static Mesh Quad(Vector2 size, Color color)
     {
         var b = new MeshBuilder { CurrentColor = color };

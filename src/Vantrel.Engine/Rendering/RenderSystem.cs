@@ -25,13 +25,18 @@ public sealed class RenderBatch
     /// within the see-through batches, a lower queue is drawn first.</summary>
     public int Queue { get; }
 
+    /// <summary>The mesh every instance of the batch draws.</summary>
     public Mesh Mesh { get; }
+    /// <summary>How the batch is shaded.</summary>
     public ShaderKind Shader { get; }
+    /// <summary>Its instances are see-through (drawn after the opaque batches, far to near, without writing depth).</summary>
     public bool Transparent { get; }
+    /// <summary>Instances in the batch this frame.</summary>
     public int Count { get; internal set; }
 
     /// <summary>World matrices (row vectors) of the instances, <see cref="Count"/> of them.</summary>
     public ReadOnlySpan<Matrix4x4> Transforms => TransformArray.AsSpan(0, Count);
+    /// <summary>The instances' colours, <see cref="Count"/> of them.</summary>
     public ReadOnlySpan<Color> Colors => ColorArray.AsSpan(0, Count);
 
     internal void Add(in Matrix4x4 m, Color c, float sortKey)
@@ -82,13 +87,17 @@ public sealed class CameraFrame
     private int _frame;
     private int _generation;
 
+    /// <summary>The frame's batches in drawing order: opaque ones first, then see-through ones, each by render queue.</summary>
     public IReadOnlyList<RenderBatch> Batches => Active;
     internal int BuiltFrame => _frame;
+    /// <summary>The particle systems in view this frame.</summary>
     public IReadOnlyList<ParticleSystem> Particles => ParticleList;
+    /// <summary>The trails in view this frame.</summary>
     public IReadOnlyList<TrailRenderer> Trails => TrailList;
 
     /// <summary>Mesh renderers drawn and left out (outside the view) this frame.</summary>
     public int VisibleCount { get; internal set; }
+    /// <summary>Mesh renderers left out this frame because they were outside the view.</summary>
     public int CulledCount { get; internal set; }
 
     internal void Begin(int frame)
@@ -174,8 +183,10 @@ public sealed class RenderSystem : EngineSystem
     private readonly Dictionary<Camera, CameraFrame> _frames = new();
     private readonly List<Camera> _frameCleanup = new();
 
+    /// <summary>The engine's render system (made on first use).</summary>
     public static RenderSystem Of(GameEngine engine) => engine.GetSystem<RenderSystem>();
 
+    /// <summary>The scene-wide look: fog, ambient light, sky.</summary>
     public RenderEnvironment Environment { get; } = new();
 
     /// <inheritdoc />
@@ -191,9 +202,12 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>The number of enabled renderers now.</summary>
     public int RendererCount => _renderers.Count;
+    /// <summary>Enabled renderers now, in no particular order.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
+    /// <summary>The enabled camera tagged "MainCamera", else the one with the lowest depth, else null.</summary>
     public Camera? MainCamera
     {
         get
@@ -205,6 +219,7 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>The first enabled directional light, or null.</summary>
     public Light? Sun
     {
         get

@@ -15,9 +15,13 @@ public sealed class TrailRenderer : Behaviour, IColorTarget
 
     /// <summary>How long a point lives, in seconds of game time.</summary>
     public float Time { get; set; } = 0.5f;
+    /// <summary>Width at the newest point, world units.</summary>
     public float StartWidth { get; set; } = 0.2f;
+    /// <summary>Width at the oldest point, world units.</summary>
     public float EndWidth { get; set; }
+    /// <summary>Colour at the newest point.</summary>
     public Color StartColor { get; set; } = Color.White;
+    /// <summary>Colour at the oldest point (clear by default: the trail fades out).</summary>
     public Color EndColor { get; set; } = new(1, 1, 1, 0);
 
     /// <summary>A new point is kept once the object has moved this far from the last one.</summary>
@@ -40,11 +44,13 @@ public sealed class TrailRenderer : Behaviour, IColorTarget
         }
     }
 
+    /// <summary>Points the trail has now.</summary>
     public int PositionCount => _points.Count;
 
     /// <summary>Points from the oldest (tail) to the newest (at the object).</summary>
     public IReadOnlyList<TrailPoint> Points => _points;
 
+    /// <summary>A box around every point, world space (for culling).</summary>
     public Bounds WorldBounds => _bounds;
 
     /// <summary>Forgets every point.</summary>

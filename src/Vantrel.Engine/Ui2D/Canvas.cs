@@ -148,7 +148,13 @@ public sealed class Canvas : Ui2DMember
 }
 
 /// <summary>How a <see cref="CanvasScaler"/> scales the canvas.</summary>
-public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+public enum CanvasScaleMode
+{
+    /// <summary>A fixed scale factor (<see cref="CanvasScaler.ScaleFactor"/>) whatever the window.</summary>
+    ConstantPixelSize,
+    /// <summary>Scaled so that the reference resolution fits the window as the match mode says.</summary>
+    ScaleWithScreenSize,
+}
 
 /// <summary>Which side of the reference resolution decides the scale.</summary>
 public enum ScreenMatchMode

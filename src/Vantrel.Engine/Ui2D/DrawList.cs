@@ -7,21 +7,40 @@ namespace Vantrel.Engine.Ui2D;
 /// <summary>One corner of a drawn quad: window pixels (y up), texture coordinate (v down), colour bytes.</summary>
 public struct Ui2DVertex
 {
+    /// <summary>The corner in window pixels, y up.</summary>
     public Vector2 Position;
+    /// <summary>The texture coordinate, 0..1 (v down).</summary>
     public Vector2 Uv;
-    public byte R, G, B, A;
+    /// <summary>Red, 0..255.</summary>
+    public byte R;
+    /// <summary>Green, 0..255.</summary>
+    public byte G;
+    /// <summary>Blue, 0..255.</summary>
+    public byte B;
+    /// <summary>Opacity, 0..255.</summary>
+    public byte A;
 }
 
 /// <summary>A run of quads (4 vertices each, going round the quad) drawn with one texture (null: plain colour),
 /// optionally cut to a window rectangle.</summary>
 public struct Ui2DBatch
 {
+    /// <summary>The texture of the batch's quads; null draws them in plain colour.</summary>
     public RgbaImage? Texture;
+    /// <summary>Index of the batch's first vertex in <see cref="Ui2DDrawList.Vertices"/>.</summary>
     public int FirstVertex;
+    /// <summary>The number of vertices (4 per quad).</summary>
     public int VertexCount;
     /// <summary>Scissor rectangle in window pixels, y up from the bottom-left; used when <see cref="Clip"/> is set.</summary>
     public bool Clip;
-    public int ClipX, ClipY, ClipWidth, ClipHeight;
+    /// <summary>The scissor's left edge, window pixels.</summary>
+    public int ClipX;
+    /// <summary>The scissor's bottom edge, window pixels from the bottom.</summary>
+    public int ClipY;
+    /// <summary>The scissor's width in pixels.</summary>
+    public int ClipWidth;
+    /// <summary>The scissor's height in pixels.</summary>
+    public int ClipHeight;
 }
 
 /// <summary>The 2D layer of one frame as textured quads in window pixels, in drawing order. Built by
@@ -33,17 +52,25 @@ public sealed class Ui2DDrawList
     private bool _clip;
     private int _cx, _cy, _cw, _ch;
 
+    /// <summary>The window width the list was built for, pixels.</summary>
     public int WindowWidth { get; private set; }
+    /// <summary>The window height the list was built for, pixels.</summary>
     public int WindowHeight { get; private set; }
+    /// <summary>Vertices in the list.</summary>
     public int VertexCount { get; private set; }
+    /// <summary>Batches in the list.</summary>
     public int BatchCount { get; private set; }
+    /// <summary>Every vertex in drawing order.</summary>
     public ReadOnlySpan<Ui2DVertex> Vertices => _vertices.AsSpan(0, VertexCount);
+    /// <summary>The batches in drawing order.</summary>
     public ReadOnlySpan<Ui2DBatch> Batches => _batches.AsSpan(0, BatchCount);
+    /// <summary>Quads in the list.</summary>
     public int QuadCount => VertexCount / 4;
 
     /// <summary>Quads left out this frame because they lay wholly outside the clip.</summary>
     public int CulledQuads { get; private set; }
 
+    /// <summary>Empties the list for a window of the given size (keeping its arrays).</summary>
     public void Clear(int windowWidth, int windowHeight)
     {
         WindowWidth = windowWidth;

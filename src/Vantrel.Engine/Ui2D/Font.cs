@@ -23,10 +23,13 @@ public sealed class Font
 
     /// <summary>Name the font was registered under (the file name without extension when loaded from a file).</summary>
     public string Name { get; }
+    /// <summary>Font units per em (the line height the outlines are designed for).</summary>
     public int UnitsPerEm { get; }
     /// <summary>Ascent and descent in font units (descent is negative), line gap in font units.</summary>
     public int Ascent { get; }
+    /// <summary>The descent below the baseline, font units (negative).</summary>
     public int Descent { get; }
+    /// <summary>The gap between lines, font units.</summary>
     public int LineGap { get; }
     /// <summary>The bold face to use for &lt;b&gt; in rich text (itself when none is known).</summary>
     public Font Bold { get; set; }
@@ -105,6 +108,7 @@ public sealed class Font
         }
     }
 
+    /// <summary>Makes <paramref name="font"/> findable by its name (replacing one of the same name).</summary>
     public static void Register(Font font)
     {
         lock (s_registry) s_registry[font.Name] = font;
@@ -155,6 +159,7 @@ public sealed class Font
     /// <summary>Glyph index of a character; 0 (the missing-glyph box) when the font lacks it.</summary>
     public int GlyphIndex(int codepoint) => _cmap.TryGetValue(codepoint, out var g) ? g : 0;
 
+    /// <summary>The font has a glyph for <paramref name="codepoint"/>.</summary>
     public bool HasCharacter(int codepoint) => _cmap.ContainsKey(codepoint);
 
     /// <summary>Scale from font units to pixels for a line height of <paramref name="size"/> pixels.</summary>
@@ -410,5 +415,6 @@ public sealed class Font
     private uint U32(int o) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(o, 4));
     private float F2Dot14(int o) => S16(o) / 16384f;
 
+    /// <summary>The font's name.</summary>
     public override string ToString() => Name;
 }

@@ -5,6 +5,8 @@ namespace Vantrel.Engine.Ui2D;
 /// line's top edge to the picture's top-left corner (y down).</summary>
 public readonly struct AtlasGlyph
 {
+    /// <summary>A glyph picture at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="page"/>, its top-left corner
+    /// (<paramref name="offsetX"/>, <paramref name="offsetY"/>) pixels from the pen.</summary>
     public AtlasGlyph(RgbaImage? page, int x, int y, int w, int h, float offsetX, float offsetY)
     {
         Page = page; X = x; Y = y; Width = w; Height = h; OffsetX = offsetX; OffsetY = offsetY;
@@ -12,11 +14,17 @@ public readonly struct AtlasGlyph
 
     /// <summary>Null for a glyph with no ink (a space).</summary>
     public RgbaImage? Page { get; }
+    /// <summary>Left of the picture in its page, pixels.</summary>
     public int X { get; }
+    /// <summary>Top of the picture in its page, pixel rows from the top.</summary>
     public int Y { get; }
+    /// <summary>The picture's width in pixels.</summary>
     public int Width { get; }
+    /// <summary>The picture's height in pixels.</summary>
     public int Height { get; }
+    /// <summary>From the pen to the picture's left, pixels.</summary>
     public float OffsetX { get; }
+    /// <summary>From the line's top to the picture's top, pixels down.</summary>
     public float OffsetY { get; }
 }
 
@@ -25,7 +33,9 @@ public readonly struct AtlasGlyph
 /// lacks is glyph 0.</summary>
 public sealed class FontAtlas
 {
+    /// <summary>The smallest pixel size an atlas is drawn at (smaller texts are drawn from it, scaled).</summary>
     public const int MinSize = 4;
+    /// <summary>The largest pixel size an atlas is drawn at (larger texts are drawn from it, scaled).</summary>
     public const int MaxSize = 256;
     private const int Pad = 2;
 
@@ -41,11 +51,14 @@ public sealed class FontAtlas
         _pageSize = pixelSize <= 24 ? 256 : pixelSize <= 48 ? 512 : 1024;
     }
 
+    /// <summary>The font the atlas draws.</summary>
     public Font Font { get; }
+    /// <summary>The line height in pixels its glyphs are drawn for.</summary>
     public int PixelSize { get; }
 
     /// <summary>The 2D layer's drawn frame in which a text last asked for this atlas.</summary>
     public int LastUsedFrame { get; internal set; }
+    /// <summary>The pages drawn so far.</summary>
     public IReadOnlyList<RgbaImage> Pages => _pages;
 
     /// <summary>The picture of glyph <paramref name="glyph"/> (0: the replacement box), drawn now if new.</summary>

@@ -5,14 +5,38 @@ namespace Vantrel.Engine.Ui2D;
 /// <summary>Which point of a text or a sprite sits at its object's position.</summary>
 public enum TextAnchor
 {
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
+    /// <summary>The top left corner.</summary>
+    UpperLeft,
+    /// <summary>The middle of the top edge.</summary>
+    UpperCenter,
+    /// <summary>The top right corner.</summary>
+    UpperRight,
+    /// <summary>The middle of the left edge.</summary>
+    MiddleLeft,
+    /// <summary>The centre.</summary>
+    MiddleCenter,
+    /// <summary>The middle of the right edge.</summary>
+    MiddleRight,
+    /// <summary>The bottom left corner.</summary>
+    LowerLeft,
+    /// <summary>The middle of the bottom edge.</summary>
+    LowerCenter,
+    /// <summary>The bottom right corner.</summary>
+    LowerRight,
 }
 
 /// <summary>How the lines of a text line up with each other.</summary>
-public enum TextAlignment { Left, Center, Right }
+public enum TextAlignment
+{
+    /// <summary>Lines start at the left.</summary>
+    Left,
+    /// <summary>Lines are centred.</summary>
+    Center,
+    /// <summary>Lines end at the right.</summary>
+    Right,
+}
 
+/// <summary>Conversions of <see cref="TextAnchor"/>.</summary>
 public static class TextAnchorExtensions
 {
     /// <summary>The anchor as a fraction of the box: (0, 0) the lower-left corner, (1, 1) the upper-right.</summary>

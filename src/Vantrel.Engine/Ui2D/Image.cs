@@ -11,8 +11,11 @@ public sealed class Image : Graphic
 {
     [SerializeField] private Sprite? _sprite;
 
+    /// <summary>The picture drawn; null draws a plain rectangle in <see cref="Graphic.Color"/>.</summary>
     public Sprite? Sprite { get => _sprite; set => _sprite = value; }
+    /// <summary>How the picture fills the rectangle.</summary>
     public ImageType Type { get; set; } = ImageType.Simple;
+    /// <summary>How a filled image shows its share.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>Share shown, 0 to 1.</summary>
@@ -21,6 +24,7 @@ public sealed class Image : Graphic
     /// <summary>Where a fill starts. Radial 360°: 0 bottom, 1 right, 2 top, 3 left; radial 90°: the fan's corner, 0 bottom
     /// left, 1 top left, 2 top right, 3 bottom right; for horizontal 0 is left, for vertical 0 bottom.</summary>
     public int FillOrigin { get; set; } = 2;
+    /// <summary>A radial fill turns clockwise (else counter-clockwise).</summary>
     public bool FillClockwise { get; set; } = true;
 
     /// <summary>Keeps the sprite's aspect, centred in the rectangle (simple and filled images).</summary>

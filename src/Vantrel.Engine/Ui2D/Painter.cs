@@ -7,14 +7,29 @@ namespace Vantrel.Engine.Ui2D;
 /// a radial gradient around <see cref="P0"/> out to the distance of <see cref="P1"/>.</summary>
 public readonly struct Paint
 {
-    public enum PaintKind { Solid, Linear, Radial }
+    /// <summary>How a paint colours the pixels it covers.</summary>
+    public enum PaintKind
+    {
+        /// <summary>One colour.</summary>
+        Solid,
+        /// <summary>A blend from one colour at one point to another at a second point, along the line between them.</summary>
+        Linear,
+        /// <summary>A blend from one colour at the centre to another at the radius.</summary>
+        Radial,
+    }
 
+    /// <summary>How the paint colours what it covers.</summary>
     public PaintKind Kind { get; init; }
+    /// <summary>The colour (solid), or the colour at <see cref="P0"/> (linear) or at the centre (radial).</summary>
     public Color A { get; init; }
+    /// <summary>The colour at <see cref="P1"/> (linear) or at the radius (radial); the same as <see cref="A"/> for a solid paint.</summary>
     public Color B { get; init; }
+    /// <summary>The gradient's start point, or the radial paint's centre (picture pixels).</summary>
     public Vector2 P0 { get; init; }
+    /// <summary>The gradient's end point, or a point at the radial paint's radius from its centre (picture pixels).</summary>
     public Vector2 P1 { get; init; }
 
+    /// <summary>A solid paint of the colour.</summary>
     public static implicit operator Paint(Color c) => new() { Kind = PaintKind.Solid, A = c, B = c };
 
     /// <summary>Colour <paramref name="a"/> at <paramref name="p0"/> to <paramref name="b"/> at <paramref name="p1"/>.</summary>
@@ -23,6 +38,7 @@ public readonly struct Paint
     /// <summary>Top-to-bottom gradient over the rows <paramref name="y0"/> to <paramref name="y1"/>.</summary>
     public static Paint Vertical(float y0, Color top, float y1, Color bottom) => Linear(new(0, y0), top, new(0, y1), bottom);
 
+    /// <summary>From <paramref name="inner"/> at <paramref name="centre"/> to <paramref name="outer"/> at <paramref name="radius"/> pixels and beyond.</summary>
     public static Paint Radial(Vector2 centre, float radius, Color inner, Color outer)
         => new() { Kind = PaintKind.Radial, A = inner, B = outer, P0 = centre, P1 = centre + new Vector2(radius, 0) };
 
@@ -54,6 +70,7 @@ public sealed class PaintPath
 {
     internal readonly List<List<Vector2>> Contours = new();
 
+    /// <summary>Removes every outline; returns the path.</summary>
     public PaintPath Clear() { Contours.Clear(); return this; }
 
     /// <summary>Adds a polygon, turned so that it adds to what is already there.</summary>
@@ -76,13 +93,17 @@ public sealed class PaintPath
         return this;
     }
 
+    /// <summary>Adds a rectangle with its top-left corner at (<paramref name="x"/>, <paramref name="y"/>); returns the path.</summary>
     public PaintPath AddRect(float x, float y, float w, float h)
         => AddPolygon([new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h)]);
 
+    /// <summary>Adds a rectangle with corners rounded by <paramref name="r"/> pixels; returns the path.</summary>
     public PaintPath AddRoundedRect(float x, float y, float w, float h, float r) => AddPolygon(RoundedRectPoints(x, y, w, h, r));
 
+    /// <summary>Adds an ellipse of radii <paramref name="rx"/>, <paramref name="ry"/>; returns the path.</summary>
     public PaintPath AddEllipse(float cx, float cy, float rx, float ry) => AddPolygon(EllipsePoints(cx, cy, rx, ry));
 
+    /// <summary>Adds a circle of radius <paramref name="r"/>; returns the path.</summary>
     public PaintPath AddCircle(float cx, float cy, float r) => AddEllipse(cx, cy, r, r);
 
     /// <summary>A circle with a round hole.</summary>
@@ -147,6 +168,7 @@ public sealed class PaintPath
         return AddPolyline(pts, width);
     }
 
+    /// <summary>The outline points of an ellipse (enough that its edge looks smooth at its size).</summary>
     public static List<Vector2> EllipsePoints(float cx, float cy, float rx, float ry)
     {
         var n = Math.Clamp((int)(MathF.Max(rx, ry) * 1.2f), 16, 256);
@@ -159,6 +181,7 @@ public sealed class PaintPath
         return list;
     }
 
+    /// <summary>The outline points of a rectangle with corners rounded by <paramref name="r"/> (clamped to half the shorter side).</summary>
     public static List<Vector2> RoundedRectPoints(float x, float y, float w, float h, float r)
     {
         r = Math.Clamp(r, 0, MathF.Min(w, h) * 0.5f);
@@ -203,6 +226,8 @@ public sealed class Painter
     private readonly PaintPath _scratch = new();
     private float[] _coverage = [];
 
+    /// <summary>A painter over the part of <paramref name="image"/> at (<paramref name="x"/>, <paramref name="y"/>) of the given
+    /// size; its coordinates start at that corner (x right, y down) and nothing is painted outside it.</summary>
     public Painter(RgbaImage image, int x, int y, int width, int height)
     {
         _image = image;
@@ -212,27 +237,43 @@ public sealed class Painter
         Height = height;
     }
 
+    /// <summary>A painter over the whole image.</summary>
     public Painter(RgbaImage image) : this(image, 0, 0, image.Width, image.Height) { }
 
+    /// <summary>The painted area's width in pixels.</summary>
     public int Width { get; }
+    /// <summary>The painted area's height in pixels.</summary>
     public int Height { get; }
+    /// <summary>The image painted into.</summary>
     public RgbaImage Image => _image;
 
-    /// <summary>A fresh path to fill with <see cref="Fill"/>.</summary>
+    /// <summary>A fresh path to fill with <see cref="Fill(PaintPath, Paint)"/>.</summary>
     public PaintPath Path() => _scratch.Clear();
 
+    /// <summary>Fills a rectangle (top-left corner, size) with the paint, edges smoothed.</summary>
     public void FillRect(float x, float y, float w, float h, Paint paint) => Fill(Path().AddRect(x, y, w, h), paint);
+    /// <summary>Fills a rectangle with corners rounded by <paramref name="r"/>.</summary>
     public void FillRoundedRect(float x, float y, float w, float h, float r, Paint paint) => Fill(Path().AddRoundedRect(x, y, w, h, r), paint);
+    /// <summary>Fills a circle.</summary>
     public void FillCircle(float cx, float cy, float r, Paint paint) => Fill(Path().AddCircle(cx, cy, r), paint);
+    /// <summary>Fills an ellipse.</summary>
     public void FillEllipse(float cx, float cy, float rx, float ry, Paint paint) => Fill(Path().AddEllipse(cx, cy, rx, ry), paint);
+    /// <summary>Fills a ring between radii <paramref name="outer"/> and <paramref name="inner"/>.</summary>
     public void FillRing(float cx, float cy, float outer, float inner, Paint paint) => Fill(Path().AddRing(cx, cy, outer, inner), paint);
+    /// <summary>Fills a polygon (non-zero rule).</summary>
     public void FillPolygon(IEnumerable<Vector2> points, Paint paint) => Fill(Path().AddPolygon(points), paint);
+    /// <summary>Fills a star of <paramref name="points"/> tips between radii <paramref name="outer"/> and <paramref name="inner"/>,
+    /// turned by <paramref name="rotationDegrees"/> (0: a tip straight up).</summary>
     public void FillStar(float cx, float cy, float outer, float inner, Paint paint, int points = 5, float rotationDegrees = 0)
         => Fill(Path().AddStar(cx, cy, outer, inner, points, rotationDegrees), paint);
+    /// <summary>Draws a straight line <paramref name="width"/> pixels thick.</summary>
     public void Line(float x0, float y0, float x1, float y1, float width, Paint paint)
         => Fill(Path().AddLine(new(x0, y0), new(x1, y1), width), paint);
+    /// <summary>Draws a line through the points, <paramref name="width"/> thick, closed back to the first when asked.</summary>
     public void Polyline(IReadOnlyList<Vector2> points, float width, Paint paint, bool closed = false)
         => Fill(Path().AddPolyline(points, width, closed), paint);
+    /// <summary>Draws an arc of radius <paramref name="r"/> from <paramref name="fromDeg"/> to <paramref name="toDeg"/> degrees,
+    /// <paramref name="width"/> thick.</summary>
     public void Arc(float cx, float cy, float r, float fromDeg, float toDeg, float width, Paint paint)
         => Fill(Path().AddArc(cx, cy, r, fromDeg, toDeg, width), paint);
 

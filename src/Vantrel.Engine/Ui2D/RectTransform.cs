@@ -26,8 +26,11 @@ public sealed class RectTransform : Component
         return go.AddComponent<RectTransform>();
     }
 
+    /// <summary>The lower-left anchor as a fraction of the parent's rectangle ((0, 0) lower left, (1, 1) upper right).</summary>
     public Vector2 AnchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; Apply(); } }
+    /// <summary>The upper-right anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; Apply(); } }
+    /// <summary>The point of the rectangle its position is given for, as a fraction of its size ((0.5, 0.5) the centre).</summary>
     public Vector2 Pivot { get => _pivot; set { Sync(); _pivot = value; Apply(); } }
 
     /// <summary>Size minus the anchors' span of the parent (the size itself when both anchors are equal).</summary>
@@ -100,6 +103,8 @@ public sealed class RectTransform : Component
         GetScreenCorners(corners, w, h);
     }
 
+    /// <summary>The rectangle's corners in pixels of a window of the given size (y up): lower-left, lower-right, upper-right,
+    /// upper-left.</summary>
     public void GetScreenCorners(Span<Vector2> corners, int windowWidth, int windowHeight)
     {
         var m = ToScreen(windowWidth, windowHeight, out var rect);
@@ -116,6 +121,7 @@ public sealed class RectTransform : Component
         return ToolkitRenderer.TransformRect(rect, m);
     }
 
+    /// <summary>The axis-aligned rectangle (pixels, y up) the element covers in the current window.</summary>
     public Rect GetScreenRect()
     {
         var (w, h) = ToolkitCamera.WindowSize();

@@ -6,6 +6,8 @@ namespace Vantrel.Engine.Ui2D;
 /// the backend knows when to upload again.</summary>
 public sealed class RgbaImage
 {
+    /// <summary>A clear picture of <paramref name="width"/> x <paramref name="height"/> pixels (each at least 1, at most
+    /// 64 M pixels in all; otherwise it throws).</summary>
     public RgbaImage(int width, int height)
     {
         if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
@@ -15,7 +17,9 @@ public sealed class RgbaImage
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>RGBA bytes, row 0 at the top, not premultiplied.</summary>
@@ -27,8 +31,10 @@ public sealed class RgbaImage
     /// <summary>A name for logs and for saving.</summary>
     public string Name { get; set; } = "image";
 
+    /// <summary>Raises <see cref="Version"/> after pixels were written directly (the backend uploads again).</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>The pixel at (<paramref name="x"/>, <paramref name="y"/>), rows from the top; clear outside the picture.</summary>
     public Color GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.Clear;
@@ -36,6 +42,7 @@ public sealed class RgbaImage
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
+    /// <summary>Sets the pixel at (<paramref name="x"/>, <paramref name="y"/>), rows from the top; nothing outside the picture.</summary>
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;

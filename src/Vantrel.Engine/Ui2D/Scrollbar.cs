@@ -11,9 +11,12 @@ public sealed class Scrollbar : Behaviour
     private float _value;
     private float _size = 0.2f;
 
+    /// <summary>The handle, moved and sized within the bar's rectangle by the value and the size.</summary>
     public RectTransform? HandleRect { get; set; }
+    /// <summary>Which way the value grows.</summary>
     public ScrollbarDirection Direction { get; set; } = ScrollbarDirection.BottomToTop;
 
+    /// <summary>The position, 0..1 (clamped; a change raises <see cref="ValueChanged"/>).</summary>
     public float Value
     {
         get => _value;
@@ -26,8 +29,10 @@ public sealed class Scrollbar : Behaviour
         }
     }
 
+    /// <summary>The handle's share of the bar, 0..1.</summary>
     public float Size { get => _size; set => _size = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1); }
 
+    /// <summary>Raised with the new value when <see cref="Value"/> changes.</summary>
     public event Action<float>? ValueChanged;
 
     internal void Apply()

@@ -6,7 +6,9 @@ namespace Vantrel.Engine.Ui2D;
 /// <summary>Border widths of a nine-sliced picture, in pixels: the corners keep this size when it is stretched.</summary>
 public readonly record struct SpriteBorder(float Left, float Right, float Top, float Bottom)
 {
+    /// <summary>The same width <paramref name="w"/> on every side.</summary>
     public static SpriteBorder All(float w) => new(w, w, w, w);
+    /// <summary>No border on any side (the picture stretches as a whole).</summary>
     public bool IsZero => Left <= 0 && Right <= 0 && Top <= 0 && Bottom <= 0;
 }
 
@@ -19,16 +21,23 @@ public sealed class Sprite
         Collection = collection; Id = id; Name = name; X = x; Y = y; Width = w; Height = h; Border = border;
     }
 
+    /// <summary>The collection the sprite belongs to.</summary>
     public SpriteCollection Collection { get; }
     /// <summary>Number of the sprite in its collection (0 is the first added).</summary>
     public int Id { get; }
+    /// <summary>The sprite's name in its collection.</summary>
     public string Name { get; }
     /// <summary>Top-left corner of the picture in the atlas, in atlas pixels (rows from the top).</summary>
     public int X { get; }
+    /// <summary>Top of the picture in the atlas, atlas pixel rows from the top.</summary>
     public int Y { get; }
+    /// <summary>Width in pixels (native pixels of the 2D camera at scale 1).</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
+    /// <summary>Width and height.</summary>
     public Vector2 Size => new(Width, Height);
+    /// <summary>Nine-slice borders (zero for a plain picture).</summary>
     public SpriteBorder Border { get; }
 
     /// <summary>Texture coordinate (0 to 1, v down) of a point given as a fraction of the picture (y up).</summary>
@@ -38,6 +47,7 @@ public sealed class Sprite
         return new Vector2((X + fx * Width) / a.Width, (Y + (1 - fy) * Height) / a.Height);
     }
 
+    /// <summary>"collection/name".</summary>
     public override string ToString() => $"{Collection.Name}/{Name}";
 }
 
@@ -58,9 +68,13 @@ public sealed class SpriteCollection
         Atlas = atlas;
     }
 
+    /// <summary>The collection's name (what <see cref="Find"/> looks it up by).</summary>
     public string Name { get; }
+    /// <summary>The atlas picture every sprite lies in.</summary>
     public RgbaImage Atlas { get; }
+    /// <summary>The number of sprites.</summary>
     public int Count => _sprites.Count;
+    /// <summary>The sprites in the order they were added.</summary>
     public IReadOnlyList<Sprite> Sprites => _sprites;
 
     internal void AddSprite(string name, int x, int y, int w, int h, SpriteBorder border)
@@ -79,6 +93,7 @@ public sealed class SpriteCollection
     /// <summary>The sprite of that number, or null when out of range.</summary>
     public Sprite? GetSprite(int id) => (uint)id < (uint)_sprites.Count ? _sprites[id] : null;
 
+    /// <summary>The collection has a sprite named <paramref name="name"/>.</summary>
     public bool Contains(string name) => _byName.ContainsKey(name);
 
     /// <summary>The English variant: the sprite named <paramref name="name"/> + "_English" when the collection has
@@ -138,7 +153,9 @@ public sealed class SpriteAtlasBuilder(string name)
 
     private readonly List<(string name, int w, int h, Action<Painter> paint, SpriteBorder border)> _items = new();
 
+    /// <summary>The name the built collection gets.</summary>
     public string Name { get; } = name;
+    /// <summary>Sprites added so far.</summary>
     public int Count => _items.Count;
 
     /// <summary>Adds a sprite of <paramref name="width"/> x <paramref name="height"/> pixels painted by

@@ -8,25 +8,37 @@ namespace Vantrel.Engine.Ui2D;
 /// growing downward from the top of the text block.</summary>
 public struct LaidGlyph
 {
+    /// <summary>The character (a Unicode code point).</summary>
     public int Codepoint;
     /// <summary>Glyph number in <see cref="Font"/>; 0 for a character the font lacks (drawn as a box).</summary>
     public int Glyph;
+    /// <summary>The font it is drawn with (the text's, or the bold one for &lt;b&gt;).</summary>
     public Font Font;
     /// <summary>Line height of this character (the text's size or a &lt;size&gt; tag's).</summary>
     public float Size;
     /// <summary>Pen position: left edge of the advance and top of the character's em box.</summary>
     public float X, Top;
+    /// <summary>How far the pen moves after it, text pixels.</summary>
     public float Advance;
     /// <summary>A &lt;color&gt; tag's colour; the text's own colour when <see cref="HasColor"/> is false.</summary>
     public Color Color;
+    /// <summary><see cref="Color"/> comes from a &lt;color&gt; tag.</summary>
     public bool HasColor;
 }
 
 /// <summary>One line of a laid-out text.</summary>
 public struct LaidLine
 {
-    public int FirstGlyph, GlyphCount;
-    public float Width, Top, Height;
+    /// <summary>Index of the line's first glyph in <see cref="TextLayout.Glyphs"/>.</summary>
+    public int FirstGlyph;
+    /// <summary>The number of glyphs on the line.</summary>
+    public int GlyphCount;
+    /// <summary>The line's advance width, text pixels.</summary>
+    public float Width;
+    /// <summary>The line's top, text pixels down from the block's top.</summary>
+    public float Top;
+    /// <summary>The line's height (its tallest character's line height).</summary>
+    public float Height;
 }
 
 /// <summary>Lays out a text: line breaks, the rich-text tags &lt;color=#RRGGBB[AA]&gt; (or a colour name),
@@ -39,12 +51,15 @@ public sealed class TextLayout
     private readonly List<Color> _colorStack = new();
     private readonly List<float> _sizeStack = new();
 
+    /// <summary>Every placed character in order.</summary>
     public IReadOnlyList<LaidGlyph> Glyphs => _glyphs;
+    /// <summary>The lines in order.</summary>
     public IReadOnlyList<LaidLine> Lines => _lines;
     internal List<LaidGlyph> GlyphList => _glyphs;
 
     /// <summary>Size of the text block: the widest line's advance and the sum of the line heights.</summary>
     public float Width { get; private set; }
+    /// <summary>The sum of the line heights, text pixels.</summary>
     public float Height { get; private set; }
 
     /// <summary>Sum of the advances of the characters the font has (missing ones and line breaks count 0).</summary>
@@ -53,6 +68,13 @@ public sealed class TextLayout
     /// <summary>The ink of the characters (their outline boxes), y down from the block top; empty when nothing shows.</summary>
     public Rect InkBounds { get; private set; }
 
+    /// <summary>Lays <paramref name="text"/> out afresh (the previous layout is replaced).</summary>
+    /// <param name="text">The text, with rich-text tags when <paramref name="richText"/>; null lays out nothing.</param>
+    /// <param name="font">The font; null for the default one.</param>
+    /// <param name="size">The line height in text pixels.</param>
+    /// <param name="richText">Read the tags (else they are shown as written).</param>
+    /// <param name="alignment">How the lines line up with each other.</param>
+    /// <param name="lineSpacing">Line height factor: 1 the size, more spaces the lines out.</param>
     /// <param name="maxWidth">Wraps lines at spaces to fit this width; 0 or less: no wrapping.</param>
     public void Build(string? text, Font? font, float size, bool richText, TextAlignment alignment, float lineSpacing = 1f, float maxWidth = 0)
     {

@@ -28,6 +28,7 @@ public sealed class TextMesh : ToolkitRenderer
     private readonly TextLayout _layout = new();
     private bool _dirty = true;
 
+    /// <summary>The text shown (rich-text tags read); null reads as empty.</summary>
     public string Text
     {
         get => _text;
@@ -48,6 +49,7 @@ public sealed class TextMesh : ToolkitRenderer
         set { var v = Math.Clamp(value, 0, 4096); if (v != _fontSize) { _fontSize = v; _dirty = true; } }
     }
 
+    /// <summary>The font size used: <see cref="FontSize"/>, or the default size when it is 0.</summary>
     public int EffectiveFontSize => _fontSize > 0 ? _fontSize : DefaultFontSize;
 
     /// <summary>Local units per 10 font pixels (see the class summary).</summary>
@@ -64,8 +66,10 @@ public sealed class TextMesh : ToolkitRenderer
         set => CharacterSize = value / (EffectiveFontSize * 0.1f);
     }
 
+    /// <summary>Which point of the text block sits at the object's position.</summary>
     public TextAnchor Anchor { get => _anchor; set => _anchor = value; }
 
+    /// <summary>How the lines line up with each other.</summary>
     public TextAlignment Alignment
     {
         get => _alignment;

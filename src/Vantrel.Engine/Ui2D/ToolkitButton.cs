@@ -25,14 +25,19 @@ public sealed class ToolkitButton : Ui2DMember
     /// <summary>Name of the method called on the target's behaviours.</summary>
     public string MessageName { get; set; } = "ButtonClick";
 
+    /// <summary>The button's scale while pressed (1: no change).</summary>
     public float TargetScale { get; set; } = 1.1f;
+    /// <summary>Real seconds of the scale change in and out.</summary>
     public float ScaleTime { get; set; } = 0.05f;
+    /// <summary>Real seconds from the click to its message (presses meanwhile are ignored).</summary>
     public float PressedWaitTime { get; set; } = 0.3f;
 
     /// <summary>Sprite names shown by the toolkit sprite on this object while the finger is down, during the wait
     /// after a click, and at rest; empty: no change.</summary>
     public string DownSpriteName { get; set; } = "";
+    /// <summary>The sprite shown during the wait after a click.</summary>
     public string PressedSpriteName { get; set; } = "";
+    /// <summary>The sprite shown at rest.</summary>
     public string UpSpriteName { get; set; } = "";
 
     /// <summary>Raised on every click, after the message.</summary>

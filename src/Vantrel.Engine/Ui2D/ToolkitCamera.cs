@@ -23,7 +23,9 @@ public sealed class ToolkitCamera : Ui2DMember
     [SerializeField] private float _nativeWidth = DefaultNativeWidth;
     [SerializeField] private float _nativeHeight = DefaultNativeHeight;
 
+    /// <summary>The native width when nothing sets one: the design's 750.</summary>
     public const float DefaultNativeWidth = 750;
+    /// <summary>The native height when nothing sets one: the design's 1334.</summary>
     public const float DefaultNativeHeight = 1334;
 
     /// <summary>Native resolution (world units shown across the viewport); the framework's screen fitting sets it.</summary>
@@ -33,12 +35,14 @@ public sealed class ToolkitCamera : Ui2DMember
         set => _nativeWidth = float.IsFinite(value) && value > 0 ? value : _nativeWidth;
     }
 
+    /// <summary>The height of the native area in world units (native pixels); more than 0.</summary>
     public float NativeHeight
     {
         get => _nativeHeight;
         set => _nativeHeight = float.IsFinite(value) && value > 0 ? value : _nativeHeight;
     }
 
+    /// <summary>Native width and height.</summary>
     public Vector2 NativeResolution
     {
         get => new(_nativeWidth, _nativeHeight);
@@ -48,6 +52,7 @@ public sealed class ToolkitCamera : Ui2DMember
     /// <summary>Part of the window the camera draws into, as fractions (0, 0, 1, 1 is the whole window; y up).</summary>
     public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>How the native area is fitted into the window.</summary>
     public CameraScaleMode ScaleMode { get; set; } = CameraScaleMode.FitInside;
 
     /// <summary>Cameras with a lower depth draw first.</summary>
@@ -105,6 +110,7 @@ public sealed class ToolkitCamera : Ui2DMember
         return ScreenToWorldPoint(screen, w, h);
     }
 
+    /// <summary>Window pixels (y up) to a world point (z 0) for a window of the given size.</summary>
     public Vector3 ScreenToWorldPoint(Vector2 screen, int windowWidth, int windowHeight)
     {
         Matrix3x2.Invert(GetWorldToScreenMatrix(windowWidth, windowHeight), out var inv);

@@ -10,6 +10,7 @@ public sealed class ToolkitClippedSprite : ToolkitSpriteBase
 {
     [SerializeField] private Rect _clipRect = new(0, 0, 1, 1);
 
+    /// <summary>The part of the sprite shown, as fractions of it ((0, 0, 1, 1): all of it).</summary>
     public Rect ClipRect
     {
         get => _clipRect;

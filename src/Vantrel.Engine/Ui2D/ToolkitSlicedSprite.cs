@@ -21,9 +21,13 @@ public sealed class ToolkitSlicedSprite : ToolkitSpriteBase
     /// <summary>Whether the stretched centre is drawn (false: only the frame).</summary>
     public bool FillCenter { get; set; } = true;
 
+    /// <summary>The left border width in sprite pixels; the sprite's own when not set (setting a negative value gives 0).</summary>
     public float BorderLeft { get => Border(_borderLeft, b => b.Left); set => _borderLeft = MathF.Max(0, value); }
+    /// <summary>The right border width in sprite pixels; the sprite's own when not set.</summary>
     public float BorderRight { get => Border(_borderRight, b => b.Right); set => _borderRight = MathF.Max(0, value); }
+    /// <summary>The top border width in sprite pixels; the sprite's own when not set.</summary>
     public float BorderTop { get => Border(_borderTop, b => b.Top); set => _borderTop = MathF.Max(0, value); }
+    /// <summary>The bottom border width in sprite pixels; the sprite's own when not set.</summary>
     public float BorderBottom { get => Border(_borderBottom, b => b.Bottom); set => _borderBottom = MathF.Max(0, value); }
 
     private float Border(float own, Func<SpriteBorder, float> pick)

@@ -17,6 +17,7 @@ public abstract class ToolkitSpriteBase : ToolkitRenderer
     /// <summary>Size of the placeholder drawn for a missing plain sprite.</summary>
     public const float PlaceholderSize = 64;
 
+    /// <summary>The collection the sprite comes from; null before one is set.</summary>
     public SpriteCollection? Collection => _collection;
 
     /// <summary>Number of the sprite shown in its collection; -1 when a missing name was set.</summary>
@@ -97,12 +98,15 @@ public abstract class ToolkitSpriteBase : ToolkitRenderer
         return true;
     }
 
+    /// <summary>Shows the sprite <paramref name="name"/> of <paramref name="collection"/>; false (a placeholder box, with a logged
+    /// warning) when it has none of that name.</summary>
     public bool SetSprite(SpriteCollection? collection, string? name)
     {
         _collection = collection;
         return SetSprite(name);
     }
 
+    /// <summary>Shows sprite number <paramref name="id"/> of <paramref name="collection"/>; false when it is out of range.</summary>
     public bool SetSprite(SpriteCollection? collection, int id)
     {
         _collection = collection;

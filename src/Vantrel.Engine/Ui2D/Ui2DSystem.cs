@@ -94,7 +94,7 @@ public sealed class Ui2DSystem : EngineSystem
     }
 
     /// <summary>How often (in drawn frames) unused glyph pictures are looked for, and how long unused they are kept.</summary>
-    public const int ReleaseCheckFrames = 60, ReleaseAfterFrames = 600;
+    public const int ReleaseCheckFrames = 60, ReleaseAfterFrames = 300;
 
     /// <summary>Bytes of glyph pages let go (since the last such collection) that are worth a full collection.</summary>
     public const long ReleaseCollectBytes = 32L * 1024 * 1024;
@@ -254,6 +254,7 @@ public sealed class Ui2DSystem : EngineSystem
         return HitTest(screenPoint, w, h);
     }
 
+    /// <summary>The top-most enabled collider under a window point (pixels, y up) of a window of the given size, or null.</summary>
     public UiBoxCollider? HitTest(Vector2 screenPoint, int windowWidth, int windowHeight)
     {
         UiBoxCollider? best = null;

@@ -10,7 +10,10 @@ namespace Vantrel.Engine.Ui2D;
 public sealed class UiBoxCollider : Ui2DMember
 {
 
+    /// <summary>The box's centre in the object's local units.</summary>
     public Vector2 Center { get; set; }
+    /// <summary>The box's size in the object's local units; zero (or less) on an axis: the bounds of the sprite or text on
+    /// the object.</summary>
     public Vector2 Size { get; set; }
 
     /// <summary>The box in local units.</summary>

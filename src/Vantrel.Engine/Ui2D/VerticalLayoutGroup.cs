@@ -8,10 +8,15 @@ namespace Vantrel.Engine.Ui2D;
 /// <see cref="Spacing"/> between them. Switch it off to place the rows in code.</summary>
 public sealed class VerticalLayoutGroup : Behaviour
 {
+    /// <summary>Canvas units between rows.</summary>
     public float Spacing { get; set; }
+    /// <summary>Canvas units left free at the left.</summary>
     public float PaddingLeft { get; set; }
+    /// <summary>Canvas units left free at the right.</summary>
     public float PaddingRight { get; set; }
+    /// <summary>Canvas units left free at the top.</summary>
     public float PaddingTop { get; set; }
+    /// <summary>Canvas units left free at the bottom.</summary>
     public float PaddingBottom { get; set; }
 
     /// <summary>Horizontal placement of children narrower than the element: UpperLeft, UpperCenter or UpperRight

@@ -13,7 +13,10 @@ public sealed partial class PlayerSession : IDisposable
     private const float DesignWidth = 750, DesignHeight = 1334;
 
     private readonly string _display;
-    private readonly RunningProcess _game;
+    private RunningProcess _game;
+
+    /// <summary>How the first start ended when it ended at once and the game was started again.</summary>
+    public string? FirstTry { get; private set; }
 
     public PlayerSession(string display, string dataDir, string shotDir, IEnumerable<string>? extraArgs = null,
         IDictionary<string, string?>? env = null)
@@ -23,11 +26,23 @@ public sealed partial class PlayerSession : IDisposable
         ShotDir = shotDir;
         var e = new Dictionary<string, string?> { ["DISPLAY"] = display, ["PULSE_SERVER"] = "unix:/nonexistent" };
         if (env is not null) foreach (var (k, v) in env) e[k] = v;
-        _game = Harness.StartGame(new[] { "--verbose", "--data-dir", dataDir }.Concat(extraArgs ?? []), e);
-
+        var args = new[] { "--verbose", "--data-dir", dataDir }.Concat(extraArgs ?? []).ToArray();
+        _game = Harness.StartGame(args, e);
+        var started = DateTime.UtcNow;
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline && !_game.Process.HasExited)
+        while (DateTime.UtcNow < deadline)
         {
+            if (_game.Process.HasExited)
+            {
+                // A display that has only just come up may refuse the first connection: one more try then.
+                if (FirstTry is not null || DateTime.UtcNow - started > TimeSpan.FromSeconds(5)) break;
+                _game.Process.WaitForExit();
+                FirstTry = $"exit {_game.Process.ExitCode}: {Tail(_game.StdErr)}";
+                _game.Dispose();
+                Thread.Sleep(500);
+                _game = Harness.StartGame(args, e);
+                continue;
+            }
             var (code, stdout, _) = Harness.Run("xdotool", ["search", "--onlyvisible", "--name", "^Vantrel$"],
                 new Dictionary<string, string?> { ["DISPLAY"] = display }, 5000);
             var first = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
@@ -38,7 +53,10 @@ public sealed partial class PlayerSession : IDisposable
             }
             Thread.Sleep(100);
         }
-        Assert.True(Window.Length > 0, "the game's window \"Vantrel\" did not appear within 30 s; stderr:\n" + Tail(_game.StdErr));
+        if (Window.Length == 0 && _game.Process.HasExited) _game.Process.WaitForExit();
+        Assert.True(Window.Length > 0, "the game's window \"Vantrel\" did not appear within 30 s" +
+            (_game.Process.HasExited ? $" (it exited with {_game.Process.ExitCode})" : "") + "; stderr:\n" + Tail(_game.StdErr) +
+            (FirstTry is null ? "" : "\nthe first start had ended: " + FirstTry));
         Xdo("windowfocus", "--sync", Window);
     }
 

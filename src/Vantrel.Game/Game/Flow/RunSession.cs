@@ -44,7 +44,7 @@ public static class RunSession
     /// <summary>The record being played back, in a replay.</summary>
     public static RunRecord? Replaying { get; private set; }
 
-    /// <summary>The last run played to its end in this application run (replays are not counted).</summary>
+    /// <summary>The run of this scene once it has ended (kept while its replays play); null before.</summary>
     public static RunRecord? LastRecord { get; private set; }
 
     /// <summary>The record the ghost of this daily run replays, when there is one.</summary>
@@ -185,6 +185,7 @@ public static class RunSession
             return;
         }
         Replayer.Stop();
+        LastRecord = null; // until this scene's run ends (a run too long to record has none)
         lastPlayedKind = kind.Value;
         if (kind == Kind.Daily) lastPlayedDate = date;
         Recorder.Begin(new RunRecord

@@ -38,7 +38,7 @@ public static class HudNote
         var top = um?.reachDistanceBack?.Parent;
         if (um is null || top is null) return false;
         var holder = new GameObject(NoteName, top);
-        holder.Transform.LocalPosition = new Vector3(0f, -200f, -0.5f);
+        holder.Transform.LocalPosition = new Vector3(0f, -250f, -0.5f);
         shadow = Make(holder.Transform, "Shadow", new Vector3(2f, -3f, 0.05f), new Color(0.05f, 0.07f, 0.15f, 0.85f), NoteOrder);
         text = Make(holder.Transform, "Text", Vector3.Zero, Color.White, NoteOrder + 1);
         return true;
