@@ -35,9 +35,34 @@ public static class CacheFolder
         }
     }
 
+    /// <summary>Opens a cache file to read, ending at <paramref name="maxBytes"/>; null when it is missing, not a
+    /// regular file (a FIFO or a device is never waited on), larger than that or cannot be opened.</summary>
+    public static Stream? TryOpen(string name, long maxBytes)
+    {
+        if (Path is not { } dir) return null;
+        try
+        {
+            var file = System.IO.Path.Combine(dir, name);
+            var info = new FileInfo(file);
+            if (!info.Exists || (info.Attributes & FileAttributes.ReparsePoint) != 0) return null;
+            return SafeFile.OpenRead(file, maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Writes a cache file whole (a temporary file renamed over the old one); false when it cannot be
     /// written (the game runs on without it).</summary>
     public static bool TryWrite(string name, ReadOnlySpan<byte> bytes)
+    {
+        var copy = bytes.ToArray();
+        return TryWrite(name, s => s.Write(copy));
+    }
+
+    /// <summary>Writes a cache file through <paramref name="write"/> (a temporary file renamed over the old one).</summary>
+    public static bool TryWrite(string name, Action<Stream> write)
     {
         if (Path is not { } dir) return false;
         string? tmp = null;
@@ -46,8 +71,8 @@ public static class CacheFolder
             Directory.CreateDirectory(dir);
             var file = System.IO.Path.Combine(dir, name);
             tmp = System.IO.Path.Combine(dir, $".{name}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
-                fs.Write(bytes);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+                write(fs);
             File.Move(tmp, file, true);
             tmp = null;
             return true;

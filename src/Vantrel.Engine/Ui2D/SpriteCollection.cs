@@ -297,45 +297,59 @@ internal static class AtlasCache
 
     public static bool TryLoad(string name, byte[] key, RgbaImage atlas)
     {
-        var bytes = CacheFolder.TryRead(name, HeaderLength + atlas.Pixels.Length);
-        if (bytes is null) return false;
-        var why = Check(bytes, key, atlas);
-        if (why is not null)
+        using var file = CacheFolder.TryOpen(name, HeaderLength + atlas.Pixels.Length);
+        if (file is null) return false;
+        string? why;
+        try
         {
-            Log.Info($"the cached atlas {name} is not used ({why}); painting it again");
-            return false;
+            why = Read(file, key, atlas);
         }
-        bytes.AsSpan(HeaderLength).CopyTo(atlas.Pixels);
-        atlas.MarkChanged();
-        return true;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+        }
+        if (why is null)
+        {
+            atlas.MarkChanged();
+            return true;
+        }
+        // Nothing read is kept: the painting starts from a clear picture.
+        Array.Clear(atlas.Pixels);
+        Log.Info($"the cached atlas {name} is not used ({why}); painting it again");
+        return false;
     }
 
-    private static string? Check(byte[] bytes, byte[] key, RgbaImage atlas)
+    /// <summary>Reads the header, then the pixels straight into the atlas; null when all is well, else why not.</summary>
+    private static string? Read(Stream file, byte[] key, RgbaImage atlas)
     {
-        if (bytes.Length != HeaderLength + atlas.Pixels.Length) return "wrong length";
-        var s = bytes.AsSpan();
-        if (!s[..Mark.Length].SequenceEqual(Mark)) return "not an atlas file";
-        s = s[Mark.Length..];
+        Span<byte> header = stackalloc byte[HeaderLength];
+        if (file.ReadAtLeast(header, HeaderLength, false) != HeaderLength) return "cut short";
+        if (!header[..Mark.Length].SequenceEqual(Mark)) return "not an atlas file";
+        var s = header[Mark.Length..];
         if (!s[..KeyLength].SequenceEqual(key)) return "made from other content";
         s = s[KeyLength..];
         if (BitConverter.ToInt32(s) != atlas.Width || BitConverter.ToInt32(s[4..]) != atlas.Height) return "another size";
         var sum = BitConverter.ToUInt64(s[8..]);
-        if (Checksum(s[16..]) != sum) return "damaged pixels";
-        return null;
+        if (file.ReadAtLeast(atlas.Pixels, atlas.Pixels.Length, false) != atlas.Pixels.Length) return "cut short";
+        if (file.ReadByte() >= 0) return "longer than an atlas of this size";
+        return Checksum(atlas.Pixels) == sum ? null : "damaged pixels";
     }
 
     public static void Save(string name, byte[] key, RgbaImage atlas)
     {
-        var bytes = new byte[HeaderLength + atlas.Pixels.Length];
-        var s = bytes.AsSpan();
+        var header = new byte[HeaderLength];
+        var s = header.AsSpan();
         Mark.CopyTo(s);
         key.CopyTo(s[Mark.Length..]);
         var o = Mark.Length + KeyLength;
         BitConverter.TryWriteBytes(s[o..], atlas.Width);
         BitConverter.TryWriteBytes(s[(o + 4)..], atlas.Height);
         BitConverter.TryWriteBytes(s[(o + 8)..], Checksum(atlas.Pixels));
-        atlas.Pixels.CopyTo(s[HeaderLength..]);
-        CacheFolder.TryWrite(name, bytes);
+        CacheFolder.TryWrite(name, f =>
+        {
+            f.Write(header);
+            f.Write(atlas.Pixels);
+        });
     }
 
     /// <summary>A 64-bit checksum (FNV-1a over 8-byte words, then the remaining bytes).</summary>

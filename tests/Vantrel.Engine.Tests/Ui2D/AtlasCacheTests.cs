@@ -29,7 +29,7 @@ public sealed class AtlasCacheTests : IDisposable
     private string File0 => Path.Combine(_dir, "vantrel", "atlas-CacheTest.bin");
 
     [Fact]
-    public void A_painted_atlas_is_taken_from_the_cache_and_a_damaged_or_stale_file_is_painted_again()
+    public async Task A_painted_atlas_is_taken_from_the_cache_and_a_damaged_or_stale_file_is_painted_again()
     {
         var first = Build();
         Assert.Equal(2, _painted);
@@ -56,9 +56,20 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(first.Atlas.Pixels, Build().Atlas.Pixels);
         Assert.Equal(8, _painted);
 
+        // A FIFO in its place is never waited on.
+        File.Delete(File0);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", File0)!) mk.WaitForExit();
+        var task = Task.Run(() => Build());
+        Assert.Same(task, await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Equal(first.Atlas.Pixels, (await task).Atlas.Pixels);
+        Assert.Equal(10, _painted);
+        File.Delete(File0);
+        Build();
+        _painted -= 2;
+
         // Other content (a sprite of another size) is painted, not taken from the old file.
         var other = Build(size: 44);
-        Assert.Equal(10, _painted);
+        Assert.Equal(12, _painted);
         Assert.Equal(44, other.GetSprite("a")!.Width);
     }
 

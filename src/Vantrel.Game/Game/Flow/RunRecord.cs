@@ -112,12 +112,31 @@ public sealed class RunRecord
         var ids = new List<string>();
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
         {
-            var n = a.GetName().Name ?? "";
-            if (n is "Vantrel.Engine" or "Vantrel.Game" or "Vantrel.Content") ids.Add(n + ":" + a.ManifestModule.ModuleVersionId.ToString("N"));
+            // Asking a resource assembly of a language for its name fails where only the invariant culture exists
+            // (a native build carries such assemblies inside): those are none of ours.
+            string n;
+            try { n = a.GetName().Name ?? ""; }
+            catch (CultureNotFoundException) { continue; }
+            if (n is "Vantrel.Engine" or "Vantrel.Game" or "Vantrel.Content") ids.Add(n + ":" + ModuleId(a));
         }
         ids.Sort(StringComparer.Ordinal);
         var digest = SHA256.HashData(Encoding.UTF8.GetBytes(string.Join(";", ids)));
         return "vantrel-" + version + "-" + Convert.ToHexString(digest, 0, 6).ToLowerInvariant();
+    }
+
+    /// <summary>The build of an assembly's code; in a native build, which keeps no module ids, the program file.</summary>
+    private static string ModuleId(Assembly a)
+    {
+        try
+        {
+            return a.ManifestModule.ModuleVersionId.ToString("N");
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+        {
+            var path = Environment.ProcessPath ?? "";
+            var info = new FileInfo(path);
+            return info.Exists ? $"{info.Length}:{info.LastWriteTimeUtc.Ticks}" : "native";
+        }
     }
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
