@@ -38,6 +38,7 @@ public sealed class AutoplayEndBench : IBenchmark
             var causes = new SortedDictionary<string, int>(StringComparer.Ordinal);
             var late = new List<string>();
             var before = 0;
+            int slowest = -1, slowSeed = 0;
             var first = int.TryParse(Environment.GetEnvironmentVariable("VANTREL_END_SEED"), out var only) ? only : 1;
             for (var seed = first; seed <= (first > 1 ? first : seeds); seed++)
             {
@@ -55,6 +56,7 @@ public sealed class AutoplayEndBench : IBenchmark
                         continue;
                     }
                     after.Add(endedAt - reachedAt);
+                    if (endedAt - reachedAt > slowest) (slowest, slowSeed) = (endedAt - reachedAt, seed);
                 }
             }
             after.Sort();
@@ -62,7 +64,7 @@ public sealed class AutoplayEndBench : IBenchmark
             allOk &= ok;
             report.Line(
                 $"H {target,5:0}: {after.Count}/{seeds * RunsPerSeed - before} runs ({RunsPerSeed} a seed) ended within 30 s of reaching H ({before} ended below H); frames from H to the end: " +
-                (after.Count > 0 ? $"median {after[after.Count / 2]}, max {after[^1]}" : "-") +
+                (after.Count > 0 ? $"median {after[after.Count / 2]}, max {after[^1]} (seed {slowSeed})" : "-") +
                 $"; ends: {string.Join(", ", causes.Select(kv => $"{kv.Key} {kv.Value}"))} ({sw.Elapsed.TotalSeconds:0.0} s)");
             foreach (var l in late) report.Line("    LATE " + l);
         }

@@ -89,6 +89,27 @@ public sealed class RunFeelTests : IDisposable
         Assert.Equal(best, MathF.Floor((line.Transform.Position.Y - anchorY) * 20f + 1e-3f) / 10f, 3);
     }
 
+    [Fact]
+    public void A_banner_greets_each_hundred_of_height_and_the_stored_best_once_passed()
+    {
+        GameSaveData.SetBestScore(150f, false);
+        _f.StartRun();
+        WaitForTaps();
+        ProgressFixture.SetReachDistance(99.9f);
+        _f.Step(2);
+        Assert.False(Feel.IsBannerShown);
+        ProgressFixture.SetReachDistance(100.3f);
+        _f.Step(2);
+        Assert.True(Feel.IsBannerShown);
+        Assert.Equal("100!", Feel.BannerText);
+        _f.Step((int)(Feel.BANNER_TIME * 60f) + 2);
+        Assert.False(Feel.IsBannerShown);
+        ProgressFixture.SetReachDistance(150.1f);
+        _f.Step(2);
+        Assert.Equal(HudFeel.NEW_BEST_BANNER, Feel.BannerText);
+        Assert.Equal("BEST 150.1", Feel.bestText!.Text);
+    }
+
     [Theory]
     [InlineData(true, ResultManager.CAUSE_NEEDLE)]
     [InlineData(false, ResultManager.CAUSE_FELL)]

@@ -77,7 +77,11 @@ public class HudFeel : Behaviour
         Hide(tapToStart);
         Hide(jumpHint);
         Hide(banner);
-        if (dangerGlow.Alive()) dangerGlow.Color = dangerGlow.Color.WithAlpha(0f);
+        if (dangerGlow.Alive())
+        {
+            dangerGlow.Color = dangerGlow.Color.WithAlpha(0f);
+            dangerGlow.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>How near the climber is to the bottom edge, 0 to 1; the glow follows it while the run goes on.</summary>
@@ -169,7 +173,10 @@ public class HudFeel : Behaviour
         {
             var level = running ? dangerLevel : 0f;
             var a = level <= 0f ? 0f : level * (0.55f + 0.45f * (0.5f + 0.5f * MathF.Sin(clock * 9f)));
-            dangerGlow.Color = dangerGlow.Color.WithAlpha(a);
+            // Off while clear: a large see-through sprite costs drawing even when it shows nothing.
+            var on = a > 0f;
+            if (dangerGlow.GameObject.ActiveSelf != on) dangerGlow.GameObject.SetActive(on);
+            if (on) dangerGlow.Color = dangerGlow.Color.WithAlpha(a);
         }
     }
 
