@@ -36,9 +36,9 @@ public static class ResultPlaces
     public static readonly SpritePlace GameOverBanner = new(0f, ResultLayout.BannerY);
 
     /// <summary>The replay button beside the next button, and on it its icon and word.</summary>
-    public static readonly BoxPlace WatchButton = new(276f, ResultLayout.ButtonY, 180f, 100f);
-    public static readonly SpritePlace WatchIcon = new(-56f, 3f, 0.42f);
-    public static readonly TextPlace WatchLabel = new(16f, 3f, 32);
+    public static readonly BoxPlace WatchButton = new(292f, ResultLayout.ButtonY, 150f, 96f);
+    public static readonly SpritePlace WatchIcon = new(-47f, 3f, 0.36f);
+    public static readonly TextPlace WatchLabel = new(14f, 3f, 28);
 
     /// <summary>The daily tower's line between the board and the next button: the day and its best height.</summary>
     public static readonly TextPlace DailyLine = new(0f, ResultLayout.ButtonY + 84f, 26);
