@@ -22,6 +22,27 @@ public sealed class TitleAndProfileTests : IDisposable
         _f.Step(2);
     }
 
+    [Theory]
+    [InlineData("Ann", true, "Ann")]       // letters open the name entry and go into it, once
+    [InlineData("7", true, "7")]
+    [InlineData(" ", false, "")]           // Space presses the focused button; alone it types nothing
+    [InlineData("\t", false, "")]
+    public void Typing_on_the_profile_panel_opens_the_name_entry_with_what_was_typed(string typed, bool opens, string name)
+    {
+        _f.Tap(_f.Title.rootObj!.Transform.Find("PlayButton")!.GameObject);
+        Assert.True(_f.ProfilePanel.ActiveSelf);
+        Assert.False(_f.Keyboard.IsOpen);
+
+        _f.TypeAndKey(typed);
+        _f.Step(2);
+        Assert.Equal(opens, _f.Keyboard.IsOpen);
+        if (!opens) return;
+        _f.TypeAndKey("", Key.Enter);
+        _f.Step(2);
+        Assert.False(_f.Keyboard.IsOpen);
+        Assert.Equal(name, GameSaveData.GetPlayerName());
+    }
+
     [Fact]
     public void The_first_play_asks_for_a_profile_and_its_ok_starts_the_run_once_a_name_is_given()
     {

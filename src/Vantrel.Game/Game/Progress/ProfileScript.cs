@@ -50,6 +50,12 @@ public class ProfileScript : BehaviourBase
     private SceneManager.LayerClose FlagLayer => flagLayer ??= FlagLayerEnd;
     private Coroutine? shake;
     private float nameBoxX;
+    /// <summary>Letters typed on the panel this frame, for the name entry they opened, and that entry's text then.</summary>
+    private string? typedToOpen;
+    private string typedBase = "";
+    /// <summary>A name entry was open at the end of the last frame or has been opened since (this frame's typing is its
+    /// own, even if it closed).</summary>
+    private bool entryWasOpen;
 
     protected override void Awake() => selectNationalFlagDialog?.SetActive(false);
 
@@ -75,6 +81,7 @@ public class ProfileScript : BehaviourBase
 
     protected override void Update()
     {
+        OpenOnTyping();
         var kb = keyboard;
         if (kb is null || kb.Status != KeyboardStatus.Done || kb.Text == SENTINEL) return;
         var text = kb.Text ?? "";
@@ -92,11 +99,38 @@ public class ProfileScript : BehaviourBase
         return string.IsNullOrEmpty(t) || t == PLACEHOLDER;
     }
 
+    /// <summary>Letters or digits typed while the panel is on top and no name entry is open open the entry with them, so
+    /// that a player who starts typing is heard (Space, which presses the focused button, does not).</summary>
+    private void OpenOnTyping()
+    {
+        typedToOpen = null;
+        if (entryWasOpen || !IsActive() || keyboard is { Status: KeyboardStatus.Visible }) return;
+        var typed = Input.InputString;
+        if (string.IsNullOrEmpty(typed)) return;
+        var any = false;
+        foreach (var c in typed) any |= char.IsLetterOrDigit(c);
+        if (!any) return;
+        ClickPlayerNameButton();
+        if (keyboard is not IEditableOnScreenKeyboard { Status: KeyboardStatus.Visible } editable) return;
+        typedToOpen = typed;
+        typedBase = editable.Text;
+    }
+
+    /// <summary>The letters that opened the entry go into it, unless the entry has taken this frame's typing itself.</summary>
+    protected override void LateUpdate()
+    {
+        var typed = typedToOpen;
+        typedToOpen = null;
+        if (typed is not null && keyboard is TextEntryKeyboard entry && entry.Text == typedBase) entry.Type(typed);
+        entryWasOpen = keyboard is { Status: KeyboardStatus.Visible };
+    }
+
     public void ClickPlayerNameButton()
     {
         AudioManager.Instance?.SePlay(AudioManager.SE_INDEX.BUTTON_COMMON, false, 0f, 1f);
         var request = new KeyboardRequest(GameSaveData.GetPlayerName(), KeyboardType.NAME_PHONE_PAD, false, false, false, false, PLACEHOLDER);
         keyboard = OnScreenKeyboard.Open(request);
+        entryWasOpen = true;
         if (keyboard is IEditableOnScreenKeyboard editable) editable.CharacterLimit = NAME_LIMIT;
         else if (keyboard is null) Log.Warning("ProfileScript: no on-screen keyboard on this platform");
     }
