@@ -1,13 +1,4 @@
-using System.Diagnostics;
-using System.Numerics;
 using System.Text.Json;
-using Vantrel.Content;
-using Vantrel.Engine.Core;
-using Vantrel.Engine.Ui2D;
-using Vantrel.Game.Framework.Core;
-using Vantrel.Game.Framework.UI;
-using Vantrel.Game.Flow;
-using Vantrel.Game.Player;
 
 namespace Vantrel.Automation;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
 using Vantrel.Content;
 using Vantrel.Engine.Core;
 using Vantrel.Engine.Ui2D;

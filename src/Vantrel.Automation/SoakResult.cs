@@ -1,14 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
-using System.Text.Json;
-using Vantrel.Content;
-using Vantrel.Engine.Core;
-using Vantrel.Engine.Ui2D;
-using Vantrel.Game.Framework.Core;
-using Vantrel.Game.Framework.UI;
-using Vantrel.Game.Flow;
-using Vantrel.Game.Player;
-
 namespace Vantrel.Automation;
 
 /// <summary>The outcome of a soak.</summary>

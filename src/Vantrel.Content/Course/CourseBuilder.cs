@@ -3,7 +3,6 @@ using Vantrel.Engine.Core;
 using Vantrel.Engine.Physics;
 using Vantrel.Engine.Rendering;
 using Vantrel.Game.Course;
-using Vantrel.Game.Course.Effects;
 using T = Vantrel.Game.Course.StageObj.ObjType;
 
 namespace Vantrel.Content.Course;

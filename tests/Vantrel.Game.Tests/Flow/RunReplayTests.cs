@@ -1,7 +1,6 @@
 using Vantrel.Content;
 using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
-using Vantrel.Game.Framework.Core;
 using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
 using Vantrel.Automation;

@@ -1,7 +1,6 @@
 using Vantrel.Engine.Core;
 using Vantrel.Game.Flow;
 using Vantrel.Game.Framework.Audio;
-using Vantrel.Game.Player;
 using Vantrel.Game.Progress;
 
 namespace Vantrel.Game.Tests.Progress;

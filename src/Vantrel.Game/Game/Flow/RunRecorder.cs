@@ -1,5 +1,3 @@
-using System.Numerics;
-using Vantrel.Engine.Animation;
 using Vantrel.Engine.Core;
 using Vantrel.Game.Player;
 
