@@ -25,14 +25,7 @@ public sealed class ClimbFrameBench : IBenchmark
         {
             foreach (var height in new[] { 10f, 500f, 5000f })
             {
-                using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = 3 });
-                GameSaveData.ResetRunValues();
-                GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
-                ContentRegistry.RegisterAll(engine);
-                engine.Scenes.LoadScene(ContentRegistry.StartScene);
-                for (var i = 0; i < 600 && MainGameManager.InstanceQuiet?.CheckState(MainGameManager.StateType.TITLE) != true; i++) engine.Step();
-                engine.Scenes.FindFirstObjectOfType<Scene_MainGame>()?.title?.GameStart();
-                for (var i = 0; i < 600 && MainGameManager.InstanceQuiet?.CheckState(MainGameManager.StateType.RUN) != true; i++) engine.Step();
+                using var engine = StartRun();
                 var mgm = MainGameManager.InstanceQuiet;
                 if (mgm is null || !mgm.CheckState(MainGameManager.StateType.RUN))
                 {
@@ -77,14 +70,7 @@ public sealed class ClimbFrameBench : IBenchmark
     private static void Rising(BenchReport report, bool onePerFrame)
     {
         StageData.BuildOnePartAFrame = onePerFrame;
-        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = 3 });
-        GameSaveData.ResetRunValues();
-        GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
-        ContentRegistry.RegisterAll(engine);
-        engine.Scenes.LoadScene(ContentRegistry.StartScene);
-        for (var i = 0; i < 600 && MainGameManager.InstanceQuiet?.CheckState(MainGameManager.StateType.TITLE) != true; i++) engine.Step();
-        engine.Scenes.FindFirstObjectOfType<Scene_MainGame>()?.title?.GameStart();
-        for (var i = 0; i < 600 && MainGameManager.InstanceQuiet?.CheckState(MainGameManager.StateType.RUN) != true; i++) engine.Step();
+        using var engine = StartRun();
         var mgm = MainGameManager.InstanceQuiet!;
         var pm = PlayerManager.InstanceQuiet!;
         var stage = StageManager.InstanceQuiet!.Stage!;
@@ -109,6 +95,21 @@ public sealed class ClimbFrameBench : IBenchmark
         report.Line($"rising to 600, {(onePerFrame ? "one part a frame " : "ten parts at once")}: {samples.Count} frames, {stage.PartCount} parts; " +
                     $"median {sorted[sorted.Length / 2]:0.000} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:0.000} ms, longest {sorted[^1]:0.000} ms, " +
                     $"{over} frames over 1 ms, {gc} gen-0 collections{(mgm.IsGameEnd ? "; the run ENDED early" : "")}");
+    }
+
+    /// <summary>A new engine on seed 3 with the main game loaded, past the title and into a run (or as far as it got
+    /// in 600 frames each).</summary>
+    private static GameEngine StartRun()
+    {
+        var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = 3 });
+        GameSaveData.ResetRunValues();
+        GameSaveData.SetSelectMainGameMode(GameSaveData.MainGameMode.MAIN);
+        ContentRegistry.RegisterAll(engine);
+        engine.Scenes.LoadScene(ContentRegistry.StartScene);
+        for (var i = 0; i < 600 && MainGameManager.InstanceQuiet?.CheckState(MainGameManager.StateType.TITLE) != true; i++) engine.Step();
+        engine.Scenes.FindFirstObjectOfType<Scene_MainGame>()?.title?.GameStart();
+        for (var i = 0; i < 600 && MainGameManager.InstanceQuiet?.CheckState(MainGameManager.StateType.RUN) != true; i++) engine.Step();
+        return engine;
     }
 
     /// <summary>Holds the climber at a place: out of flight (the climb model moves a climber in flight), still.</summary>
