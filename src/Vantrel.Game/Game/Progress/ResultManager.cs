@@ -157,6 +157,7 @@ public class ResultManager : Behaviour
                 GameSaveData.SetBestScore(h, true);
                 Celebrate();
             }
+            if (watchButton.Alive()) watchButton.SetActive(RunSession.LastRecord is not null || RunSession.IsReplay);
             ShowDaily(h);
             if (ranking.Alive())
             {
@@ -190,7 +191,6 @@ public class ResultManager : Behaviour
     /// <summary>The daily line: the day, this run against the day's best before it.</summary>
     private void ShowDaily(float h)
     {
-        if (watchButton.Alive()) watchButton.SetActive(RunSession.LastRecord is not null || RunSession.IsReplay);
         if (!dailyLine.Alive()) return;
         if (!RunSession.IsDaily)
         {
