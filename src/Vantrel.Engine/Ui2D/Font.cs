@@ -217,7 +217,11 @@ public sealed class Font
                     if (s_drawFrame - atlas.LastUsedFrame > frames) s_stale.Add(size);
                 foreach (var size in s_stale)
                 {
-                    foreach (var page in font._atlases[size].Pages) freed += page.Pixels.LongLength;
+                    foreach (var page in font._atlases[size].Pages)
+                    {
+                        freed += page.Pixels.LongLength;
+                        page.Retire();
+                    }
                     font._atlases.Remove(size);
                 }
             }

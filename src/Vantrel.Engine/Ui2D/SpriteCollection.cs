@@ -211,6 +211,8 @@ public sealed class SpriteAtlasBuilder(string name)
         }
         var cacheName = CacheFile ? $"atlas-{SafeName(Name)}.bin" : null;
         var key = cacheName is null ? null : ContentKey(atlas, pos);
+        // Once painted, the atlas does not change: a window may keep it as a texture alone.
+        atlas.Final = true;
         if (cacheName is not null && AtlasCache.TryLoad(cacheName, key!, atlas)) return collection;
         for (var i = 0; i < _items.Count; i++)
         {
