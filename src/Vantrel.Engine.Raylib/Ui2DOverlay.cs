@@ -379,9 +379,18 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         _textures[img] = (tex, img.Version, _frame);
         // A finished picture (a sprite atlas) lives on in the texture alone: its pixels are read back before the
         // texture is let go.
-        if (img.Final && tex.Id != 0) img.ReleasePixels();
+        if (img.Final && tex.Id != 0)
+        {
+            img.ReleasePixels();
+            // A large array is given back only by a full collection: a background one now, rather than whenever
+            // the next full one comes.
+            if ((long)img.Width * img.Height * 4 >= LargeArrayBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        }
         return tex;
     }
+
+    /// <summary>Arrays of this size or more live in the collector's large object heap.</summary>
+    private const long LargeArrayBytes = 85_000;
 
     /// <summary>Lets go of a picture's texture, first reading back the pixels that only the texture holds.</summary>
     private static unsafe void UnloadTexture(RgbaImage img, Texture2D tex)
