@@ -57,6 +57,8 @@ public sealed class WindowMemoryBench : IBenchmark
             }
             report.Line($"  load average after round {round}: {Load()}");
         }
+        foreach (var d in Directory.GetDirectories(Path.GetTempPath(), $"vantrel-memory-{Environment.ProcessId}-cache-*"))
+            try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Starts the build with the arguments, samples its resident megabytes every quarter second for the
@@ -71,6 +73,8 @@ public sealed class WindowMemoryBench : IBenchmark
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Each build keeps its own cache folder: builds of other code paint other atlases.
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), $"vantrel-memory-{Environment.ProcessId}-cache-{(uint)command.GetHashCode()}");
         var samples = new List<double>();
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };

@@ -39,11 +39,14 @@ public sealed class FrameClock : EngineSystem
     {
         var now = Stopwatch.GetTimestamp();
         _frames++;
+        if (_frames <= 3 && Logging) StartTimeline.Mark($"frame {_frames} drawn");
         if (Logging && !_firstSeen && Engine.Scenes.FindFirstObjectOfType<Scene_MainGame>() is not null)
         {
             _firstSeen = true;
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Log.Info($"first frame of the main-game scene drawn {since.TotalMilliseconds:0} ms after the process started (frame {Engine.Time.FrameCount})");
+            StartTimeline.Mark("title drawn");
+            StartTimeline.Report();
         }
         if (_lastEnd != 0)
         {

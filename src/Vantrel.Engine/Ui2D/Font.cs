@@ -148,6 +148,7 @@ public sealed class Font
         if (bold is not null) regular.Bold = bold;
         s_defaultBold = bold;
         s_default = regular;
+        StartTimeline.Mark("font read");
         return regular;
     }
 
