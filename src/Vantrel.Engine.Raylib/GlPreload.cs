@@ -16,6 +16,9 @@ public static class GlPreload
     public static void Start()
     {
         if (!OperatingSystem.IsLinux() || s_thread is not null) return;
+        // Before the driver's threads start: each would otherwise keep a heap arena of its own (a few megabytes
+        // resident for nothing).
+        NativeHeap.LimitArenas(2);
         s_thread = new Thread(Load) { IsBackground = true, Name = "gl preload" };
         s_thread.Start();
     }
