@@ -151,11 +151,20 @@ public sealed partial class HeadlessBench : IBenchmark
             var one = Stopwatch.GetElapsedTime(f0, f1).TotalMilliseconds - botMs;
             longestBot = Math.Max(longestBot, botMs);
             if (one > longest) longest = one;
-            if (one > 1.0) slow.Add(string.Create(CultureInfo.InvariantCulture, $"{engine.Time.FrameCount}: {one:0.00}{(GC.CollectionCount(0) > c0 ? $" gc{GC.CollectionCount(0) - c0}" : "")}"));
+            if (one > 1.0) slow.Add(string.Create(CultureInfo.InvariantCulture, $"{engine.Time.FrameCount}: {one:0.00}{(GC.CollectionCount(0) > c0 ? " " + LastCollection() : "")}"));
         }
         var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         return (ms, GC.GetAllocatedBytesForCurrentThread() - bytes, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2, longest, longestBot,
                 Stopwatch.GetElapsedTime(0, measured.Ticks).TotalMilliseconds, measured.Bytes, runs.Summary(engine), slow);
+    }
+
+    /// <summary>The last collection: its generation, pause, bytes promoted and the heap after it.</summary>
+    private static string LastCollection()
+    {
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        var pause = info.PauseDurations.Length > 0 ? info.PauseDurations[0].TotalMilliseconds : double.NaN;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"(gen-{info.Generation} collection: pause {pause:0.00} ms, {info.PromotedBytes / 1024} KB promoted, heap {info.HeapSizeBytes / 1024 / 1024} MB)");
     }
 
     /// <summary>One process of a build: wall seconds and what it printed.</summary>
