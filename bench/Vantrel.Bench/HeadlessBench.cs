@@ -123,7 +123,12 @@ public sealed partial class HeadlessBench : IBenchmark
     {
         using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = seed, PrefsSchema = Vantrel.Game.Progress.GameSaveData.Schema }, new HeadlessBackend());
         ContentRegistry.RegisterAll(engine);
-        var bot = new AutoPlayer();
+        // VANTREL_HEADLESS_UNTIL=H: the player ends each run once its record reaches H (--autoplay-until), so that
+        // the pass plays many runs, with the result screen and a new course between them.
+        var bot = new AutoPlayer
+        {
+            StopAtHeight = float.TryParse(Environment.GetEnvironmentVariable("VANTREL_HEADLESS_UNTIL"), CultureInfo.InvariantCulture, out var until) ? until : null,
+        };
         foreach (var m in BotMenus.All()) bot.Menus.Add(m);
         var measured = new MeasuredInput(bot);
         engine.AddInputSource(measured);
