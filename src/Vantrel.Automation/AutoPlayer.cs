@@ -21,6 +21,7 @@ public sealed class AutoPlayer : IInputSource
     private const float EndClimb = 8f;                 // record (half units) climbed on when no way out is below
 
     private readonly ClimbPredictor _predictor = new();
+    private readonly Candidate[] _candidates = new Candidate[SecondTapDelays.Length + 1];
     private bool _down;
     private int _secondTapAt = -1;
     private int _standingSince = -1;
@@ -191,10 +192,57 @@ public sealed class AutoPlayer : IInputSource
         var body = c.ClimbState;
         var p = body.Position;
         _predictor.GatherAround(p);
+        // Every first jump is followed; then the landings are looked past one jump further, the most promising
+        // first. A landing whose best possible score (the next jump at its best) cannot beat the best so far is not
+        // looked past: the choice is the one that trying each in turn would make (the highest score, the earlier
+        // candidate on a tie), with fewer jumps followed.
+        var n = 0;
+        for (var k = 0; k <= SecondTapDelays.Length; k++)
+        {
+            var delay = k == 0 ? -1 : SecondTapDelays[k - 1];
+            var r = Follow(body, 0, delay);
+            if (!r.Supported || Missed(p, delay)) continue;
+            var at = r.Body.Position;
+            var gain = at.Y - p.Y;
+            ref var cand = ref _candidates[n];
+            cand = new Candidate { Result = r, Delay = delay, Index = k, Gain = gain, Trap = NearTrap(at.X, at.Y) };
+            cand.Loops = _visits.TryGetValue(Cell(at.X, at.Y), out var times) && times > 2 ? times : 0;
+            // The same sums in the same order as the score below with the next jump's part at its most, so that the
+            // bound is never below the score.
+            var bound = gain + 0.5f * 2.5f - (delay < 0 ? 0f : 0.05f);
+            if (cand.Trap) bound -= 3f;
+            if (cand.Loops > 0) bound -= 0.4f * (cand.Loops - 2);
+            if (float.IsNaN(bound)) continue; // a score that is not a number is never the best
+            cand.Bound = bound;
+            // Highest bound first, the earlier candidate first among equal ones.
+            var j = n++;
+            while (j > 0 && _candidates[j - 1].Bound < bound)
+            {
+                (_candidates[j - 1], _candidates[j]) = (_candidates[j], _candidates[j - 1]);
+                j--;
+            }
+        }
         (int, float)? best = null;
         var bestScore = float.NegativeInfinity;
-        Consider(Follow(body, 0, -1), -1);
-        foreach (var d in SecondTapDelays) Consider(Follow(body, 0, d), d);
+        var bestIndex = int.MaxValue;
+        for (var i = 0; i < n; i++)
+        {
+            ref var cand = ref _candidates[i];
+            if (cand.Bound < bestScore || (cand.Bound == bestScore && cand.Index > bestIndex)) continue;
+            // Look one jump further: a support with no way on from it is a trap (under a ledge, facing a wall
+            // too close to clear, hazards all round).
+            var on = FollowGain(cand.Result.Body, cand.Result.Frames);
+            var score = cand.Gain + (on is { } g ? 0.5f * MathF.Min(g, 2.5f) : -4f) - (cand.Delay < 0 ? 0f : 0.05f); // one tap is a little better than two
+            if (cand.Trap) score -= 3f;
+            // Going round in circles: places already come back to often weigh less, so that another way is tried.
+            if (cand.Loops > 0) score -= 0.4f * (cand.Loops - 2);
+            if (score > bestScore || (score == bestScore && cand.Index < bestIndex))
+            {
+                bestScore = score;
+                bestIndex = cand.Index;
+                best = (cand.Delay, cand.Result.Body.Position.Y);
+            }
+        }
         // Climb when a plan gains height; after waiting a while take a level or slightly lower one.
         var need = waited < 90 ? 0.3f : waited < 240 ? -0.6f : -2f;
         // A place where the player got stuck is remembered, so that it is not jumped back into.
@@ -205,27 +253,23 @@ public sealed class AutoPlayer : IInputSource
             Trace?.Invoke($"waiting {waited} at ({p.X:0.00},{p.Y:0.00}) right={c.IsRightJump} best={bestScore:0.00}");
         if (best is null || bestScore < need) return null;
         return best;
+    }
 
-        void Consider(in ClimbPredictor.Result r, int delay)
-        {
-            if (!r.Supported) return;
-            foreach (var m in _misses)
-                if (m.delay == delay && MathF.Abs(m.from.X - p.X) < 0.2f && MathF.Abs(m.from.Y - p.Y) < 0.2f) return;
-            var at = r.Body.Position;
-            var gain = at.Y - p.Y;
-            // Look one jump further: a support with no way on from it is a trap (under a ledge, facing a wall
-            // too close to clear, hazards all round).
-            var on = FollowGain(r.Body, r.Frames);
-            var score = gain + (on is { } g ? 0.5f * MathF.Min(g, 2.5f) : -4f) - (delay < 0 ? 0f : 0.05f); // one tap is a little better than two
-            if (NearTrap(at.X, at.Y)) score -= 3f;
-            // Going round in circles: places already come back to often weigh less, so that another way is tried.
-            if (_visits.TryGetValue(Cell(at.X, at.Y), out var times) && times > 2) score -= 0.4f * (times - 2);
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = (delay, at.Y);
-            }
-        }
+    /// <summary>A plan from near <paramref name="p"/> with this second tap came out well below what it promised.</summary>
+    private bool Missed(Vector3 p, int delay)
+    {
+        foreach (var m in _misses)
+            if (m.delay == delay && MathF.Abs(m.from.X - p.X) < 0.2f && MathF.Abs(m.from.Y - p.Y) < 0.2f) return true;
+        return false;
+    }
+
+    /// <summary>A first jump of a plan: where it lands and what is known of the landing before looking further.</summary>
+    private struct Candidate
+    {
+        public ClimbPredictor.Result Result;
+        public int Delay, Index, Loops;
+        public float Gain, Bound;
+        public bool Trap;
     }
 
     private bool NearTrap(float x, float y)

@@ -47,6 +47,14 @@ public sealed class ButtonTapper : MenuTapper
     /// <summary>Types a name into an open text entry, then confirms it with Enter on the next frame.</summary>
     public override bool TryType(GameEngine engine, InputState input)
     {
+        // No text entry is open while a run goes on; the scene is not searched for one then (a walk over every
+        // object, every frame).
+        var mgm = MainGameManager.InstanceQuiet;
+        if (mgm is not null && mgm.CheckState(MainGameManager.StateType.RUN) && !mgm.IsGameEnd)
+        {
+            _typed = null;
+            return false;
+        }
         var profile = engine.Scenes.FindFirstObjectOfType<Vantrel.Game.Progress.ProfileScript>();
         if (profile?.keyboard is not { Active: true } kb) { _typed = null; return false; }
         if (_typed is null)

@@ -14,33 +14,28 @@ internal sealed class EdgeSmoothing : IDisposable
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        const vec3 W = vec3(0.299, 0.587, 0.114);
         void main()
         {
             vec2 uv = fragTexCoord;
-            // The neighbourhood is read texel by texel (no filtering: cheaper on a software renderer).
+            // The four diagonal neighbours are read texel by texel (no filtering: cheaper on a software renderer); their
+            // brightness gives the direction of the edge, and the pixel becomes the mean of two filtered reads
+            // along it. Without an edge the direction is nil and the pixel stays as it is. No branch: a software
+            // renderer would run both ways for every block of pixels that holds an edge.
             ivec2 p = ivec2(uv / texel);
-            ivec2 hi2 = textureSize(texture0, 0) - 1;
-            vec3 m = texelFetch(texture0, p, 0).rgb;
-            vec3 nw = texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi2), 0).rgb;
-            vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), hi2), 0).rgb;
-            vec3 sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), hi2), 0).rgb;
-            vec3 se = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), hi2), 0).rgb;
-            float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
-            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
-            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (hi - lo < max(0.0312, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            ivec2 hi = textureSize(texture0, 0) - 1;
+            float lnw = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi), 0).rgb, W);
+            float lne = dot(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), hi), 0).rgb, W);
+            float lsw = dot(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), hi), 0).rgb, W);
+            float lse = dot(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), hi), 0).rgb, W);
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
             vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-            vec3 b = 0.5 * a + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+            finalColor = vec4(a, 1.0);
         }
         """;
 

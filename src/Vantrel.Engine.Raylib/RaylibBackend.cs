@@ -336,10 +336,11 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         ApplySettings(engine);
         LoadOverlays(engine);
         RL.BeginDrawing();
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        var smooth = _sceneReady && _smoothEdges && SmoothEdges && _edges.Begin(_width, _height);
+        // The smoothing pass writes every pixel of the window: only without it is the window cleared first.
+        if (!smooth) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (_sceneReady)
         {
-            var smooth = _smoothEdges && SmoothEdges && _edges.Begin(_width, _height);
             _scene.DrawCameras(engine, _width, _height);
             if (smooth) _edges.End();
         }

@@ -27,7 +27,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private Shader _shader;
     private Raylib_cs.Material _material;
     private Texture2D _particleTexture;
-    private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locUnlit;
+    private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locFogLine, _locUnlit;
     /// <summary>One instance as the shader reads it: the model matrix's columns (the tint in their fourth
     /// components), then the normal matrix's columns.</summary>
     private struct Instance
@@ -69,6 +69,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         _locViewPos = RL.GetShaderLocation(_shader, "viewPos");
         _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
         _locFogParams = RL.GetShaderLocation(_shader, "fogParams");
+        _locFogLine = RL.GetShaderLocation(_shader, "fogLine");
         _locUnlit = RL.GetShaderLocation(_shader, "unlit");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -168,12 +169,14 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private static void ClearDepth()
-    {
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
-    }
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    private const uint GlDepthBufferBit = 0x100;
+
+    /// <summary>Clears the depth buffer alone (a colour clear with the colour masked off is drawn pixel by pixel on
+    /// a software renderer).</summary>
+    private static void ClearDepth() => GlClear(GlDepthBufferBit);
 
     private static void DrawSky(Material sky, int x, int top, int w, int h)
     {
@@ -204,6 +207,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         RL.SetShaderValue(_shader, _locViewPos, pos, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locFogColor, fog, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locFogParams, fogParams, ShaderUniformDataType.Vec4);
+        // The pixel's fog is clamp(coord * x + y): the distance mapped from start..end for linear fog, the vertex's
+        // own amount for the exponential kinds, nothing without fog.
+        var span = MathF.Max(env.FogEndDistance - env.FogStartDistance, 0.0001f);
+        var fogLine = mode switch { 0f => Vector2.Zero, 1f => new Vector2(1f / span, -env.FogStartDistance / span), _ => new Vector2(1f, 0f) };
+        RL.SetShaderValue(_shader, _locFogLine, fogLine, ShaderUniformDataType.Vec2);
         _lastUnlit = -1;
     }
 

@@ -96,14 +96,19 @@ public sealed class Ui2DOverlay : IRaylibOverlay
             i = j;
         }
         Upload(list.Vertices);
-        Rlgl.EnableShader(_shader.Id);
         var size = new System.Numerics.Vector2(list.WindowWidth, list.WindowHeight);
+        // A run of one texture is drawn by the shader that reads one: on a software renderer the shader that picks
+        // among four reads all four for every pixel.
+        Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniform(_locScreen, &size, (int)ShaderUniformDataType.Vec2, 1);
         for (var u = 0; u < Units; u++)
         {
             var unit = u;
             Rlgl.SetUniform(_locTextures[u], &unit, (int)ShaderUniformDataType.Int, 1);
         }
+        Rlgl.EnableShader(_shaderOne.Id);
+        Rlgl.SetUniform(_locScreenOne, &size, (int)ShaderUniformDataType.Vec2, 1);
+        var current = _shaderOne.Id;
         Rlgl.EnableVertexArray(_vao);
         var scissor = false;
         int sx = 0, sy = 0, sw = -1, sh = -1;
@@ -127,6 +132,12 @@ public sealed class Ui2DOverlay : IRaylibOverlay
             {
                 Rlgl.DisableScissorTest();
                 scissor = false;
+            }
+            var want = run.Used > 1 ? _shader.Id : _shaderOne.Id;
+            if (want != current)
+            {
+                Rlgl.EnableShader(want);
+                current = want;
             }
             for (var u = 0; u < run.Used; u++)
             {
@@ -164,7 +175,8 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     private const int MaxQuads = 16384;
     private const int Stride = 20; // position 2 floats, texture coordinate 2 floats, colour 4 bytes
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    private Shader _shader;
+    private Shader _shader, _shaderOne;
+    private int _locScreenOne;
     private const int Units = 4;
     private int _locScreen, _locPosition, _locUv, _locColor, _locUnit;
     private readonly int[] _locTextures = new int[Units];
@@ -243,6 +255,18 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         }
         """;
 
+    private const string FragmentShaderOne = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
     private unsafe bool EnsureGpu()
     {
         if (_vao != 0) return true;
@@ -254,6 +278,9 @@ public sealed class Ui2DOverlay : IRaylibOverlay
             Log.Warning("the 2D layer's shader did not compile; drawing it quad by quad");
             return false;
         }
+        _shaderOne = RL.LoadShaderFromMemory(VertexShader, FragmentShaderOne);
+        if (!RL.IsShaderValid(_shaderOne)) _shaderOne = _shader;
+        _locScreenOne = RL.GetShaderLocation(_shaderOne, "screenSize");
         _locScreen = RL.GetShaderLocation(_shader, "screenSize");
         for (var u = 0; u < Units; u++) _locTextures[u] = RL.GetShaderLocation(_shader, "texture" + u);
         _locUnit = RL.GetShaderLocationAttrib(_shader, "vertexUnit");
@@ -436,7 +463,9 @@ public sealed class Ui2DOverlay : IRaylibOverlay
             Rlgl.UnloadVertexBuffer(_vbo);
             Rlgl.UnloadVertexBuffer(_ebo);
             Rlgl.UnloadVertexBuffer(_unitVbo);
+            if (_shaderOne.Id != _shader.Id) RL.UnloadShader(_shaderOne);
             RL.UnloadShader(_shader);
+            _shaderOne = default;
             _vao = _vbo = _ebo = _unitVbo = 0;
         }
         _gpuFailed = false;

@@ -66,7 +66,9 @@ internal static class StickManBody
         {
             if (!s_meshes.TryGetValue(key, out var m))
             {
-                m = Primitives.Capsule(radius, length, 14, 5, Color.White);
+                // Limbs a few pixels across need fewer sides than the trunk.
+                var (segments, rings) = radius >= 0.06f ? (14, 5) : (10, 3);
+                m = Primitives.Capsule(radius, length, segments, rings, Color.White);
                 s_meshes[key] = m;
             }
             return m;
@@ -80,7 +82,9 @@ internal static class StickManBody
         {
             if (!s_meshes.TryGetValue(key, out var m))
             {
-                m = Primitives.Sphere(radius, 18, 12, Color.White);
+                // The head is drawn round; eyes, pupils and hands are a few pixels across and need fewer rings.
+                var (segments, rings) = radius >= 0.1f ? (18, 12) : radius >= 0.04f ? (12, 8) : (8, 6);
+                m = Primitives.Sphere(radius, segments, rings, Color.White);
                 s_meshes[key] = m;
             }
             return m;

@@ -16,6 +16,8 @@ public sealed class Scene
     public int RootCount => _roots.Count;
     /// <summary>The root objects in order.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
+    /// <summary>The root objects as the list itself, for walks that must not box an enumerator.</summary>
+    internal List<GameObject> RootList => _roots;
 
     internal void AddRoot(GameObject go)
     {
@@ -108,7 +110,7 @@ public sealed class SceneSet
     public T? FindFirstObjectOfType<T>() where T : class
     {
         foreach (var s in _loaded)
-            foreach (var root in s.Roots)
+            foreach (var root in s.RootList)
             {
                 var r = FindIn<T>(root);
                 if (r is not null) return r;
@@ -138,7 +140,7 @@ public sealed class SceneSet
     {
         var list = new List<T>();
         foreach (var s in _loaded)
-            foreach (var root in s.Roots)
+            foreach (var root in s.RootList)
                 root.CollectInChildren(list, includeInactive);
         return list.ToArray();
     }
@@ -146,7 +148,7 @@ public sealed class SceneSet
     internal GameObject? FindObject(string name)
     {
         foreach (var s in _loaded)
-            foreach (var root in s.Roots)
+            foreach (var root in s.RootList)
             {
                 var r = FindByName(root, name);
                 if (r is not null) return r;
@@ -171,7 +173,7 @@ public sealed class SceneSet
     {
         var n = 0;
         foreach (var s in _loaded)
-            foreach (var root in s.Roots) n += Count(root);
+            foreach (var root in s.RootList) n += Count(root);
         return n;
     }
 

@@ -338,11 +338,14 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    /// <summary>Records trail points and works out every camera's frame, the same with or without a window.</summary>
+    /// <summary>Records trail points and works out every camera's frame for the drawing. With no window nothing
+    /// is drawn, so no frame is worked out (nothing the game plays depends on it); <see cref="FrameFor"/> still
+    /// works one out when asked.</summary>
     protected internal override void BeforeRender()
     {
         var now = Engine.Time.Time;
         for (var i = 0; i < Trails.Count; i++) Trails[i].Record(now);
+        if (Engine.Backend.IsHeadless || Engine.SkipRender) return;
         for (var i = 0; i < _renderers.Count; i++) _renderers[i].IsVisible = false;
         var cams = Cameras;
         for (var i = 0; i < cams.Count; i++) BuildFrame(cams[i]);

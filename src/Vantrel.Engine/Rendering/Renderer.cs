@@ -45,7 +45,8 @@ public abstract class Renderer : Behaviour, IColorTarget
     /// <summary>Sets a named colour on this renderer's own material.</summary>
     public void SetColor(string name, Color value) => Material.SetColor(name, value);
 
-    /// <summary>Drawn by a camera only when its bounds are in view (always true in the headless backend's eyes).</summary>
+    /// <summary>In view of a camera in the last frame worked out for it (<see cref="RenderSystem.FrameFor"/>): every
+    /// frame drawn in a window; headless, only when asked.</summary>
     public bool IsVisible { get; internal set; }
 
     /// <summary>The world-space box around what is drawn.</summary>

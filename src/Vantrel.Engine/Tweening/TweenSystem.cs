@@ -332,8 +332,11 @@ public sealed class TweenSystem : EngineSystem
 
     private void Compact()
     {
+        // Most frames no tween ended: find the first that did before writing anything back.
         var w = 0;
-        for (var i = 0; i < _running.Count; i++)
+        while (w < _running.Count && _running[w].Live) w++;
+        if (w == _running.Count) return;
+        for (var i = w; i < _running.Count; i++)
         {
             var r = _running[i];
             if (r.Live) _running[w++] = r;

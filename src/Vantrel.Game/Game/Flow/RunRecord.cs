@@ -62,14 +62,14 @@ public sealed class RunRecord
     public int Coins { get; set; }
 
     /// <summary>Frame times: frame i lasted FrameTimes[i - 1].</summary>
-    public List<float> FrameTimes { get; } = new();
+    public ChunkedList<float> FrameTimes { get; } = new();
 
     /// <summary>The frames that had any input, in frame order.</summary>
     public List<FrameInput> Inputs { get; } = new();
 
     /// <summary>The first frame with a pose (the frame after the run started, or the first frame).</summary>
     public int PoseStart { get; set; }
-    public List<Pose> Poses { get; } = new();
+    public ChunkedList<Pose> Poses { get; } = new();
 
     public int FrameCount => FrameTimes.Count;
     public bool Ended => EndFrame > 0;

@@ -98,6 +98,22 @@ public class HudFeel : Behaviour
         return GameSaveData.GetSecondJumpCount() < SECOND_JUMP_HINT_UNTIL;
     }
 
+    /// <summary>Shows "BEST" and the height as <see cref="UiManager.FormatHeight"/> writes it; a new string only when
+    /// the shown text changes (the height rises a little every frame of a climb, its tenths less often).</summary>
+    private static void SetBest(TextMesh text, float h)
+    {
+        const string Prefix = "BEST ";
+        Span<char> buf = stackalloc char[64];
+        Prefix.AsSpan().CopyTo(buf);
+        if (!h.TryFormat(buf[Prefix.Length..], out var n, "N1", CultureInfo.InvariantCulture))
+        {
+            text.Text = Prefix + UiManager.FormatHeight(h);
+            return;
+        }
+        var shown = buf[..(Prefix.Length + n)];
+        if (!shown.SequenceEqual(text.Text)) text.Text = new string(shown);
+    }
+
     protected override void Update()
     {
         var dt = GameEngine.Current.Time.UnscaledDeltaTime;
@@ -127,7 +143,7 @@ public class HudFeel : Behaviour
             if (h > shownBest && bestText.Alive())
             {
                 shownBest = h;
-                bestText.Text = "BEST " + UiManager.FormatHeight(h);
+                SetBest(bestText, h);
             }
             var step = BANNER_STEP > 0f ? (int)MathF.Floor(h / BANNER_STEP) : 0;
             if (step > bannerStep)
