@@ -20,6 +20,9 @@ public sealed partial class StartupBench : IBenchmark
     [GeneratedRegex(@"first frame of the main-game scene drawn (\d+) ms")]
     private static partial Regex Title();
 
+    [GeneratedRegex(@"start \(ms after the process started\): (.*)")]
+    private static partial Regex Timeline();
+
     public void Run(BenchReport report)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -39,18 +42,23 @@ public sealed partial class StartupBench : IBenchmark
                 builds.Add(eq > 0 ? (part[..eq], part[(eq + 1)..]) : (part, part));
             }
         report.Line($"machine: {Environment.ProcessorCount} cores; load average at start {Load()}");
+        var timelines = new string[builds.Count];
         var results = builds.Select(_ => (first: new List<double>(), title: new List<double>(), version: new List<double>())).ToList();
         var data = Path.Combine(Path.GetTempPath(), $"vantrel-startup-{Environment.ProcessId}");
+        // Each build keeps its own cache folder (builds of other code paint other atlases: sharing one, every start
+        // would paint again), filled by one start that is not counted.
+        for (var b = 0; b < builds.Count; b++) Start(builds[b].command, $"--frames 20 --data-dir {data}-{b}", $"{data}-cache-{b}");
         for (var round = 0; round < starts; round++)
             for (var b = 0; b < builds.Count; b++)
             {
                 var (_, command) = builds[b];
                 var t = Stopwatch.StartNew();
-                Start(command, "--version");
+                Start(command, "--version", $"{data}-cache-{b}");
                 results[b].version.Add(t.Elapsed.TotalMilliseconds);
-                var output = Start(command, $"--verbose --frames 20 --data-dir {data}-{b}");
+                var output = Start(command, $"--verbose --frames 20 --data-dir {data}-{b}", $"{data}-cache-{b}");
                 if (StartPicture().Match(output) is { Success: true } m1) results[b].first.Add(double.Parse(m1.Groups[1].Value, CultureInfo.InvariantCulture));
                 if (Title().Match(output) is { Success: true } m2) results[b].title.Add(double.Parse(m2.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (round == starts - 1 && Timeline().Match(output) is { Success: true } m3) timelines[b] = m3.Groups[1].Value;
             }
         foreach (var d in Directory.GetDirectories(Path.GetTempPath(), $"vantrel-startup-{Environment.ProcessId}-*"))
             try { Directory.Delete(d, true); } catch (IOException) { }
@@ -60,10 +68,12 @@ public sealed partial class StartupBench : IBenchmark
             report.Line($"{builds[b].label,-14} --version {Median(r.version),5:0} ms   first frame {Median(r.first),5:0} ms   title {Median(r.title),5:0} ms   " +
                         $"(medians of {starts}; first frame {Range(r.first)}, title {Range(r.title)})");
         }
+        for (var b = 0; b < builds.Count; b++)
+            if (timelines[b] is { } line) report.Line($"{builds[b].label,-14} last start, ms: {line}");
         report.Line($"load average at the end {Load()}");
     }
 
-    private static string Start(string command, string args)
+    private static string Start(string command, string args, string cache)
     {
         var parts = command.Split(' ', 2);
         var psi = new ProcessStartInfo(parts[0], (parts.Length > 1 ? parts[1] + " " : "") + args)
@@ -72,6 +82,7 @@ public sealed partial class StartupBench : IBenchmark
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        psi.Environment["XDG_CACHE_HOME"] = cache;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();

@@ -27,6 +27,7 @@ public sealed class WindowMinuteBench : IBenchmark
     {
         public readonly List<double> Frame = new(), Work = new(), Draw = new(), Present = new();
         public long Rss;
+        public string Memory = "";
         public int Quads = -1, Draws2D, Draws3D;
 
         public void Add(double frame, double work, double draw, double present)
@@ -70,6 +71,11 @@ public sealed class WindowMinuteBench : IBenchmark
                 if (!any) report.Line($"  {name,-14} not reached");
             }
             Print(report, "minimal again", after, baseline);
+            report.Line("  memory by screen:");
+            report.Line($"    {"minimal window",-14} {minimal.Memory}");
+            foreach (var (key, sm) in screens)
+                if (sm.Memory.Length > 0) report.Line($"    {key,-14} {sm.Memory}");
+            report.Line($"    {"minimal again",-14} {after.Memory}");
             report.Line("  (x minimal: the screen's median over the lower of the two minimal windows' medians; RSS of \"minimal again\" includes the game before it)");
             report.Line($"  load average after round {round}: {LoadAverage()}");
         }
@@ -134,6 +140,9 @@ public sealed class WindowMinuteBench : IBenchmark
                 if (!screens.TryGetValue(screen, out var sm)) sm = new Samples();
                 using var p = Process.GetCurrentProcess();
                 sm.Rss = p.WorkingSet64;
+                sm.Memory = MemoryBreakdown.Line();
+                var (textures, textureBytes) = Ui2DOverlay.Instance.Textures;
+                sm.Memory += $"; 2D textures {textures} ({textureBytes / 1048576.0:0.0} MB)";
                 sm.Quads = Ui2DOverlay.Instance.LastQuadCount;
                 foreach (var (key, other) in screens)
                     if (key.StartsWith(screen + " (", StringComparison.Ordinal)) (other.Rss, other.Quads, other.Draws2D, other.Draws3D) = (sm.Rss, Ui2DOverlay.Instance.LastQuadCount, Ui2DOverlay.Instance.LastDrawCalls, backend.LastDrawCalls);
@@ -242,6 +251,7 @@ public sealed class WindowMinuteBench : IBenchmark
             last = end;
         }
         using (var p = Process.GetCurrentProcess()) s.Rss = p.WorkingSet64;
+        s.Memory = MemoryBreakdown.Line();
         RL.CloseWindow();
         return s;
     }

@@ -7,7 +7,8 @@ namespace Vantrel.Engine.Raylib;
 using Vantrel.Engine.Audio;
 
 /// <summary>Plays the engine's voices through one Raylib audio stream: the mixing (volume, pitch by resampling,
-/// looping, any number of overlapping voices) is done here, on the audio thread, from copies of the clips.</summary>
+/// looping, any number of overlapping voices) is done here, on the audio thread, from the clips' samples as they
+/// were when played (a clip changed later writes into a new buffer).</summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     /// <summary>The stream's sample rate in frames per second; clips of other rates are resampled to it.</summary>
@@ -32,15 +33,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly object _lock = new();
     private readonly List<MixVoice> _voices = new();
     private readonly Stack<MixVoice> _pool = new();
-    private readonly ConditionalWeakTable<AudioClip, ClipCopy> _copies = new();
     private AudioStream _stream;
     private bool _open;
-
-    private sealed class ClipCopy
-    {
-        public int Version = -1;
-        public float[] Data = Array.Empty<float>();
-    }
 
     private RaylibAudioDevice() { }
 
@@ -76,17 +70,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop, double startFrame)
     {
         if (!_open) return;
-        var copy = _copies.GetOrCreateValue(clip);
-        if (copy.Version != clip.Version)
-        {
-            copy.Data = clip.Data.ToArray();
-            copy.Version = clip.Version;
-        }
+        var data = clip.LendData();
         lock (_lock)
         {
             var v = _pool.Count > 0 ? _pool.Pop() : new MixVoice();
             v.Id = voice;
-            v.Data = copy.Data;
+            v.Data = data;
             v.Channels = clip.Channels;
             v.Frames = clip.Samples;
             v.Frequency = clip.Frequency;

@@ -146,6 +146,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         var (w, h) = FitWindow(_options.Width, _options.Height, _options.ScreenWidth, _options.ScreenHeight);
         var start = _options.StartPicture is { } make ? Task.Run(make) : null;
         if (!OpenWindow(engine, w, h, msaa)) return;
+        StartTimeline.Mark("window open");
         Renderer = ReadRenderer();
         if (_options.Msaa is null && Renderer is not null)
         {
@@ -173,13 +174,16 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _width = RL.GetRenderWidth();
         _height = RL.GetRenderHeight();
         if (start is not null) ShowStartPicture(start);
+        StartTimeline.Mark("start picture shown");
         _appliedVsync = _options.NoFrameCap ? 0 : engine.Settings.VSyncCount;
         _sceneReady = _scene.Load();
+        StartTimeline.Mark("scene renderer ready");
         if (_options.Fullscreen) engine.Settings.Fullscreen = true;
         ApplySettings(engine);
 
         _audio = RaylibAudioDevice.Open(_options.Verbose);
         AudioSystem.Of(engine); // opens the engine side now, so a missing device is reported at start
+        StartTimeline.Mark("sound device opened");
         LoadOverlays(engine);
     }
 
@@ -234,6 +238,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         var flags = FlagsFor(_options, engine.Settings.VSyncCount, msaa);
         RL.SetConfigFlags(flags);
         WindowFlags = flags;
+        StartTimeline.Mark("window opening");
         RL.InitWindow(w, h, _options.Title);
         if (RL.IsWindowReady()) return true;
         Log.User("the window could not be opened (no OpenGL 3.3?); run with --headless");

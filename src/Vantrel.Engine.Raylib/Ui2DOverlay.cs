@@ -26,6 +26,17 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     /// <inheritdoc />
     public int Order => 100;
 
+    /// <summary>The textures the 2D layer holds now and their size in bytes (for the bench).</summary>
+    public (int count, long bytes) Textures
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var (tex, _, _) in _textures.Values) bytes += (long)tex.Width * tex.Height * 4;
+            return (_textures.Count, bytes);
+        }
+    }
+
     /// <summary>Quads drawn in the last frame (for the bench).</summary>
     public int LastQuadCount { get; private set; }
 
@@ -375,7 +386,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     {
         if (_textures.TryGetValue(img, out var e))
         {
-            if (e.version == img.Version)
+            if (e.version == img.Version || img.PixelsReleased)
             {
                 if (e.used != _frame) _textures[img] = (e.tex, e.version, _frame);
                 return e.tex;
@@ -393,7 +404,36 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures[img] = (tex, img.Version, _frame);
+        // A finished picture (a sprite atlas) lives on in the texture alone: its pixels are read back before the
+        // texture is let go.
+        if (img.Final && tex.Id != 0)
+        {
+            img.ReleasePixels();
+            // A large array is given back only by a full collection: a background one now, rather than whenever
+            // the next full one comes.
+            if ((long)img.Width * img.Height * 4 >= LargeArrayBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        }
         return tex;
+    }
+
+    /// <summary>Arrays of this size or more live in the collector's large object heap.</summary>
+    private const long LargeArrayBytes = 85_000;
+
+    /// <summary>Lets go of a picture's texture, first reading back the pixels that only the texture holds.</summary>
+    private static unsafe void UnloadTexture(RgbaImage img, Texture2D tex)
+    {
+        if (img.PixelsReleased)
+        {
+            var back = RL.LoadImageFromTexture(tex);
+            var pixels = new byte[img.Width * img.Height * 4];
+            if (back.Data != null && back.Width == img.Width && back.Height == img.Height && back.Format == PixelFormat.UncompressedR8G8B8A8)
+                new ReadOnlySpan<byte>(back.Data, pixels.Length).CopyTo(pixels);
+            else
+                Log.Error($"the pixels of {img.Name} could not be read back from the window; it is drawn clear from now on");
+            RL.UnloadImage(back);
+            img.RestorePixels(pixels);
+        }
+        RL.UnloadTexture(tex);
     }
 
     /// <summary>Unloads the textures of pictures not drawn for a while (glyph pages of sizes no longer on screen,
@@ -402,11 +442,11 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     {
         _unused.Clear();
         foreach (var (img, e) in _textures)
-            if (_frame - e.used > Ui2DSystem.ReleaseAfterFrames) _unused.Add(img);
+            if (_frame - e.used > Ui2DSystem.ReleaseAfterFrames || (img.Retired && e.used != _frame)) _unused.Add(img);
         if (_unused.Count == 0) return;
         foreach (var img in _unused)
         {
-            RL.UnloadTexture(_textures[img].tex);
+            UnloadTexture(img, _textures[img].tex);
             _textures.Remove(img);
         }
         NativeHeap.Trim();
@@ -415,7 +455,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     /// <inheritdoc />
     public void Unload()
     {
-        foreach (var (tex, _, _) in _textures.Values) RL.UnloadTexture(tex);
+        foreach (var (img, (tex, _, _)) in _textures) UnloadTexture(img, tex);
         _textures.Clear();
         if (_vao != 0)
         {

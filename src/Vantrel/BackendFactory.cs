@@ -16,6 +16,7 @@ public static class BackendFactory
             return null;
         }
         error = "";
+        StartTimeline.Mark("display probed");
         return new RaylibBackend(new RaylibWindowOptions
         {
             Width = options.WindowWidth,

@@ -39,11 +39,14 @@ public sealed class FrameClock : EngineSystem
     {
         var now = Stopwatch.GetTimestamp();
         _frames++;
+        if (_frames <= 3 && Logging) StartTimeline.Mark($"frame {_frames} drawn");
         if (Logging && !_firstSeen && Engine.Scenes.FindFirstObjectOfType<Scene_MainGame>() is not null)
         {
             _firstSeen = true;
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Log.Info($"first frame of the main-game scene drawn {since.TotalMilliseconds:0} ms after the process started (frame {Engine.Time.FrameCount})");
+            StartTimeline.Mark("title drawn");
+            StartTimeline.Report();
         }
         if (_lastEnd != 0)
         {
@@ -103,5 +106,9 @@ public sealed class FrameClock : EngineSystem
         var window = Engine.Backend is RaylibBackend;
         Log.Info($"frame time over {n} frames: median {median:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms" +
                  (window ? $"; work median {wm:0.00} / p99 {wp:0.00} ms, draw {dm:0.00} / {dp:0.00} ms, present {pm:0.00} / {pp:0.00} ms" : " (all of it work: no window)"));
+        var gc = GC.GetGCMemoryInfo();
+        using var self = Process.GetCurrentProcess();
+        Log.Info($"memory: resident {self.WorkingSet64 / 1048576.0:0} MB (peak {self.PeakWorkingSet64 / 1048576.0:0}); managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB " +
+                 $"(committed {gc.TotalCommittedBytes / 1048576.0:0.0}); collections {GC.CollectionCount(0)} / {GC.CollectionCount(1)} / {GC.CollectionCount(2)} (gen 0 / 1 / 2)");
     }
 }

@@ -8,6 +8,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTimeline.Mark("main");
+        // The window's libraries load beside the parsing of the command line (not for runs that open no window).
+        if (!args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "--version")) Engine.Raylib.GlPreload.Start();
         var code = CommandLine.Parse(args, out var options, Console.Out, Console.Error);
         if (code is { } c) return c;
         return GameApp.Run(options);
@@ -79,6 +82,7 @@ public static class GameApp
             Log.Info("no lock on the data folder: " + lockProblem);
         }
 
+        StartTimeline.Mark("data folder held");
         IBackend backend;
         if (options.Headless)
         {
@@ -103,9 +107,11 @@ public static class GameApp
             PrefsSchema = GameSaveData.Schema,
         };
         using var engine = new GameEngine(engineOptions, backend);
+        StartTimeline.Mark("engine made");
         Log.Info($"vantrel {typeof(Program).Assembly.GetName().Version} on the {backend.Name} backend, seed {engineOptions.Seed}, data in {dataDir ?? "memory only"}");
         var clock = options.Verbose ? engine.GetSystem<FrameClock>() : null;
         ContentRegistry.RegisterAll(engine);
+        StartTimeline.Mark("content registered");
         if (options.Scene is { } scene && !engine.Resources.IsRegistered(scene))
         {
             Console.Error.WriteLine($"vantrel: --scene {scene}: no such scene; the developer scenes are {string.Join(", ", DeveloperScenes(engine))}");
@@ -129,6 +135,7 @@ public static class GameApp
             Vantrel.Game.Progress.GameSaveData.SetSelectMainGameMode(Vantrel.Game.Progress.GameSaveData.MainGameMode.MAIN);
         }
         engine.Scenes.LoadScene(options.Scene ?? ContentRegistry.StartScene);
+        StartTimeline.Mark("start scene loaded");
         using (QuitSignals.Install(engine)) engine.Run(options.Frames);
         var code = 0;
         if (recorder is not null && !recorder.Save(options.RecordFile!)) code = 2;

@@ -26,6 +26,9 @@ internal sealed class FrameworkContent : IContentModule
     {
         var res = engine.Resources;
         Engine.Ui2D.SpriteCollection.Register(LoadingPictures.CollectionName, LoadingPictures.Build);
+        // Painted (or read from the cache folder) beside the rest of the start-up: the loading screen, the first
+        // thing drawn after the start picture, waits for it otherwise.
+        s_loadingPictures ??= Task.Run(() => Engine.Ui2D.SpriteCollection.Find(LoadingPictures.CollectionName));
         res.Register(ContentRegistry.StartScene, BuildLoadingScene);
         res.Register(MainSceneName, () => BuildMainScene(MainSceneName, SceneManager.SceneType.MAIN_GAME));
         res.Register(SoundCheckScene, BuildSoundCheck);
@@ -50,6 +53,8 @@ internal sealed class FrameworkContent : IContentModule
             res.Register(name, () => new AudioClip(name, samples.Result, SoundSynth.Rate));
         }
     }
+
+    private static Task? s_loadingPictures;
 
     // Once per process: the samples never change, and every engine of the process shares them.
     private static Task<float[]>[]? s_effects, s_music;

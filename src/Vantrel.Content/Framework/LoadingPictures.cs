@@ -13,7 +13,7 @@ internal static class LoadingPictures
 
     public static SpriteCollection Build()
     {
-        var b = new SpriteAtlasBuilder(CollectionName);
+        var b = new SpriteAtlasBuilder(CollectionName) { CacheFile = Sprites.UiSprites.CacheAtlas };
         b.Add("loading_obj_0", Size, Size, Climber);
         b.Add("loading_obj_1", Size, Size, Coin);
         b.Add("loading_obj_2", Size, Size, Magnet);

@@ -4,11 +4,21 @@ using Vantrel.Engine.Core;
 namespace Vantrel.Engine.Audio;
 
 /// <summary>A sound as a buffer of samples (floats from -1 to 1, channels interleaved), synthesised in code or read
-/// from a WAV file. Clips are shared; the audio device keeps its own copy once it has played one, so change a
-/// clip's samples only before it is first played (or call <see cref="SetData"/>, which counts as a new clip).</summary>
+/// from a WAV file. Clips are shared; the audio device reads the samples of a clip it plays on its own thread, so
+/// change them only through <see cref="SetData"/> (which writes into a fresh buffer once a device has the old one,
+/// and counts as a new clip).</summary>
 public sealed class AudioClip
 {
     private float[] _data;
+    private bool _lent;
+
+    /// <summary>The samples as they are now, for a device to read on its own thread: a later <see cref="SetData"/>
+    /// writes into a new buffer and leaves this one as it is.</summary>
+    internal float[] LendData()
+    {
+        _lent = true;
+        return _data;
+    }
 
     /// <summary>A mono clip over <paramref name="samples"/> (kept, not copied; values should lie in -1..1).</summary>
     public AudioClip(string name, float[] samples, int frequency = 44100)
@@ -65,6 +75,11 @@ public sealed class AudioClip
     {
         var start = Math.Clamp(offsetSamples, 0, Samples) * Channels;
         var n = Math.Min(samples.Length, _data.Length - start);
+        if (_lent)
+        {
+            _data = (float[])_data.Clone();
+            _lent = false;
+        }
         for (var i = 0; i < n; i++)
         {
             var v = samples[i];

@@ -148,6 +148,7 @@ public sealed class Font
         if (bold is not null) regular.Bold = bold;
         s_defaultBold = bold;
         s_default = regular;
+        StartTimeline.Mark("font read");
         return regular;
     }
 
@@ -217,7 +218,11 @@ public sealed class Font
                     if (s_drawFrame - atlas.LastUsedFrame > frames) s_stale.Add(size);
                 foreach (var size in s_stale)
                 {
-                    foreach (var page in font._atlases[size].Pages) freed += page.Pixels.LongLength;
+                    foreach (var page in font._atlases[size].Pages)
+                    {
+                        freed += page.Pixels.LongLength;
+                        page.Retire();
+                    }
                     font._atlases.Remove(size);
                 }
             }

@@ -114,14 +114,15 @@ public sealed class FontAtlas
     {
         w = Math.Min(w, _pageSize);
         h = Math.Min(h, _pageSize);
-        if (_pages.Count == 0) NewPage();
+        if (_pages.Count == 0) NewPage(h);
         if (_shelfX + w > _pageSize)
         {
             _shelfY += _shelfH;
             _shelfX = 0;
             _shelfH = 0;
         }
-        if (_shelfY + h > _pageSize) NewPage();
+        if (_shelfY + h > _pageSize) NewPage(h);
+        else if (_shelfY + h > _pages[^1].Height) Grow(_shelfY + h);
         var page = _pages[^1];
         var r = (page, _shelfX, _shelfY);
         _shelfX += w;
@@ -129,12 +130,51 @@ public sealed class FontAtlas
         return r;
     }
 
-    private void NewPage()
+    /// <summary>A page as wide as the atlas's pages get and only as tall as its first row needs: a size drawn for a
+    /// few glyphs (a number that grows on screen passes through many sizes) takes a strip, not a whole square.</summary>
+    private void NewPage(int rowHeight)
     {
-        var img = new RgbaImage(_pageSize, _pageSize) { Name = $"{Font.Name}@{PixelSize}#{_pages.Count}" };
-        var p = img.Pixels;
-        for (var i = 0; i < p.Length; i += 4) { p[i] = 255; p[i + 1] = 255; p[i + 2] = 255; }
+        var img = new RgbaImage(_pageSize, PageHeightFor(rowHeight)) { Name = $"{Font.Name}@{PixelSize}#{_pages.Count}" };
+        Whiten(img.Pixels);
         _pages.Add(img);
         _shelfX = _shelfY = _shelfH = 0;
+    }
+
+    private int PageHeightFor(int rows)
+    {
+        var h = MinPageHeight;
+        while (h < rows && h < _pageSize) h *= 2;
+        return h;
+    }
+
+    /// <summary>The smallest page height, in pixels.</summary>
+    private const int MinPageHeight = 32;
+
+    /// <summary>Replaces the last page by a taller copy (same width, the glyphs in the same places), points the glyphs
+    /// drawn on it at the copy and retires the old page.</summary>
+    private void Grow(int rows)
+    {
+        var old = _pages[^1];
+        var img = new RgbaImage(_pageSize, PageHeightFor(rows)) { Name = old.Name };
+        Buffer.BlockCopy(old.Pixels, 0, img.Pixels, 0, old.Pixels.Length);
+        Whiten(img.Pixels.AsSpan(old.Pixels.Length));
+        _pages[^1] = img;
+        _moved.Clear();
+        foreach (var (id, g) in _glyphs)
+            if (ReferenceEquals(g.Page, old)) _moved.Add(id);
+        foreach (var id in _moved)
+        {
+            var g = _glyphs[id];
+            _glyphs[id] = new AtlasGlyph(img, g.X, g.Y, g.Width, g.Height, g.OffsetX, g.OffsetY);
+        }
+        old.Retire();
+    }
+
+    private readonly List<int> _moved = new();
+
+    /// <summary>White pixels with no ink (the colour a text's tint multiplies).</summary>
+    private static void Whiten(Span<byte> p)
+    {
+        for (var i = 0; i < p.Length; i += 4) { p[i] = 255; p[i + 1] = 255; p[i + 2] = 255; }
     }
 }

@@ -14,7 +14,7 @@ public sealed class RgbaImage
             throw new ArgumentOutOfRangeException(nameof(width), $"image size {width}x{height} is out of range");
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
 
     /// <summary>Width in pixels.</summary>
@@ -22,8 +22,40 @@ public sealed class RgbaImage
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row 0 at the top, not premultiplied.</summary>
-    public byte[] Pixels { get; }
+    private byte[]? _pixels;
+
+    /// <summary>RGBA bytes, row 0 at the top, not premultiplied. Throws while they are let go (see
+    /// <see cref="ReleasePixels"/>).</summary>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException($"the pixels of {Name} are kept only in the window's texture");
+
+    /// <summary>The picture is finished: once a window backend holds it as a texture, the pixels need not be kept
+    /// here as well (a sprite atlas). Set before it is first drawn.</summary>
+    public bool Final { get; set; }
+
+    /// <summary>The pixels are let go (<see cref="Final"/> and uploaded): only the backend's texture holds them.</summary>
+    public bool PixelsReleased => _pixels is null;
+
+    /// <summary>Lets go of the pixels of a <see cref="Final"/> picture that a backend has uploaded; the backend gives
+    /// them back with <see cref="RestorePixels"/> before it lets go of its texture.</summary>
+    public void ReleasePixels()
+    {
+        if (!Final) throw new InvalidOperationException($"{Name} may change: its pixels are kept");
+        _pixels = null;
+    }
+
+    /// <summary>Gives back pixels let go by <see cref="ReleasePixels"/> (read back from the texture): exactly
+    /// <see cref="Width"/> x <see cref="Height"/> x 4 bytes.</summary>
+    public void RestorePixels(byte[] pixels)
+    {
+        if (pixels.Length != Width * Height * 4) throw new ArgumentException($"{pixels.Length} bytes for a {Width}x{Height} picture", nameof(pixels));
+        _pixels = pixels;
+    }
+
+    /// <summary>No longer drawn from (a font page replaced by a larger copy): a backend may let its texture go.</summary>
+    public bool Retired { get; private set; }
+
+    /// <summary>Marks the picture <see cref="Retired"/>.</summary>
+    public void Retire() => Retired = true;
 
     /// <summary>Grows whenever the pixels change (call <see cref="MarkChanged"/> after writing <see cref="Pixels"/> directly).</summary>
     public int Version { get; private set; } = 1;

@@ -108,33 +108,44 @@ public sealed class SpriteCollection
     }
 
     // Collections by name, shared by every engine of the process (the pictures never change once built).
-    private static readonly Dictionary<string, Func<SpriteCollection>> s_factories = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, SpriteCollection> s_built = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Registered> s_factories = new(StringComparer.Ordinal);
+
+    /// <summary>A registered collection: its factory, and the collection once built. Each is built under its own
+    /// lock, so that two collections can be painted at once on two threads.</summary>
+    private sealed class Registered(Func<SpriteCollection> factory)
+    {
+        public readonly Func<SpriteCollection> Factory = factory;
+        public volatile SpriteCollection? Built;
+    }
 
     /// <summary>Registers a collection built on first use by <paramref name="factory"/> under <paramref name="name"/>.</summary>
     public static void Register(string name, Func<SpriteCollection> factory)
     {
-        lock (s_factories)
-        {
-            s_factories[name] = factory;
-            s_built.Remove(name);
-        }
+        lock (s_factories) s_factories[name] = new Registered(factory);
     }
 
-    /// <summary>The registered collection of that name (built now on first use), or null with a logged error.</summary>
+    /// <summary>The registered collection of that name (built now on first use, or waited for while another
+    /// thread builds it), or null with a logged error.</summary>
     public static SpriteCollection? Find(string name)
     {
+        Registered? r;
         lock (s_factories)
         {
-            if (s_built.TryGetValue(name, out var c)) return c;
-            if (!s_factories.TryGetValue(name, out var f))
+            if (!s_factories.TryGetValue(name, out r))
             {
                 Log.Error($"sprite collection \"{name}\" is not registered");
                 return null;
             }
-            c = f();
-            s_built[name] = c;
-            return c;
+        }
+        if (r.Built is { } built) return built;
+        lock (r)
+        {
+            if (r.Built is null)
+            {
+                r.Built = r.Factory();
+                StartTimeline.Mark($"sprites {name} ready");
+            }
+            return r.Built;
         }
     }
 }
@@ -211,6 +222,8 @@ public sealed class SpriteAtlasBuilder(string name)
         }
         var cacheName = CacheFile ? $"atlas-{SafeName(Name)}.bin" : null;
         var key = cacheName is null ? null : ContentKey(atlas, pos);
+        // Once painted, the atlas does not change: a window may keep it as a texture alone.
+        atlas.Final = true;
         if (cacheName is not null && AtlasCache.TryLoad(cacheName, key!, atlas)) return collection;
         for (var i = 0; i < _items.Count; i++)
         {

@@ -146,6 +146,22 @@ public sealed class AudioTests : EngineTestBase
         }
     }
 
+    [Fact]
+    public void Samples_lent_to_a_device_stay_as_they_were_when_the_clip_is_changed()
+    {
+        var clip = AudioClip.Create("c", 4, 1, 44100);
+        clip.SetData([0.1f, 0.2f, 0.3f, 0.4f], 0);
+        var lent = clip.LendData();
+        Assert.Same(lent, clip.LendData()); // lending again copies nothing
+        var version = clip.Version;
+        clip.SetData([0.9f, 2f], 1);
+        Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f], lent);
+        Assert.Equal([0.1f, 0.9f, 1f, 0.4f], clip.Data.ToArray());
+        Assert.NotEqual(version, clip.Version);
+        // What is lent from now on is the new buffer.
+        Assert.NotSame(lent, clip.LendData());
+    }
+
     private static byte[] WithByte(byte[] src, int at, byte value)
     {
         var copy = (byte[])src.Clone();

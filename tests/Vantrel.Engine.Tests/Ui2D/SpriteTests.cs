@@ -27,6 +27,26 @@ public sealed class SpriteTests : Ui2DTestBase
     }
 
     [Fact]
+    public void A_finished_picture_may_let_go_of_its_pixels_until_they_are_given_back()
+    {
+        Assert.True(Atlas.Atlas.Final); // a built atlas is finished once painted
+
+        var img = new RgbaImage(4, 2) { Name = "pic" };
+        img.SetPixel(1, 1, Color.FromBytes(10, 20, 30, 40));
+        Assert.Throws<InvalidOperationException>(img.ReleasePixels); // a picture that may change keeps them
+        img.Final = true;
+        var pixels = img.Pixels;
+        img.ReleasePixels();
+        Assert.True(img.PixelsReleased);
+        var e = Assert.Throws<InvalidOperationException>(() => img.Pixels);
+        Assert.Contains("pic", e.Message);
+        Assert.Throws<ArgumentException>(() => img.RestorePixels(new byte[4 * 2 * 4 - 1]));
+        img.RestorePixels(pixels);
+        Assert.False(img.PixelsReleased);
+        Assert.Equal(Color.FromBytes(10, 20, 30, 40), img.GetPixel(1, 1));
+    }
+
+    [Fact]
     public void A_missing_name_draws_a_placeholder_and_warns_once_per_name()
     {
         AddCamera();

@@ -157,4 +157,37 @@ public sealed class TextTests : Ui2DTestBase
         Assert.Equal(MathF.Round(box.X), box.X);
         Assert.Equal(MathF.Round(box.Y), box.Y);
     }
+    [Fact]
+    public void A_glyph_page_starts_as_a_strip_and_grows_taller_keeping_its_glyphs_where_they_were()
+    {
+        // A size no other test draws, so that the atlas starts empty here.
+        var atlas = Font.Default!.GetAtlas(77);
+        var first = atlas.Get(Font.Default.GlyphIndex('8'));
+        var page = atlas.Pages[0];
+        Assert.Equal(1024, page.Width);
+        Assert.True(page.Height <= 128, $"the first page is {page.Width}x{page.Height}");
+        var ink = new List<Color>();
+        for (var y = 0; y < first.Height; y++)
+        for (var x = 0; x < first.Width; x++) ink.Add(page.GetPixel(first.X + x, first.Y + y));
+        Assert.Contains(ink, c => c.A > 0.5f);
+
+        // Enough glyphs for several rows: the page grows (same width), the old one is retired.
+        for (var c = 'A'; c <= 'Z'; c++) atlas.Get(Font.Default.GlyphIndex(c));
+        for (var c = 'a'; c <= 'z'; c++) atlas.Get(Font.Default.GlyphIndex(c));
+        Assert.Single(atlas.Pages);
+        var grown = atlas.Pages[0];
+        Assert.NotSame(page, grown);
+        Assert.True(page.Retired);
+        Assert.False(grown.Retired);
+        Assert.Equal(1024, grown.Width);
+        Assert.True(grown.Height > page.Height);
+        var moved = atlas.Get(Font.Default.GlyphIndex('8'));
+        Assert.Same(grown, moved.Page);
+        Assert.Equal((first.X, first.Y, first.Width, first.Height), (moved.X, moved.Y, moved.Width, moved.Height));
+        var i = 0;
+        for (var y = 0; y < first.Height; y++)
+        for (var x = 0; x < first.Width; x++) Assert.Equal(ink[i++], grown.GetPixel(first.X + x, first.Y + y));
+        // Pixels no glyph has taken are white with no ink (what a tint multiplies).
+        Assert.Equal(Color.FromBytes(255, 255, 255, 0), grown.GetPixel(grown.Width - 1, grown.Height - 1));
+    }
 }

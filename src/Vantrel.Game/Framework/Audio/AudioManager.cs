@@ -58,10 +58,12 @@ public partial class AudioManager : SingletonCustom<AudioManager>
         mVoiceBoyObjs = new AudioSource?[(int)VOICE_BOY_INDEX.MAX_NUM];
         mSeObjs = new AudioSource?[(int)SE_INDEX.MAX_NUM];
         _fades = new Fade[(int)BGM_INDEX.MAX_NUM + (int)VOICE_GIRL_INDEX.MAX_NUM + (int)VOICE_BOY_INDEX.MAX_NUM];
+        StartTimeline.Mark("sounds asked for");
         mBgmResources = LoadAll(arrayBgmName, "");
         mVoiceGirlResources = LoadAll(arrayVoiceGirlName, "Girl/");
         mVoiceBoyResources = LoadAll(arrayVoiceBoyName, "Boy/");
         mSeResources = LoadAll(arraySeName, "");
+        StartTimeline.Mark("sounds ready");
         Log.Info($"AudioManager: {Count(mSeResources)} of {mSeResources.Length} effects and {Count(mBgmResources)} of {mBgmResources.Length} music clips loaded");
         StartCoroutine(LoadResources());
     }

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Vantrel.Engine.Core;
+
+/// <summary>Milestones of the process's start (the window open, the atlas read, the first frame drawn ...), each
+/// at its time since the process started; logged in one line by <see cref="Report"/> (with --verbose). Cheap
+/// enough to leave in: a timestamp and a list entry each, from any thread.</summary>
+public static class StartTimeline
+{
+    private static readonly List<(string what, long at)> s_marks = new();
+    private static readonly long s_processStart = ProcessStartTimestamp();
+
+    /// <summary>Notes that <paramref name="what"/> has just happened.</summary>
+    public static void Mark(string what)
+    {
+        var now = Stopwatch.GetTimestamp();
+        lock (s_marks) s_marks.Add((what, now));
+    }
+
+    /// <summary>Milliseconds from the process's start to now.</summary>
+    public static double SinceProcessStart => Stopwatch.GetElapsedTime(s_processStart).TotalMilliseconds;
+
+    /// <summary>The milestones so far in order, each with its milliseconds since the process started.</summary>
+    public static IReadOnlyList<(string what, double ms)> Marks
+    {
+        get
+        {
+            lock (s_marks)
+            {
+                var list = new List<(string, double)>(s_marks.Count);
+                foreach (var (what, at) in s_marks) list.Add((what, Stopwatch.GetElapsedTime(s_processStart, at).TotalMilliseconds));
+                list.Sort((a, b) => a.Item2.CompareTo(b.Item2));
+                return list;
+            }
+        }
+    }
+
+    /// <summary>Logs the milestones so far in one line (information level) and forgets them.</summary>
+    public static void Report()
+    {
+        var marks = Marks;
+        if (marks.Count == 0) return;
+        var parts = new List<string>(marks.Count);
+        foreach (var (what, ms) in marks) parts.Add($"{ms:0} {what}");
+        Log.Info("start (ms after the process started): " + string.Join(", ", parts));
+        lock (s_marks) s_marks.Clear();
+    }
+
+    /// <summary>The process's start as a <see cref="Stopwatch"/> timestamp (now, where it cannot be read).</summary>
+    private static long ProcessStartTimestamp()
+    {
+        var now = Stopwatch.GetTimestamp();
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            var age = DateTime.Now - self.StartTime;
+            return now - (long)(age.TotalSeconds * Stopwatch.Frequency);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return now;
+        }
+    }
+}
