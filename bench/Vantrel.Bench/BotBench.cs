@@ -117,19 +117,4 @@ public sealed class BotBench : IBenchmark
         heights.Sort();
         report.Line($"min {heights[0]:0.0}  median {heights[heights.Count / 2]:0.0}  max {heights[^1]:0.0}  reached {target}: {heights.Count(h => h >= target)}/{heights.Count}");
     }
-
-    /// <summary>Counts what the built-in player costs: bytes allocated and time spent in its input calls.</summary>
-    private sealed class MeasuredInput(AutoPlayer bot) : IInputSource
-    {
-        public long Bytes, Ticks;
-
-        public void Feed(GameEngine engine, InputState input)
-        {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            bot.Feed(engine, input);
-            Ticks += Stopwatch.GetTimestamp() - t0;
-            Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-        }
-    }
 }

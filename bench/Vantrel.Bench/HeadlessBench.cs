@@ -40,7 +40,7 @@ public sealed partial class HeadlessBench : IBenchmark
             if (File.Exists(other)) builds.Add(("other build", other));
             else report.Line($"VANTREL_COMPARE_DLL {other}: no such file; measuring this build alone");
         }
-        report.Line($"machine: {Environment.ProcessorCount} cores; load average at start {Load()}; {frames} frames, seed {seed}, {rounds} rounds");
+        report.Line($"machine: {Environment.ProcessorCount} cores; load average at start {BenchBuilds.LoadAverage()}; {frames} frames, seed {seed}, {rounds} rounds");
         var whole = builds.Select(_ => (run: new List<double>(), start: new List<double>(), summary: new HashSet<string>(), taps: new HashSet<string>())).ToList();
         var root = Path.Combine(Path.GetTempPath(), $"vantrel-headless-{Environment.ProcessId}");
         try
@@ -85,7 +85,7 @@ public sealed partial class HeadlessBench : IBenchmark
             report.Line(same ? "both builds played the same run (summary and taps)" : "the builds played DIFFERENT runs");
         }
         InProcess(report, frames, seed);
-        report.Line($"load average at the end {Load()}");
+        report.Line($"load average at the end {BenchBuilds.LoadAverage()}");
     }
 
     /// <summary>The game played in this process as the command line sets it up: a warm-up pass, then the measured
@@ -191,12 +191,6 @@ public sealed partial class HeadlessBench : IBenchmark
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         return (t.Elapsed.TotalSeconds, output + err.Result);
-    }
-
-    private static string Load()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]); }
-        catch (IOException) { return "unknown"; }
     }
 
     private static double Median(List<double> v)
@@ -314,21 +308,6 @@ public sealed partial class HeadlessBench : IBenchmark
         {
             lock (_bytes)
                 return string.Join("  ", _bytes.OrderByDescending(kv => kv.Value).Take(n).Select(kv => $"{kv.Key}: {kv.Value / 1024} KB"));
-        }
-    }
-
-    /// <summary>Counts what the built-in player costs: bytes allocated and time spent in its input calls.</summary>
-    private sealed class MeasuredInput(AutoPlayer bot) : IInputSource
-    {
-        public long Bytes, Ticks;
-
-        public void Feed(GameEngine engine, InputState input)
-        {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            bot.Feed(engine, input);
-            Ticks += Stopwatch.GetTimestamp() - t0;
-            Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
     }
 }

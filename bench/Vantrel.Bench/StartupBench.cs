@@ -25,23 +25,10 @@ public sealed partial class StartupBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Line("skipped: no DISPLAY (start one: Xvfb :91 & DISPLAY=:91 ...)");
-            return;
-        }
+        if (!BenchBuilds.HasDisplay(report)) return;
         var starts = Program.Arguments.Length > 0 && int.TryParse(Program.Arguments[0], out var n) && n > 0 ? n : 5;
-        var builds = new List<(string label, string command)>();
-        var commands = Environment.GetEnvironmentVariable("VANTREL_STARTUP_CMDS");
-        if (string.IsNullOrWhiteSpace(commands))
-            builds.Add(("this build", "dotnet " + Path.Combine(AppContext.BaseDirectory, "vantrel.dll")));
-        else
-            foreach (var part in commands.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                var eq = part.IndexOf('=');
-                builds.Add(eq > 0 ? (part[..eq], part[(eq + 1)..]) : (part, part));
-            }
-        report.Line($"machine: {Environment.ProcessorCount} cores; load average at start {Load()}");
+        var builds = BenchBuilds.From("VANTREL_STARTUP_CMDS");
+        report.Line($"machine: {Environment.ProcessorCount} cores; load average at start {BenchBuilds.LoadAverage()}");
         var timelines = new string[builds.Count];
         var results = builds.Select(_ => (first: new List<double>(), title: new List<double>(), version: new List<double>())).ToList();
         var data = Path.Combine(Path.GetTempPath(), $"vantrel-startup-{Environment.ProcessId}");
@@ -70,7 +57,7 @@ public sealed partial class StartupBench : IBenchmark
         }
         for (var b = 0; b < builds.Count; b++)
             if (timelines[b] is { } line) report.Line($"{builds[b].label,-14} last start, ms: {line}");
-        report.Line($"load average at the end {Load()}");
+        report.Line($"load average at the end {BenchBuilds.LoadAverage()}");
     }
 
     private static string Start(string command, string args, string cache)
@@ -88,12 +75,6 @@ public sealed partial class StartupBench : IBenchmark
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         return output + err.Result;
-    }
-
-    private static string Load()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]); }
-        catch (IOException) { return "unknown"; }
     }
 
     private static double Median(List<double> v)

@@ -14,24 +14,11 @@ public sealed class WindowMemoryBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Line("skipped: no DISPLAY (start one: Xvfb :91 & DISPLAY=:91 ...)");
-            return;
-        }
+        if (!BenchBuilds.HasDisplay(report)) return;
         var seconds = Program.Arguments.Length > 0 && double.TryParse(Program.Arguments[0], out var s) && s > 0 ? s : 60;
         var rounds = Program.Arguments.Length > 1 && int.TryParse(Program.Arguments[1], out var r) && r > 0 ? r : 1;
-        var builds = new List<(string label, string command)>();
-        var commands = Environment.GetEnvironmentVariable("VANTREL_MEMORY_CMDS");
-        if (string.IsNullOrWhiteSpace(commands))
-            builds.Add(("this build", "dotnet " + Path.Combine(AppContext.BaseDirectory, "vantrel.dll")));
-        else
-            foreach (var part in commands.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                var eq = part.IndexOf('=');
-                builds.Add(eq > 0 ? (part[..eq], part[(eq + 1)..]) : (part, part));
-            }
-        report.Line($"machine: {Environment.ProcessorCount} cores; load average at start {Load()}");
+        var builds = BenchBuilds.From("VANTREL_MEMORY_CMDS");
+        report.Line($"machine: {Environment.ProcessorCount} cores; load average at start {BenchBuilds.LoadAverage()}");
         var data = Path.Combine(Path.GetTempPath(), $"vantrel-memory-{Environment.ProcessId}");
         for (var round = 1; round <= rounds; round++)
         {
@@ -55,7 +42,7 @@ public sealed class WindowMemoryBench : IBenchmark
                 var growth = third > 0 ? play.Skip(2 * third).Max() - play.Skip(third).Take(third).Max() : 0;
                 report.Line($"  {label,-14} {(title.Count > 0 ? title[^1] : 0),6:0}   {sorted[sorted.Length / 2],12:0} {sorted[(int)(sorted.Length * 0.95)],6:0} {sorted[^1],6:0} {play[^1],6:0}   {growth,+7:+0;-0;0}   {atMax}");
             }
-            report.Line($"  load average after round {round}: {Load()}");
+            report.Line($"  load average after round {round}: {BenchBuilds.LoadAverage()}");
         }
         foreach (var d in Directory.GetDirectories(Path.GetTempPath(), $"vantrel-memory-{Environment.ProcessId}-cache-*"))
             try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -100,9 +87,4 @@ public sealed class WindowMemoryBench : IBenchmark
         return samples;
     }
 
-    private static string Load()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]); }
-        catch (IOException) { return "unknown"; }
-    }
 }
