@@ -28,10 +28,13 @@ public sealed class TestScreenWindowTests
             var display = Environment.GetEnvironmentVariable("DISPLAY");
             if (string.IsNullOrEmpty(display))
             {
-                display = ":" + (140 + Environment.ProcessId % 50);
-                xvfb = Process.Start(new ProcessStartInfo(FindXvfb()!, $"{display} -screen 0 1024x1024x24 -nolisten tcp")
+                // Xvfb takes a free display and names it once it listens: a fixed number can meet a lock file
+                // left by a killed server whose process number has since gone to another process.
+                xvfb = Process.Start(new ProcessStartInfo(FindXvfb()!, "-displayfd 1 -screen 0 1024x1024x24 -nolisten tcp")
                     { RedirectStandardError = true, RedirectStandardOutput = true });
-                Thread.Sleep(1000);
+                var number = xvfb!.StandardOutput.ReadLineAsync();
+                Assert.True(number.Wait(10_000) && int.TryParse(number.Result, out _), $"Xvfb did not start: {(xvfb.HasExited ? xvfb.StandardError.ReadToEnd() : "no display number after 10 s")}");
+                display = ":" + number.Result!.Trim();
             }
             var shot = Path.Combine(dir.FullName, "shot.png");
             var psi = new ProcessStartInfo("dotnet")
