@@ -97,17 +97,13 @@ public sealed class EffectSoundTests : IClassFixture<XvfbFixture>
         Assert.True(pulse.Ready, pulse.Problem);
         var dir = Harness.NewTempDir("effects");
         var wav = Path.Combine(dir, "rec.wav");
-        using (var rec = Harness.Start("parecord", [$"--device={PulseServer.Sink}.monitor", "--file-format=wav", "--channels=1",
-                   "--rate=44100", "--format=s16le", wav], pulse.Env()))
+        pulse.Record(wav, () =>
         {
-            Thread.Sleep(300);
             var (code, _, err) = Harness.Run("dotnet", [Harness.AppDll, "--scene", "sound-check", "--data-dir", dir],
                 pulse.Env(new Dictionary<string, string?> { ["DISPLAY"] = _x.Display }), 90000);
             Assert.True(code == 0, $"exit {code}: {err}");
             Assert.DoesNotContain("no sound device", err);
-            Harness.Interrupt(rec.Process);
-            rec.WaitForExit(5000);
-        }
+        });
         var clip = AudioClip.FromWav("rec", File.ReadAllBytes(wav), out var error);
         Assert.True(clip is not null, error);
         var s = clip!.Data;

@@ -60,6 +60,18 @@ public sealed class PulseServer : IDisposable
         return env;
     }
 
+    /// <summary>Records the sink's monitor into <paramref name="wav"/> (mono, 44.1 kHz, 16-bit) while
+    /// <paramref name="during"/> runs.</summary>
+    public void Record(string wav, Action during)
+    {
+        using var rec = Harness.Start("parecord", [$"--device={Sink}.monitor", "--file-format=wav", "--channels=1",
+            "--rate=44100", "--format=s16le", wav], Env());
+        Thread.Sleep(300);
+        during();
+        Harness.Interrupt(rec.Process);
+        rec.WaitForExit(5000);
+    }
+
     public void Dispose() => _daemon?.Dispose();
 }
 
@@ -111,17 +123,13 @@ public sealed class SoundTests : IClassFixture<XvfbFixture>
         Assert.True(pulse.Ready, pulse.Problem);
         var dir = Harness.NewTempDir("sound");
         var wav = Path.Combine(dir, "rec.wav");
-        using (var rec = Harness.Start("parecord", [$"--device={PulseServer.Sink}.monitor", "--file-format=wav", "--channels=1",
-                   "--rate=44100", "--format=s16le", wav], pulse.Env()))
+        pulse.Record(wav, () =>
         {
-            Thread.Sleep(300);
             var (code, _, err) = Harness.Run("dotnet", [Harness.AppDll, "--scene", RenderTestLayout.AudioSceneName, "--frames", "150",
                 "--data-dir", dir], pulse.Env(new Dictionary<string, string?> { ["DISPLAY"] = _x.Display }), 60000);
             Assert.True(code == 0, $"exit {code}: {err}");
             Assert.DoesNotContain("no sound device", err);
-            Harness.Interrupt(rec.Process);
-            rec.WaitForExit(5000);
-        }
+        });
 
         var clip = AudioClip.FromWav("rec", File.ReadAllBytes(wav), out var error);
         Assert.True(clip is not null, error);

@@ -36,10 +36,8 @@ public sealed class EffectsSwitchTests : IClassFixture<XvfbFixture>
     /// <summary>Records the sink while PLAY is tapped and the climber jumps for a few seconds; returns the RMS level.</summary>
     private static double RecordPlay(PlayerSession s, PulseServer pulse, string wav)
     {
-        using (var rec = Harness.Start("parecord", [$"--device={PulseServer.Sink}.monitor", "--file-format=wav", "--channels=1",
-                   "--rate=44100", "--format=s16le", wav], pulse.Env()))
+        pulse.Record(wav, () =>
         {
-            Thread.Sleep(300);
             s.Tap(Play.x, Play.y);
             s.WaitForLog("analytics: start", 1, 10000, what: "PLAY starting the run");
             var t = Stopwatch.StartNew();
@@ -48,9 +46,7 @@ public sealed class EffectsSwitchTests : IClassFixture<XvfbFixture>
                 s.Key("space");
                 Thread.Sleep(250);
             }
-            Harness.Interrupt(rec.Process);
-            rec.WaitForExit(5000);
-        }
+        });
         var clip = AudioClip.FromWav("rec", File.ReadAllBytes(wav), out var error);
         Assert.True(clip is not null, $"the recording {wav} cannot be read: {error}");
         var data = clip!.Data;
