@@ -28,6 +28,9 @@ public static class GlPreload
         foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGLX_mesa.so.0"])
             NativeLibrary.TryLoad(name, out _);
         StartTimeline.Mark("gl libraries loaded");
+        // The software driver only where the window drew with it last time (or no renderer is known yet): on a GPU
+        // it would be loaded, with its LLVM, for nothing.
+        if (!RaylibBackend.IsSoftwareRenderer(RaylibBackend.LastRenderer())) return;
         foreach (var dir in (ReadOnlySpan<string>)["/usr/lib/x86_64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri"])
         {
             var driver = Path.Combine(dir, "swrast_dri.so");

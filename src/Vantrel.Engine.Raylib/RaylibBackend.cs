@@ -255,7 +255,8 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         return false;
     }
 
-    private static string? LastRenderer()
+    /// <summary>The renderer the window found last time (kept in the cache folder), or null.</summary>
+    internal static string? LastRenderer()
     {
         var bytes = CacheFolder.TryRead(RendererCacheFile, 512);
         return bytes is null ? null : System.Text.Encoding.UTF8.GetString(bytes).Trim();
