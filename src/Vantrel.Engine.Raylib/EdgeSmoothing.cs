@@ -39,10 +39,44 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         """;
 
-    private Shader _shader;
+    /// <summary>A copy, texel for texel (no blending, no filtering: a software renderer copies such a quad tile by tile).</summary>
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    private Shader _shader, _copy;
     private int _locTexel;
-    private RenderTexture2D _target;
-    private bool _failed;
+    private RenderTexture2D _target, _picture;
+    private bool _failed, _copyFailed;
+    private int _pictureUnused;
+
+    /// <summary>Frames after which a kept picture not shown is let go (its memory is the window's size).</summary>
+    private const int PictureKeepFrames = 300;
+
+    /// <summary>The scene's texture holds the scene as last drawn (by <see cref="Begin"/> and <see cref="End"/>) at
+    /// the window's size; false after a frame drawn without it.</summary>
+    public bool HasScene { get; private set; }
+
+    /// <summary>The kept picture holds a whole finished frame (set by <see cref="EndPicture"/>; cleared by
+    /// <see cref="Forget"/>).</summary>
+    public bool HasPicture { get; private set; }
+
+    /// <summary>Forgets the kept picture (the frame shown differs from it).</summary>
+    public void ForgetPicture() => HasPicture = false;
+
+    /// <summary>Forgets what the scene's texture and the kept picture hold (the frame is drawn another way).</summary>
+    public void Forget()
+    {
+        HasScene = false;
+        HasPicture = false;
+    }
 
     /// <summary>False when the pass cannot be had (the scene is then drawn straight to the window).</summary>
     public bool Available => !_failed;
@@ -50,6 +84,8 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>Starts drawing the scene into the texture; false (nothing started) when the pass is unavailable.</summary>
     public bool Begin(int width, int height)
     {
+        HasScene = false;
+        HasPicture = false;
         if (_failed) return false;
         if (_shader.Id == 0)
         {
@@ -86,6 +122,14 @@ internal sealed class EdgeSmoothing : IDisposable
     public void End()
     {
         RL.EndTextureMode();
+        HasScene = true;
+        DrawScene();
+    }
+
+    /// <summary>The scene as last drawn, through the smoothing pass, to what is being drawn now (the window, or the
+    /// kept picture).</summary>
+    public void DrawScene()
+    {
         var w = _target.Texture.Width;
         var h = _target.Texture.Height;
         RL.BeginShaderMode(_shader);
@@ -99,8 +143,103 @@ internal sealed class EdgeSmoothing : IDisposable
         RL.EndShaderMode();
     }
 
+    /// <summary>Starts keeping a whole frame: the smoothed scene goes into the kept picture, and what is drawn until
+    /// <see cref="EndPicture"/> goes there too. False (nothing started) when no picture can be had.</summary>
+    public bool BeginPicture()
+    {
+        HasPicture = false;
+        if (!HasScene || !EnsureCopy()) return false;
+        var w = _target.Texture.Width;
+        var h = _target.Texture.Height;
+        if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        {
+            if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
+            _picture = LoadColourTarget(w, h);
+            if (_picture.Id == 0)
+            {
+                _copyFailed = true;
+                return false;
+            }
+        }
+        _pictureUnused = 0;
+        RL.BeginTextureMode(_picture);
+        DrawScene();
+        return true;
+    }
+
+    /// <summary>Ends the kept frame: <see cref="ShowPicture"/> then draws it.</summary>
+    public void EndPicture()
+    {
+        RL.EndTextureMode();
+        HasPicture = true;
+    }
+
+    /// <summary>Draws the kept picture as it stands, pixel for pixel.</summary>
+    public void ShowPicture()
+    {
+        _pictureUnused = 0;
+        var w = _picture.Texture.Width;
+        var h = _picture.Texture.Height;
+        RL.BeginShaderMode(_copy);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        RL.EndShaderMode();
+    }
+
+    /// <summary>Called once a frame: lets go of a kept picture that has not been shown for a while.</summary>
+    public void EndFrame()
+    {
+        if (_picture.Id == 0 || ++_pictureUnused < PictureKeepFrames) return;
+        RL.UnloadRenderTexture(_picture);
+        _picture = default;
+        HasPicture = false;
+    }
+
+    private bool EnsureCopy()
+    {
+        if (_copyFailed) return false;
+        if (_copy.Id != 0) return true;
+        _copy = RL.LoadShaderFromMemory(null, CopyFragment);
+        if (RL.IsShaderValid(_copy)) return true;
+        _copyFailed = true;
+        _copy = default;
+        return false;
+    }
+
+    /// <summary>A render target of colour alone (a kept picture needs no depth).</summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (tex != 0 && Rlgl.FramebufferComplete(fbo))
+        {
+            RL.SetTextureFilter(target.Texture, TextureFilter.Point);
+            RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+            return target;
+        }
+        RL.UnloadRenderTexture(target);
+        Log.Warning("no texture to keep a finished frame in; every frame is drawn");
+        return default;
+    }
+
     public void Dispose()
     {
+        if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
+        if (_copy.Id != 0) RL.UnloadShader(_copy);
+        _picture = default;
+        _copy = default;
+        HasScene = false;
+        HasPicture = false;
         if (_target.Id != 0) RL.UnloadRenderTexture(_target);
         if (_shader.Id != 0) RL.UnloadShader(_shader);
         _target = default;

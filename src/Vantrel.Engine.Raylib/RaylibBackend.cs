@@ -63,6 +63,9 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     private readonly RaylibSceneRenderer _scene = new();
     private readonly HashSet<IRaylibOverlay> _loadedOverlays = new();
     private readonly EdgeSmoothing _edges = new();
+    private readonly FrameRecord _scene3D = new();
+    private readonly Ui2DOverlay.Snapshot _lastUi = new(), _keptUi = new();
+    private int _keptLength;
     private bool _smoothEdges;
     private RaylibAudioDevice? _audio;
     private bool _open;
@@ -101,6 +104,17 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     /// <summary>Smooth the scene's edges with a pass over the picture (only where multisampling is off; the
     /// window-minute bench switches it to compare).</summary>
     public bool SmoothEdges { get; set; }
+
+    /// <summary>Where the edges are smoothed by a pass, show a frame that repeats the last one again instead of
+    /// drawing it (the window-minute bench switches it to compare).</summary>
+    public bool ReuseStillFrames { get; set; } = true;
+
+    /// <summary>Frames shown from a picture kept of an earlier frame, with only the changed end of the 2D layer
+    /// drawn over it (for the bench).</summary>
+    public int KeptFrames { get; private set; }
+
+    /// <summary>Frames whose 3D scene was the last frame's, smoothed again without being drawn (for the bench).</summary>
+    public int StillScenes { get; private set; }
 
     /// <summary>The flags the window was opened with.</summary>
     public ConfigFlags WindowFlags { get; private set; }
@@ -337,35 +351,131 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         ApplySettings(engine);
         LoadOverlays(engine);
         RL.BeginDrawing();
-        var smooth = _sceneReady && _smoothEdges && SmoothEdges && _edges.Begin(_width, _height);
-        // The smoothing pass writes every pixel of the window: only without it is the window cleared first.
-        if (!smooth) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (_sceneReady)
-        {
-            _scene.DrawCameras(engine, _width, _height);
-            if (smooth) _edges.End();
-        }
-        // Until the game draws something of its own, the start picture stays.
-        if (_startTexture.Id != 0 && _scene.DrawCalls == 0 && Ui2DOverlay.Instance.LastQuadCount == 0) DrawStartPicture();
-        else if (_startTexture.Id != 0)
-        {
-            RL.UnloadTexture(_startTexture);
-            _startTexture = default;
-        }
+        var smooth = _sceneReady && _smoothEdges && SmoothEdges && _edges.Available;
         var overlays = RaylibOverlays.All;
-        for (var i = 0; i < overlays.Count; i++)
+        if (smooth && ReuseStillFrames && _startTexture.Id == 0)
         {
-            try { overlays[i].Draw(engine, _width, _height); }
-            catch (Exception e) { Log.Error($"overlay {overlays[i].GetType().Name}: {e}"); }
+            // What this frame draws, beside what the last one drew: a scene that has not changed is smoothed
+            // again from its texture without being drawn; where the 2D layer is the only overlay, the picture kept
+            // of the scene and the part of the 2D layer that has not changed either is shown again by one copy,
+            // and only the rest of the 2D layer is drawn over it.
+            _scene3D.Begin();
+            _scene3D.Put((_width, _height));
+            _scene.Record(engine, _scene3D);
+            var stillScene = _scene3D.SameAsLast && _edges.HasScene;
+            var ui = Ui2DOverlay.Instance;
+            var kept = -1;
+            if (stillScene && overlays.Count == 1 && overlays[0] == ui && _loadedOverlays.Contains(ui) && ui.CanDrawRanges)
+            {
+                var keeping = false;
+                try
+                {
+                    var list = ui.Build(engine, _width, _height);
+                    var n = list.VertexCount;
+                    var stable = ui.SameLength(list, _lastUi);
+                    ui.Take(list, _lastUi);
+                    if (_edges.HasPicture && ui.SameLength(list, _keptUi) >= _keptLength && !(stable == n && _keptLength < n)) kept = _keptLength;
+                    var ready = ui.Prepare(list);
+                    if (kept < 0 && stable > 0 && ready && (keeping = _edges.BeginPicture()))
+                    {
+                        ui.DrawRange(0, stable);
+                        _edges.EndPicture();
+                        keeping = false;
+                        ui.Take(list, _keptUi);
+                        _keptLength = kept = stable;
+                    }
+                    if (kept >= 0)
+                    {
+                        _edges.ShowPicture();
+                        if (ready) ui.DrawRange(kept, n);
+                    }
+                    else
+                    {
+                        _edges.ForgetPicture();
+                        _edges.DrawScene();
+                        if (ready) ui.DrawRange(0, n);
+                    }
+                }
+                catch (Exception e)
+                {
+                    // As an overlay's failure is when drawn the usual way: said, and the next frame drawn afresh.
+                    if (keeping) RL.EndTextureMode();
+                    Log.Error($"overlay {ui.GetType().Name}: {e}");
+                    _lastUi.Clear();
+                    _edges.ForgetPicture();
+                    kept = -1;
+                }
+            }
+            else
+            {
+                _lastUi.Clear();
+                _edges.ForgetPicture();
+                if (stillScene) _edges.DrawScene();
+                else if (_edges.Begin(_width, _height))
+                {
+                    _scene.DrawCameras(engine, _width, _height);
+                    _edges.End();
+                }
+                else
+                {
+                    RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                    _scene.DrawCameras(engine, _width, _height);
+                }
+                DrawOverlays(engine, overlays);
+            }
+            if (stillScene) StillScenes++;
+            if (kept >= 0) KeptFrames++;
         }
+        else
+        {
+            _scene3D.Forget();
+            _lastUi.Clear();
+            smooth = smooth && _edges.Begin(_width, _height);
+            // The smoothing pass writes every pixel of the window: only without it is the window cleared first.
+            if (!smooth) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            if (_sceneReady)
+            {
+                _scene.DrawCameras(engine, _width, _height);
+                if (smooth) _edges.End();
+            }
+            if (!smooth) _edges.Forget();
+            // Until the game draws something of its own, the start picture stays.
+            if (_startTexture.Id != 0 && _scene.DrawCalls == 0 && Ui2DOverlay.Instance.LastQuadCount == 0) DrawStartPicture();
+            else if (_startTexture.Id != 0)
+            {
+                RL.UnloadTexture(_startTexture);
+                _startTexture = default;
+            }
+            DrawOverlays(engine, overlays);
+        }
+        _edges.EndFrame();
         if (_options.ScreenshotFile is { } file && !_screenshotTaken && engine.Time.FrameCount >= _options.ScreenshotFrame)
         {
             _screenshotTaken = true;
             ScreenshotWritten = WriteScreenshot(file);
         }
+        if (_shotNext is { } next)
+        {
+            _shotNext = null;
+            WriteScreenshot(next);
+        }
         LastPresentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastPresentEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private string? _shotNext;
+
+    /// <summary>Writes the next frame drawn, as shown, to a PNG file (for the bench).</summary>
+    public void ScreenshotNextFrame(string file) => _shotNext = file;
+
+    private void DrawOverlays(GameEngine engine, IReadOnlyList<IRaylibOverlay> overlays)
+    {
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            try { overlays[i].Draw(engine, _width, _height); }
+            catch (Exception e) { Log.Error($"overlay {overlays[i].GetType().Name}: {e}"); }
+        }
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG (call while drawing).</summary>
@@ -424,6 +534,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _audio?.Dispose();
         _audio = null;
         if (!_open) return;
+        Log.Info($"frames shown from a kept picture: {KeptFrames}; scenes smoothed again without being drawn: {StillScenes}");
         _scene.Dispose();
         _edges.Dispose();
         if (_startTexture.Id != 0) RL.UnloadTexture(_startTexture);

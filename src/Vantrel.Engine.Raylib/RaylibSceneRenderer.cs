@@ -17,6 +17,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private sealed class GpuMesh
     {
         public Raylib_cs.Mesh Mesh;
+        public int Id;
         public int Version;
         public int LastUsed;
         public bool Valid;
@@ -24,6 +25,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evict = new();
+    private int _meshIds;
     private Shader _shader;
     private Raylib_cs.Material _material;
     private Texture2D _particleTexture;
@@ -92,11 +94,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     private void DrawCamera(RenderSystem rs, Camera cam, CameraFrame frame, int width, int height)
     {
-        var pr = cam.PixelRect;
-        var x = (int)MathF.Round(pr.X);
-        var y = (int)MathF.Round(pr.Y);
-        var w = (int)MathF.Round(pr.XMax) - x;
-        var h = (int)MathF.Round(pr.YMax) - y;
+        var (x, y, w, h) = PixelRect(cam);
         if (w <= 0 || h <= 0) return;
         var env = rs.Environment;
         Rlgl.DrawRenderBatchActive();
@@ -137,7 +135,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
         Rlgl.EnableDepthTest();
 
-        SetUniforms(rs, cam);
+        SetUniforms(UniformsFor(rs, cam));
         _mvp = Matrix4x4.Transpose(cam.WorldToCameraMatrix * cam.ProjectionMatrix);
         var batches = frame.Batches;
         // Every batch's instances in one buffer, sent once; each batch then draws its range of it.
@@ -190,29 +188,98 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void SetUniforms(RenderSystem rs, Camera cam)
+    /// <summary>The mesh shader's uniforms for one camera.</summary>
+    private struct Uniforms
+    {
+        public Vector3 LightDir, LightColor, Ambient, ViewPos, FogColor;
+        public Vector4 FogParams;
+        public Vector2 FogLine;
+    }
+
+    private static Uniforms UniformsFor(RenderSystem rs, Camera cam)
     {
         var env = rs.Environment;
         var sun = rs.Sun;
-        var dir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(sun.Direction);
-        var lc = sun is null ? Vector3.Zero : ToVec3(sun.Color) * sun.Intensity;
-        var amb = ToVec3(env.AmbientLight);
-        var pos = cam.Transform.Position;
-        var fog = ToVec3(env.FogColor);
         var mode = !env.Fog ? 0f : env.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        var fogParams = new Vector4(mode, env.FogStartDistance, env.FogEndDistance, env.FogDensity);
-        RL.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locLightColor, lc, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locViewPos, pos, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locFogColor, fog, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locFogParams, fogParams, ShaderUniformDataType.Vec4);
         // The pixel's fog is clamp(coord * x + y): the distance mapped from start..end for linear fog, the vertex's
         // own amount for the exponential kinds, nothing without fog.
         var span = MathF.Max(env.FogEndDistance - env.FogStartDistance, 0.0001f);
-        var fogLine = mode switch { 0f => Vector2.Zero, 1f => new Vector2(1f / span, -env.FogStartDistance / span), _ => new Vector2(1f, 0f) };
-        RL.SetShaderValue(_shader, _locFogLine, fogLine, ShaderUniformDataType.Vec2);
+        return new Uniforms
+        {
+            LightDir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(sun.Direction),
+            LightColor = sun is null ? Vector3.Zero : ToVec3(sun.Color) * sun.Intensity,
+            Ambient = ToVec3(env.AmbientLight),
+            ViewPos = cam.Transform.Position,
+            FogColor = ToVec3(env.FogColor),
+            FogParams = new Vector4(mode, env.FogStartDistance, env.FogEndDistance, env.FogDensity),
+            FogLine = mode switch { 0f => Vector2.Zero, 1f => new Vector2(1f / span, -env.FogStartDistance / span), _ => new Vector2(1f, 0f) },
+        };
+    }
+
+    private void SetUniforms(in Uniforms u)
+    {
+        RL.SetShaderValue(_shader, _locLightDir, u.LightDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locLightColor, u.LightColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locAmbient, u.Ambient, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locViewPos, u.ViewPos, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogColor, u.FogColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogParams, u.FogParams, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_shader, _locFogLine, u.FogLine, ShaderUniformDataType.Vec2);
         _lastUnlit = -1;
+    }
+
+    /// <summary>Writes down everything the cameras will draw this frame (rectangles, clears, sky, matrices, light
+    /// and fog, every batch's mesh and instances): two frames with equal records draw the same picture. Particles
+    /// and trails make the frame one that never repeats.</summary>
+    public void Record(GameEngine engine, FrameRecord record)
+    {
+        var rs = RenderSystem.Of(engine);
+        var cams = rs.Cameras;
+        record.Put(cams.Count);
+        for (var i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            var frame = rs.FrameFor(cam);
+            var (x, y, w, h) = PixelRect(cam);
+            record.Put((x, y, w, h));
+            if (w <= 0 || h <= 0) continue;
+            record.Put((int)cam.ClearFlags);
+            record.Put(cam.BackgroundColor);
+            var sky = rs.Environment.Skybox;
+            if (sky is not null)
+            {
+                record.Put((int)sky.Shader);
+                record.Put(sky.Color);
+                if (sky.Shader == ShaderKind.SkyGradient)
+                {
+                    record.Put((sky.GetColor("_TopColor"), sky.GetColor("_HorizonColor"), sky.GetColor("_BottomColor")));
+                    record.Put(sky.HasProperty("_HorizonHeight") ? sky.GetFloat("_HorizonHeight") : 0.35f);
+                }
+            }
+            record.Put(cam.ProjectionMatrix);
+            record.Put(cam.WorldToCameraMatrix);
+            record.Put(UniformsFor(rs, cam));
+            if (frame.Particles.Count > 0 || frame.Trails.Count > 0) record.Moving();
+            var batches = frame.Batches;
+            record.Put(batches.Count);
+            for (var b = 0; b < batches.Count; b++)
+            {
+                var batch = batches[b];
+                var gpu = Upload(batch.Mesh);
+                record.Put((gpu is null ? -1 : gpu.Id, gpu?.Version ?? 0, (int)batch.Shader, batch.Transparent));
+                record.PutAll(batch.Transforms);
+                record.PutAll(batch.Colors);
+            }
+
+        }
+    }
+
+    private static (int x, int y, int w, int h) PixelRect(Camera cam)
+    {
+        var pr = cam.PixelRect;
+        var x = (int)MathF.Round(pr.X);
+        var y = (int)MathF.Round(pr.Y);
+        return (x, y, (int)MathF.Round(pr.XMax) - x, (int)MathF.Round(pr.YMax) - y);
     }
 
     private void AddInstances(RenderBatch batch)
@@ -310,7 +377,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             return gpu.Valid ? gpu : null;
         }
         if (gpu is not null && gpu.Valid) RL.UnloadMesh(gpu.Mesh);
-        gpu ??= new GpuMesh();
+        gpu ??= new GpuMesh { Id = ++_meshIds };
         _meshes[mesh] = gpu;
         gpu.Version = mesh.Version;
         gpu.LastUsed = _frame;

@@ -12,8 +12,9 @@ using Vantrel.Engine.Core;
 public sealed class Ui2DOverlay : IRaylibOverlay
 {
     private static readonly Ui2DOverlay s_instance = new();
-    private readonly Dictionary<RgbaImage, (Texture2D tex, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RgbaImage, (Texture2D tex, int version, int used, int serial)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<RgbaImage> _unused = new();
+    private int _serials;
     private int _frame;
     private bool _loaded;
 
@@ -32,7 +33,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         get
         {
             long bytes = 0;
-            foreach (var (tex, _, _) in _textures.Values) bytes += (long)tex.Width * tex.Height * 4;
+            foreach (var (tex, _, _, _) in _textures.Values) bytes += (long)tex.Width * tex.Height * 4;
             return (_textures.Count, bytes);
         }
     }
@@ -47,25 +48,125 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     public void Draw(GameEngine engine, int windowWidth, int windowHeight)
     {
         if (!_loaded) return;
-        var list = engine.GetSystem<Ui2DSystem>().BuildDrawList(windowWidth, windowHeight);
-        Render(list);
+        Render(Build(engine, windowWidth, windowHeight));
     }
+
+    private Ui2DDrawList? _built;
+    private int _builtFrame = -1, _builtWidth, _builtHeight;
+
+    /// <summary>This frame's list, built once (the backend looks at it before deciding how to draw the frame).</summary>
+    internal Ui2DDrawList Build(GameEngine engine, int windowWidth, int windowHeight)
+    {
+        var frame = engine.Time.FrameCount;
+        if (_built is null || _builtFrame != frame || _builtWidth != windowWidth || _builtHeight != windowHeight)
+        {
+            _built = engine.GetSystem<Ui2DSystem>().BuildDrawList(windowWidth, windowHeight);
+            (_builtFrame, _builtWidth, _builtHeight) = (frame, windowWidth, windowHeight);
+        }
+        return _built;
+    }
+
+    /// <summary>Writes down what the list draws (its vertices, and each batch's texture, picture version and clip)
+    /// for the backend to tell whether the frame repeats the last one.</summary>
+    /// <summary>What a list drew (its vertices, and each batch's texture upload, picture version and clip), kept to
+    /// tell how much of a later list draws the same.</summary>
+    internal sealed class Snapshot
+    {
+        internal Ui2DVertex[] Vertices = new Ui2DVertex[1024];
+        internal BatchKey[] Batches = new BatchKey[64];
+        internal int VertexCount = -1, BatchCount, Width, Height;
+
+        /// <summary>Holds nothing: no list draws the same as it.</summary>
+        public void Clear() => VertexCount = -1;
+    }
+
+    /// <summary>A batch as it draws: the texture is told apart by the upload it came from (a texture name can be
+    /// given out again), the picture by its version; no clip is written as a clip of -1s.</summary>
+    internal readonly record struct BatchKey(int Serial, int Version, int First, int Count, int ClipX, int ClipY, int ClipWidth, int ClipHeight);
+
+    private BatchKey KeyOf(in Ui2DBatch b)
+    {
+        var serial = 0;
+        if (b.Texture is not null)
+        {
+            TextureFor(b.Texture);
+            serial = _textures[b.Texture].serial;
+        }
+        return b.Clip
+            ? new BatchKey(serial, b.Texture?.Version ?? 0, b.FirstVertex, b.VertexCount, b.ClipX, b.ClipY, b.ClipWidth, b.ClipHeight)
+            : new BatchKey(serial, b.Texture?.Version ?? 0, b.FirstVertex, b.VertexCount, -1, -1, -1, -1);
+    }
+
+    /// <summary>Keeps what <paramref name="list"/> draws in <paramref name="into"/>.</summary>
+    internal void Take(Ui2DDrawList list, Snapshot into)
+    {
+        var v = list.Vertices;
+        if (into.Vertices.Length < v.Length) into.Vertices = new Ui2DVertex[Math.Max(v.Length, into.Vertices.Length * 2)];
+        v.CopyTo(into.Vertices);
+        var batches = list.Batches;
+        if (into.Batches.Length < batches.Length) into.Batches = new BatchKey[Math.Max(batches.Length, into.Batches.Length * 2)];
+        for (var i = 0; i < batches.Length; i++) into.Batches[i] = KeyOf(batches[i]);
+        (into.VertexCount, into.BatchCount, into.Width, into.Height) = (v.Length, batches.Length, list.WindowWidth, list.WindowHeight);
+    }
+
+    /// <summary>How many leading vertices of <paramref name="list"/> (whole quads) draw exactly what the same
+    /// vertices of <paramref name="kept"/> drew: drawn over a picture of those, the rest of the list finishes the
+    /// same frame as the whole list would.</summary>
+    internal int SameLength(Ui2DDrawList list, Snapshot kept)
+    {
+        if (kept.VertexCount < 0 || kept.Width != list.WindowWidth || kept.Height != list.WindowHeight) return 0;
+        var now = System.Runtime.InteropServices.MemoryMarshal.AsBytes(list.Vertices);
+        var then = System.Runtime.InteropServices.MemoryMarshal.AsBytes(kept.Vertices.AsSpan(0, kept.VertexCount));
+        var same = now.CommonPrefixLength(then) / System.Runtime.CompilerServices.Unsafe.SizeOf<Ui2DVertex>();
+        var batches = list.Batches;
+        for (var i = 0; i < batches.Length && batches[i].FirstVertex < same; i++)
+        {
+            var key = KeyOf(batches[i]);
+            if (i >= kept.BatchCount)
+            {
+                same = key.First;
+                break;
+            }
+            var old = kept.Batches[i];
+            if (key with { Count = 0 } != old with { Count = 0 })
+            {
+                same = Math.Min(same, Math.Min(key.First, old.First));
+                break;
+            }
+            if (key.Count != old.Count) same = Math.Min(same, key.First + Math.Min(key.Count, old.Count));
+        }
+        return same & ~3;
+    }
+
+    /// <summary>The 2D layer can be drawn in parts (<see cref="Prepare"/>, <see cref="DrawRange"/>).</summary>
+    internal bool CanDrawRanges => EnsureGpu();
 
     /// <summary>Draws a built list into the current frame (window pixels, y up in the list): the vertices go to the
     /// GPU in one upload, then each batch is one indexed draw; the scissor is set only where the clip changes.</summary>
-    public unsafe void Render(Ui2DDrawList list)
+    public void Render(Ui2DDrawList list)
     {
+        if (Prepare(list)) DrawRange(0, list.VertexCount);
+    }
+
+    private Ui2DDrawList? _prepared;
+    private int _preparedRuns;
+
+    /// <summary>Starts the frame's 2D drawing: the list's vertices go to the GPU and its runs of batches are worked
+    /// out; true when <see cref="DrawRange"/> may then draw parts of it (false: nothing to draw, or it was drawn
+    /// whole quad by quad because the 2D shader cannot be had).</summary>
+    internal unsafe bool Prepare(Ui2DDrawList list)
+    {
+        _prepared = null;
         LastQuadCount = list.QuadCount;
         if (++_frame % Ui2DSystem.ReleaseCheckFrames == 0) ReleaseUnusedTextures();
         LastDrawCalls = 0;
-        if (list.VertexCount == 0) return;
+        if (list.VertexCount == 0) return false;
         Rlgl.DrawRenderBatchActive();
         if (!EnsureGpu())
         {
             RenderImmediate(list);
-            return;
+            return false;
         }
-        Rlgl.DisableBackfaceCulling();
         var batches = list.Batches;
         // Runs of batches with the same clip are drawn together, with up to four textures bound at once: each
         // vertex carries the unit of its batch's texture.
@@ -96,6 +197,20 @@ public sealed class Ui2DOverlay : IRaylibOverlay
             i = j;
         }
         Upload(list.Vertices);
+        _prepared = list;
+        _preparedRuns = runs;
+        return true;
+    }
+
+    /// <summary>Draws the vertices from <paramref name="from"/> up to <paramref name="to"/> of the list made ready
+    /// by <see cref="Prepare"/> (whole quads; drawing two ranges one after the other draws what one range would).</summary>
+    internal unsafe void DrawRange(int from, int to)
+    {
+        if (_prepared is not { } list || to <= from) return;
+        var batches = list.Batches;
+        var runs = _preparedRuns;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         var size = new System.Numerics.Vector2(list.WindowWidth, list.WindowHeight);
         // A run of one texture is drawn by the shader that reads one: on a software renderer the shader that picks
         // among four reads all four for every pixel.
@@ -117,7 +232,9 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         for (var r = 0; r < runs; r++)
         {
             ref readonly var run = ref _runs[r];
-            if (run.Count == 0) continue;
+            var start = Math.Max(run.First, from);
+            var end = Math.Min(run.First + run.Count, to);
+            if (end <= start) continue;
             var b = batches[run.Batch];
             if (b.Clip)
             {
@@ -148,9 +265,9 @@ public sealed class Ui2DOverlay : IRaylibOverlay
                 bound[u] = tex;
             }
             // Indices are 16-bit: the attributes start at the run's first vertex, in pieces of at most MaxQuads.
-            for (var at = run.First; at < run.First + run.Count; at += MaxQuads * 4)
+            for (var at = start; at < end; at += MaxQuads * 4)
             {
-                var quads = Math.Min(MaxQuads, (run.First + run.Count - at) / 4);
+                var quads = Math.Min(MaxQuads, (end - at) / 4);
                 if (quads <= 0) break;
                 PointAttributes(at);
                 DrawElements(0, quads * 6, null);
@@ -388,11 +505,11 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         {
             if (e.version == img.Version || img.PixelsReleased)
             {
-                if (e.used != _frame) _textures[img] = (e.tex, e.version, _frame);
+                if (e.used != _frame) _textures[img] = (e.tex, e.version, _frame, e.serial);
                 return e.tex;
             }
             fixed (byte* p = img.Pixels) RL.UpdateTexture(e.tex, p);
-            _textures[img] = (e.tex, img.Version, _frame);
+            _textures[img] = (e.tex, img.Version, _frame, e.serial);
             return e.tex;
         }
         Texture2D tex;
@@ -403,7 +520,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures[img] = (tex, img.Version, _frame);
+        _textures[img] = (tex, img.Version, _frame, ++_serials);
         // A finished picture (a sprite atlas) lives on in the texture alone: its pixels are read back before the
         // texture is let go.
         if (img.Final && tex.Id != 0)
@@ -455,7 +572,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     /// <inheritdoc />
     public void Unload()
     {
-        foreach (var (img, (tex, _, _)) in _textures) UnloadTexture(img, tex);
+        foreach (var (img, (tex, _, _, _)) in _textures) UnloadTexture(img, tex);
         _textures.Clear();
         if (_vao != 0)
         {
