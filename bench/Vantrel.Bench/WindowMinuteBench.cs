@@ -30,7 +30,7 @@ public sealed class WindowMinuteBench : IBenchmark
         public string Memory = "";
         public int Quads = -1, Draws2D, Draws3D;
         /// <summary>Frames shown again from the kept picture, and frames whose scene was smoothed again undrawn.</summary>
-        public int StillFrames, StillScenes;
+        public int StillFrames, StillScenes, Folded;
 
         public void Add(double frame, double work, double draw, double present)
         {
@@ -56,6 +56,11 @@ public sealed class WindowMinuteBench : IBenchmark
             // leaves the edges as they are where multisampling is off.
             options.Msaa = Environment.GetEnvironmentVariable("VANTREL_BENCH_MSAA") switch { "on" => true, "off" => false, _ => null };
             options.SmoothEdges = Environment.GetEnvironmentVariable("VANTREL_BENCH_SMOOTH") != "off";
+            // VANTREL_BENCH_WINDOW=WxH opens the game's window at that size, =full in full screen (the minimal
+            // windows stay at the default size).
+            var window = Environment.GetEnvironmentVariable("VANTREL_BENCH_WINDOW");
+            if (window == "full") options.Fullscreen = true;
+            else if (window?.Split('x') is [var ws, var hs] && int.TryParse(ws, out var ww) && int.TryParse(hs, out var wh)) (options.Width, options.Height) = (ww, wh);
             var flags = RaylibBackend.FlagsFor(options, 0);
             var minimal = MinimalWindow(seconds, flags);
             var startup = PlayGame(seconds, options, screens, out var note);
@@ -85,7 +90,7 @@ public sealed class WindowMinuteBench : IBenchmark
 
     private static void Print(BenchReport report, string name, Samples s, double baseline)
         => PrintLine(report, name.Length > 14 ? name.Replace("high tower", "high").Replace("(smoothed)", "smooth").Replace("(as drawn)", "raw")
-            .Replace("(reused)", "re").Replace("(redrawn)", "new") : name, s, baseline);
+            .Replace("(reused)", "re").Replace("(redrawn)", "new").Replace("(dim folded)", "fold").Replace("(dim drawn)", "dim") : name, s, baseline);
 
     private static void PrintLine(BenchReport report, string name, Samples s, double baseline)
     {
@@ -98,7 +103,8 @@ public sealed class WindowMinuteBench : IBenchmark
         report.Line($"  {name,-14} {s.Frame.Count,6} {m,8:0.00} {Percentile(s.Frame, 0.99),8:0.00} {m / baseline,9:0.00}   " +
                     $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00}                  {s.Rss / 1048576.0,4:0} MB" +
                     (s.Quads >= 0 ? $"   2D: {s.Quads} quads in {s.Draws2D} draws; 3D: {s.Draws3D} draws" : "") +
-                    (s.StillScenes > 0 ? $"; still: scene {100.0 * s.StillScenes / s.Frame.Count:0}%, kept picture {100.0 * s.StillFrames / s.Frame.Count:0}%" : ""));
+                    (s.StillScenes > 0 ? $"; still: scene {100.0 * s.StillScenes / s.Frame.Count:0}%, kept picture {100.0 * s.StillFrames / s.Frame.Count:0}%" : "") +
+                    (s.Folded > 0 ? $"; dim in the smoothing pass {100.0 * s.Folded / s.Frame.Count:0}%" : ""));
     }
 
     /// <summary>Plays the game through its screens; returns the milliseconds from making the engine to the first
@@ -133,9 +139,13 @@ public sealed class WindowMinuteBench : IBenchmark
             var reuse = Environment.GetEnvironmentVariable("VANTREL_BENCH_REUSE");
             backend.ReuseStillFrames = reuse != "off";
             var alternateReuse = reuse == "alternate";
+            // VANTREL_BENCH_FOLD=off draws a dialog's dim as a quad of its own; =alternate switches by turns.
+            var fold = Environment.GetEnvironmentVariable("VANTREL_BENCH_FOLD");
+            backend.FoldBackdrops = fold != "off";
+            var alternateFold = fold == "alternate";
             // VANTREL_BENCH_SHOTS=DIR writes a screenshot of each screen there (once its frames are measured).
             var shots = Environment.GetEnvironmentVariable("VANTREL_BENCH_SHOTS");
-            var (stillFrames, stillScenes) = (0, 0);
+            var (stillFrames, stillScenes, folded) = (0, 0, 0);
             void Record(string screen)
             {
                 if (alternate)
@@ -143,6 +153,11 @@ public sealed class WindowMinuteBench : IBenchmark
                     // The frame just drawn was drawn with the setting in force; the next 20 switch it.
                     screen += backend.SmoothEdges ? " (smoothed)" : " (as drawn)";
                     if (engine.Time.FrameCount % 20 == 0) backend.SmoothEdges = !backend.SmoothEdges;
+                }
+                if (alternateFold)
+                {
+                    screen += backend.FoldBackdrops ? " (dim folded)" : " (dim drawn)";
+                    if (engine.Time.FrameCount % 20 == 0) backend.FoldBackdrops = !backend.FoldBackdrops;
                 }
                 if (alternateReuse)
                 {
@@ -153,7 +168,8 @@ public sealed class WindowMinuteBench : IBenchmark
                 sm.Add(clock.LastFrameMs, clock.LastWorkMs, clock.LastDrawMs, clock.LastPresentMs);
                 sm.StillFrames += backend.KeptFrames - stillFrames;
                 sm.StillScenes += backend.StillScenes - stillScenes;
-                (stillFrames, stillScenes) = (backend.KeptFrames, backend.StillScenes);
+                sm.Folded += backend.FoldedFrames - folded;
+                (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
             }
             void Rss(string screen)
             {
@@ -164,6 +180,17 @@ public sealed class WindowMinuteBench : IBenchmark
                     var file = Path.Combine(shots, screen.Replace(' ', '-') + ".png");
                     backend.ScreenshotNextFrame(file);
                     engine.Step();
+                    if (alternateFold)
+                    {
+                        // The same screen in the next two frames with the dim blended in by the smoothing pass and
+                        // drawn as a quad, to compare the two.
+                        foreach (var on in new[] { true, false })
+                        {
+                            backend.FoldBackdrops = on;
+                            backend.ScreenshotNextFrame(Path.Combine(shots, screen.Replace(' ', '-') + (on ? "-dim-folded.png" : "-dim-drawn.png")));
+                            engine.Step();
+                        }
+                    }
                 }
                 if (!screens.TryGetValue(screen, out var sm)) sm = new Samples();
                 using var p = Process.GetCurrentProcess();
@@ -187,7 +214,7 @@ public sealed class WindowMinuteBench : IBenchmark
             var startup = Stopwatch.GetElapsedTime(made).TotalMilliseconds;
             Hold(engine, 1.0);
             var t = Stopwatch.StartNew();
-            (stillFrames, stillScenes) = (backend.KeptFrames, backend.StillScenes);
+            (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
             while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.TITLE)) { if (!Step()) return startup; Record("title"); }
             Rss("title");
 
@@ -199,7 +226,7 @@ public sealed class WindowMinuteBench : IBenchmark
             limit.Restart();
             while (!In(MainGameManager.StateType.RUN) && limit.Elapsed.TotalSeconds < 10) if (!Step()) return startup;
             t.Restart();
-            (stillFrames, stillScenes) = (backend.KeptFrames, backend.StillScenes);
+            (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
             while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.RUN)) { if (!Step()) return startup; Record("run"); }
             Rss("run");
             engine.RemoveInputSource(bot);
@@ -210,7 +237,7 @@ public sealed class WindowMinuteBench : IBenchmark
                 pause.Pause(false);
                 Hold(engine, 0.5);
                 t.Restart();
-            (stillFrames, stillScenes) = (backend.KeptFrames, backend.StillScenes);
+            (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
                 while (t.Elapsed.TotalSeconds < seconds && pause.IsPaused) { if (!Step()) return startup; Record("paused"); }
                 Rss("paused");
                 pause.ResumeRun();
@@ -231,7 +258,7 @@ public sealed class WindowMinuteBench : IBenchmark
                 if (CameraManager.InstanceQuiet is { } cm) cm.MoveCamera(new Vector3(cm.CameraTarget.X, y, cm.CameraTarget.Z), cm.CameraOffsetNow);
                 for (var i = 0; i < 120 && In(MainGameManager.StateType.RUN); i++) { Hold(climber, at); if (!Step()) return startup; }
                 t.Restart();
-            (stillFrames, stillScenes) = (backend.KeptFrames, backend.StillScenes);
+            (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
                 while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.RUN))
                 {
                     Hold(climber, at);
@@ -251,7 +278,7 @@ public sealed class WindowMinuteBench : IBenchmark
             while (!OnResult() && limit.Elapsed.TotalSeconds < 30) if (!Step()) return startup;
             Hold(engine, 2.0);
             t.Restart();
-            (stillFrames, stillScenes) = (backend.KeptFrames, backend.StillScenes);
+            (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
             while (t.Elapsed.TotalSeconds < seconds && OnResult()) { if (!Step()) return startup; Record("result"); }
             Rss("result");
             return startup;

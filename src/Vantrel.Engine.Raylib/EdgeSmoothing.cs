@@ -16,6 +16,11 @@ internal sealed class EdgeSmoothing : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        #ifdef BACKDROP
+        uniform sampler2D texture1;
+        uniform vec4 backdropMap;
+        uniform vec4 backdropColor;
+        #endif
         out vec4 finalColor;
         const vec3 W = vec3(0.299, 0.587, 0.114);
         void main()
@@ -35,7 +40,13 @@ internal sealed class EdgeSmoothing : IDisposable
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
             vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+        #ifdef BACKDROP
+            // The 2D layer's backdrop, blended as its quad would be blended over the scene.
+            vec4 s = texture(texture1, gl_FragCoord.xy * backdropMap.xz + backdropMap.yw) * backdropColor;
+            finalColor = vec4(mix(a, s.rgb, s.a), s.a * s.a + (1.0 - s.a));
+        #else
             finalColor = vec4(a, 1.0);
+        #endif
         }
         """;
 
@@ -51,8 +62,37 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         """;
 
-    private Shader _shader, _copy;
-    private int _locTexel;
+    private Shader _shader, _copy, _withBackdrop;
+    private int _locTexel, _locBackTexel, _locBackMap, _locBackColor, _locBackTexture;
+    private bool _backdropFailed, _hasBackdrop;
+    private Ui2DOverlay.Backdrop _backdrop;
+
+    /// <summary>Blends a backdrop of the 2D layer over the smoothed scene in the same pass (where the pass can have
+    /// it; false otherwise, and the 2D layer draws it itself).</summary>
+    public bool SetBackdrop(in Ui2DOverlay.Backdrop backdrop)
+    {
+        if (_backdropFailed || _failed) return false;
+        if (_withBackdrop.Id == 0)
+        {
+            _withBackdrop = RL.LoadShaderFromMemory(null, Fragment.Replace("#version 330\n", "#version 330\n#define BACKDROP\n"));
+            if (!RL.IsShaderValid(_withBackdrop))
+            {
+                _backdropFailed = true;
+                _withBackdrop = default;
+                return false;
+            }
+            _locBackTexel = RL.GetShaderLocation(_withBackdrop, "texel");
+            _locBackMap = RL.GetShaderLocation(_withBackdrop, "backdropMap");
+            _locBackColor = RL.GetShaderLocation(_withBackdrop, "backdropColor");
+            _locBackTexture = RL.GetShaderLocation(_withBackdrop, "texture1");
+        }
+        _backdrop = backdrop;
+        _hasBackdrop = true;
+        return true;
+    }
+
+    /// <summary>No backdrop from now on (called at the end of every frame).</summary>
+    public void ClearBackdrop() => _hasBackdrop = false;
     private RenderTexture2D _target, _picture;
     private bool _failed, _copyFailed;
     private int _pictureUnused;
@@ -132,8 +172,19 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         var w = _target.Texture.Width;
         var h = _target.Texture.Height;
-        RL.BeginShaderMode(_shader);
-        RL.SetShaderValue(_shader, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        if (_hasBackdrop)
+        {
+            RL.BeginShaderMode(_withBackdrop);
+            RL.SetShaderValue(_withBackdrop, _locBackTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(_withBackdrop, _locBackMap, _backdrop.UvMap, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_withBackdrop, _locBackColor, _backdrop.Color, ShaderUniformDataType.Vec4);
+            RL.SetShaderValueTexture(_withBackdrop, _locBackTexture, new Texture2D { Id = _backdrop.Texture, Width = 1, Height = 1, Mipmaps = 1 });
+        }
+        else
+        {
+            RL.BeginShaderMode(_shader);
+            RL.SetShaderValue(_shader, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: drawn with a negative height to stand upright.
@@ -236,6 +287,8 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
         if (_copy.Id != 0) RL.UnloadShader(_copy);
+        if (_withBackdrop.Id != 0) RL.UnloadShader(_withBackdrop);
+        _withBackdrop = default;
         _picture = default;
         _copy = default;
         HasScene = false;

@@ -109,6 +109,13 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     /// drawing it (the window-minute bench switches it to compare).</summary>
     public bool ReuseStillFrames { get; set; } = true;
 
+    /// <summary>Where the edges are smoothed by a pass, blend a backdrop of the 2D layer over the whole window (a
+    /// dialog's dim) in that pass instead of drawing it as a quad (the window-minute bench switches it to compare).</summary>
+    public bool FoldBackdrops { get; set; } = true;
+
+    /// <summary>Frames whose 2D backdrop was blended in by the smoothing pass (for the bench).</summary>
+    public int FoldedFrames { get; private set; }
+
     /// <summary>Frames shown from a picture kept of an earlier frame, with only the changed end of the 2D layer
     /// drawn over it (for the bench).</summary>
     public int KeptFrames { get; private set; }
@@ -353,6 +360,30 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         RL.BeginDrawing();
         var smooth = _sceneReady && _smoothEdges && SmoothEdges && _edges.Available;
         var overlays = RaylibOverlays.All;
+        var ui = Ui2DOverlay.Instance;
+        var uiAlone = overlays.Count == 1 && overlays[0] == ui && _loadedOverlays.Contains(ui);
+        // A backdrop over the whole window at the start of the 2D layer (a dialog's dim) is blended in by the
+        // smoothing pass rather than drawn as a quad of its own.
+        var folded = 0;
+        if (smooth && uiAlone && _startTexture.Id == 0 && FoldBackdrops)
+        {
+            try
+            {
+                if (ui.CanDrawRanges)
+                {
+                    folded = ui.FoldBackdrop(ui.Build(engine, _width, _height), out var backdrop);
+                    if (folded > 0 && !_edges.SetBackdrop(backdrop)) folded = 0;
+                    if (folded == 0) ui.ClearBackdrop();
+                    else FoldedFrames++;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"overlay {ui.GetType().Name}: {e}");
+                ui.ClearBackdrop();
+                folded = 0;
+            }
+        }
         if (smooth && ReuseStillFrames && _startTexture.Id == 0)
         {
             // What this frame draws, beside what the last one drew: a scene that has not changed is smoothed
@@ -363,9 +394,8 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
             _scene3D.Put((_width, _height));
             _scene.Record(engine, _scene3D);
             var stillScene = _scene3D.SameAsLast && _edges.HasScene;
-            var ui = Ui2DOverlay.Instance;
             var kept = -1;
-            if (stillScene && overlays.Count == 1 && overlays[0] == ui && _loadedOverlays.Contains(ui) && ui.CanDrawRanges)
+            if (stillScene && uiAlone && ui.CanDrawRanges)
             {
                 var keeping = false;
                 try
@@ -374,9 +404,11 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
                     var n = list.VertexCount;
                     var stable = ui.SameLength(list, _lastUi);
                     ui.Take(list, _lastUi);
-                    if (_edges.HasPicture && ui.SameLength(list, _keptUi) >= _keptLength && !(stable == n && _keptLength < n)) kept = _keptLength;
+                    // A kept picture holds the backdrop blended in, so it must hold at least what the backdrop stands for.
+                    if (_edges.HasPicture && _keptLength >= folded && ui.SameLength(list, _keptUi) >= _keptLength && !(stable == n && _keptLength < n))
+                        kept = _keptLength;
                     var ready = ui.Prepare(list);
-                    if (kept < 0 && stable > 0 && ready && (keeping = _edges.BeginPicture()))
+                    if (kept < 0 && stable > 0 && stable >= folded && ready && (keeping = _edges.BeginPicture()))
                     {
                         ui.DrawRange(0, stable);
                         _edges.EndPicture();
@@ -400,6 +432,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
                 {
                     // As an overlay's failure is when drawn the usual way: said, and the next frame drawn afresh.
                     if (keeping) RL.EndTextureMode();
+                    _edges.DrawScene();
                     Log.Error($"overlay {ui.GetType().Name}: {e}");
                     _lastUi.Clear();
                     _edges.ForgetPicture();
@@ -420,6 +453,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
                 {
                     RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                     _scene.DrawCameras(engine, _width, _height);
+                    ui.ClearBackdrop();
                 }
                 DrawOverlays(engine, overlays);
             }
@@ -431,6 +465,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
             _scene3D.Forget();
             _lastUi.Clear();
             smooth = smooth && _edges.Begin(_width, _height);
+            if (!smooth) ui.ClearBackdrop();
             // The smoothing pass writes every pixel of the window: only without it is the window cleared first.
             if (!smooth) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             if (_sceneReady)
@@ -449,6 +484,11 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
             DrawOverlays(engine, overlays);
         }
         _edges.EndFrame();
+        if (folded > 0)
+        {
+            ui.ClearBackdrop();
+            _edges.ClearBackdrop();
+        }
         if (_options.ScreenshotFile is { } file && !_screenshotTaken && engine.Time.FrameCount >= _options.ScreenshotFrame)
         {
             _screenshotTaken = true;

@@ -138,6 +138,94 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         return same & ~3;
     }
 
+    /// <summary>A backdrop of one colour (through one texture) over the whole window, the first thing the list
+    /// draws (a dim behind a dialog): it can be blended in by the pass that puts the 3D scene on the window
+    /// instead of by a quad of its own. Its texture coordinate is <c>(x * UvMap.X + UvMap.Y, y * UvMap.Z +
+    /// UvMap.W)</c> at window pixel (x, y), y up.</summary>
+    internal struct Backdrop
+    {
+        public uint Texture;
+        public System.Numerics.Vector4 UvMap;
+        public System.Numerics.Vector4 Color;
+    }
+
+    private Ui2DDrawList? _foldedList;
+    private int _folded;
+
+    /// <summary>Looks at the start of this frame's list for a <see cref="Backdrop"/>: quads that lie wholly
+    /// outside the window (they draw nothing) and one quad, square to the window, of one colour and a texture
+    /// coordinate that follows x and y alone, that covers it all. Returns the number of leading vertices the
+    /// backdrop stands for (0: none), which <see cref="Render"/> and <see cref="DrawRange"/> then leave out
+    /// for this list.</summary>
+    internal int FoldBackdrop(Ui2DDrawList list, out Backdrop backdrop)
+    {
+        backdrop = default;
+        _foldedList = list;
+        _folded = 0;
+        var batches = list.Batches;
+        if (batches.Length == 0 || batches[0].Clip) return 0;
+        var v = list.Vertices;
+        float w = list.WindowWidth, h = list.WindowHeight;
+        var end = batches[0].FirstVertex + batches[0].VertexCount;
+        var cover = -1;
+        var i = batches[0].FirstVertex;
+        for (; i + 3 < end; i += 4)
+        {
+            float x0 = v[i].Position.X, x1 = x0, y0 = v[i].Position.Y, y1 = y0;
+            for (var k = 1; k < 4; k++)
+            {
+                var p = v[i + k].Position;
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+            }
+            if (x1 <= 0 || x0 >= w || y1 <= 0 || y0 >= h) continue;
+            if (cover >= 0) break;
+            if (x0 > 0 || x1 < w || y0 > 0 || y1 < h || x1 - x0 < 1 || y1 - y0 < 1) return 0;
+            if (!Square(v.Slice(i, 4), x0, x1, y0, y1, out var map)) return 0;
+            backdrop.UvMap = map;
+            cover = i;
+        }
+        if (cover < 0) return 0;
+        var c = v[cover];
+        backdrop.Color = new System.Numerics.Vector4(c.R, c.G, c.B, c.A) / 255f;
+        backdrop.Texture = batches[0].Texture is { } tex ? TextureFor(tex).Id : Rlgl.GetTextureIdDefault();
+        _folded = i;
+        return i;
+    }
+
+    /// <summary>Ends the frame's backdrop: lists drawn from now on are drawn whole.</summary>
+    internal void ClearBackdrop()
+    {
+        _foldedList = null;
+        _folded = 0;
+    }
+
+    /// <summary>The quad's corners are the corners of its box, of one colour, and its texture coordinate is u = x *
+    /// a + b, v = y * c + d at every corner.</summary>
+    private static bool Square(ReadOnlySpan<Ui2DVertex> q, float x0, float x1, float y0, float y1, out System.Numerics.Vector4 map)
+    {
+        map = default;
+        int lo = -1, hi = -1;
+        for (var k = 0; k < 4; k++)
+        {
+            var p = q[k].Position;
+            if ((p.X != x0 && p.X != x1) || (p.Y != y0 && p.Y != y1)) return false;
+            if (q[k].R != q[0].R || q[k].G != q[0].G || q[k].B != q[0].B || q[k].A != q[0].A) return false;
+            if (p.X == x0 && p.Y == y0) lo = k;
+            if (p.X == x1 && p.Y == y1) hi = k;
+        }
+        if (lo < 0 || hi < 0) return false;
+        var a = (q[hi].Uv.X - q[lo].Uv.X) / (x1 - x0);
+        var c = (q[hi].Uv.Y - q[lo].Uv.Y) / (y1 - y0);
+        map = new System.Numerics.Vector4(a, q[lo].Uv.X - a * x0, c, q[lo].Uv.Y - c * y0);
+        for (var k = 0; k < 4; k++)
+        {
+            var p = q[k].Position;
+            if (MathF.Abs(p.X * map.X + map.Y - q[k].Uv.X) > 1e-5f || MathF.Abs(p.Y * map.Z + map.W - q[k].Uv.Y) > 1e-5f) return false;
+        }
+        return true;
+    }
+
     /// <summary>The 2D layer can be drawn in parts (<see cref="Prepare"/>, <see cref="DrawRange"/>).</summary>
     internal bool CanDrawRanges => EnsureGpu();
 
@@ -206,7 +294,9 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     /// by <see cref="Prepare"/> (whole quads; drawing two ranges one after the other draws what one range would).</summary>
     internal unsafe void DrawRange(int from, int to)
     {
-        if (_prepared is not { } list || to <= from) return;
+        if (_prepared is not { } list) return;
+        if (ReferenceEquals(list, _foldedList)) from = Math.Max(from, _folded);
+        if (to <= from) return;
         var batches = list.Batches;
         var runs = _preparedRuns;
         Rlgl.DrawRenderBatchActive();
