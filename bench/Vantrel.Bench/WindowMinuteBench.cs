@@ -30,7 +30,7 @@ public sealed class WindowMinuteBench : IBenchmark
         public string Memory = "";
         public int Quads = -1, Draws2D, Draws3D;
         /// <summary>Frames shown again from the kept picture, and frames whose scene was smoothed again undrawn.</summary>
-        public int StillFrames, StillScenes, Folded;
+        public int StillFrames, StillScenes, Folded, Parts;
 
         public void Add(double frame, double work, double draw, double present)
         {
@@ -90,7 +90,7 @@ public sealed class WindowMinuteBench : IBenchmark
 
     private static void Print(BenchReport report, string name, Samples s, double baseline)
         => PrintLine(report, name.Length > 14 ? name.Replace("high tower", "high").Replace("(smoothed)", "smooth").Replace("(as drawn)", "raw")
-            .Replace("(reused)", "re").Replace("(redrawn)", "new").Replace("(dim folded)", "fold").Replace("(dim drawn)", "dim") : name, s, baseline);
+            .Replace("(reused)", "re").Replace("(redrawn)", "new").Replace("(dim folded)", "fold").Replace("(dim drawn)", "dim").Replace("(in part)", "part").Replace("(whole)", "all") : name, s, baseline);
 
     private static void PrintLine(BenchReport report, string name, Samples s, double baseline)
     {
@@ -104,7 +104,8 @@ public sealed class WindowMinuteBench : IBenchmark
                     $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00}                  {s.Rss / 1048576.0,4:0} MB" +
                     (s.Quads >= 0 ? $"   2D: {s.Quads} quads in {s.Draws2D} draws; 3D: {s.Draws3D} draws" : "") +
                     (s.StillScenes > 0 ? $"; still: scene {100.0 * s.StillScenes / s.Frame.Count:0}%, kept picture {100.0 * s.StillFrames / s.Frame.Count:0}%" : "") +
-                    (s.Folded > 0 ? $"; dim in the smoothing pass {100.0 * s.Folded / s.Frame.Count:0}%" : ""));
+                    (s.Folded > 0 ? $"; dim in the smoothing pass {100.0 * s.Folded / s.Frame.Count:0}%" : "") +
+                    (s.Parts > 0 ? $"; scene drawn in part {100.0 * s.Parts / s.Frame.Count:0}%" : ""));
     }
 
     /// <summary>Plays the game through its screens; returns the milliseconds from making the engine to the first
@@ -143,9 +144,13 @@ public sealed class WindowMinuteBench : IBenchmark
             var fold = Environment.GetEnvironmentVariable("VANTREL_BENCH_FOLD");
             backend.FoldBackdrops = fold != "off";
             var alternateFold = fold == "alternate";
+            // VANTREL_BENCH_PART=off draws the whole scene whenever any of it moved; =alternate switches by turns.
+            var part = Environment.GetEnvironmentVariable("VANTREL_BENCH_PART");
+            backend.PartialRedraw = part != "off";
+            var alternatePart = part == "alternate";
             // VANTREL_BENCH_SHOTS=DIR writes a screenshot of each screen there (once its frames are measured).
             var shots = Environment.GetEnvironmentVariable("VANTREL_BENCH_SHOTS");
-            var (stillFrames, stillScenes, folded) = (0, 0, 0);
+            var (stillFrames, stillScenes, folded, parts) = (0, 0, 0, 0);
             void Record(string screen)
             {
                 if (alternate)
@@ -153,6 +158,11 @@ public sealed class WindowMinuteBench : IBenchmark
                     // The frame just drawn was drawn with the setting in force; the next 20 switch it.
                     screen += backend.SmoothEdges ? " (smoothed)" : " (as drawn)";
                     if (engine.Time.FrameCount % 20 == 0) backend.SmoothEdges = !backend.SmoothEdges;
+                }
+                if (alternatePart)
+                {
+                    screen += backend.PartialRedraw ? " (in part)" : " (whole)";
+                    if (engine.Time.FrameCount % 20 == 0) backend.PartialRedraw = !backend.PartialRedraw;
                 }
                 if (alternateFold)
                 {
@@ -169,7 +179,8 @@ public sealed class WindowMinuteBench : IBenchmark
                 sm.StillFrames += backend.KeptFrames - stillFrames;
                 sm.StillScenes += backend.StillScenes - stillScenes;
                 sm.Folded += backend.FoldedFrames - folded;
-                (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
+                sm.Parts += backend.PartFrames - parts;
+                (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
             }
             void Rss(string screen)
             {
@@ -214,7 +225,7 @@ public sealed class WindowMinuteBench : IBenchmark
             var startup = Stopwatch.GetElapsedTime(made).TotalMilliseconds;
             Hold(engine, 1.0);
             var t = Stopwatch.StartNew();
-            (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
+            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
             while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.TITLE)) { if (!Step()) return startup; Record("title"); }
             Rss("title");
 
@@ -226,7 +237,7 @@ public sealed class WindowMinuteBench : IBenchmark
             limit.Restart();
             while (!In(MainGameManager.StateType.RUN) && limit.Elapsed.TotalSeconds < 10) if (!Step()) return startup;
             t.Restart();
-            (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
+            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
             while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.RUN)) { if (!Step()) return startup; Record("run"); }
             Rss("run");
             engine.RemoveInputSource(bot);
@@ -237,7 +248,7 @@ public sealed class WindowMinuteBench : IBenchmark
                 pause.Pause(false);
                 Hold(engine, 0.5);
                 t.Restart();
-            (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
+            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
                 while (t.Elapsed.TotalSeconds < seconds && pause.IsPaused) { if (!Step()) return startup; Record("paused"); }
                 Rss("paused");
                 pause.ResumeRun();
@@ -258,7 +269,7 @@ public sealed class WindowMinuteBench : IBenchmark
                 if (CameraManager.InstanceQuiet is { } cm) cm.MoveCamera(new Vector3(cm.CameraTarget.X, y, cm.CameraTarget.Z), cm.CameraOffsetNow);
                 for (var i = 0; i < 120 && In(MainGameManager.StateType.RUN); i++) { Hold(climber, at); if (!Step()) return startup; }
                 t.Restart();
-            (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
+            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
                 while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.RUN))
                 {
                     Hold(climber, at);
@@ -278,7 +289,7 @@ public sealed class WindowMinuteBench : IBenchmark
             while (!OnResult() && limit.Elapsed.TotalSeconds < 30) if (!Step()) return startup;
             Hold(engine, 2.0);
             t.Restart();
-            (stillFrames, stillScenes, folded) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames);
+            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
             while (t.Elapsed.TotalSeconds < seconds && OnResult()) { if (!Step()) return startup; Record("result"); }
             Rss("result");
             return startup;

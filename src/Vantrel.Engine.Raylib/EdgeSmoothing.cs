@@ -158,6 +158,17 @@ internal sealed class EdgeSmoothing : IDisposable
         return true;
     }
 
+    /// <summary>Starts drawing into the scene's texture as last drawn, without clearing it (to draw part of the
+    /// scene again); false (nothing started) when the texture does not hold the scene at this size.</summary>
+    public bool BeginOver(int width, int height)
+    {
+        if (!HasScene || _target.Texture.Width != width || _target.Texture.Height != height) return false;
+        HasScene = false;
+        HasPicture = false;
+        RL.BeginTextureMode(_target);
+        return true;
+    }
+
     /// <summary>Ends the scene's drawing and draws it to the window through the smoothing pass.</summary>
     public void End()
     {

@@ -49,6 +49,12 @@ internal sealed class FrameRecord
         _length += bytes.Length;
     }
 
+    /// <summary>Bytes written to this frame's record so far.</summary>
+    public int Length => _length;
+
+    /// <summary>A part of this frame's record.</summary>
+    public ReadOnlySpan<byte> Written(int start, int length) => _now.AsSpan(start, length);
+
     /// <summary>This frame's record so far equals the whole record of the frame before, and neither moves.</summary>
     public bool SameAsLast => !_moving && !_lastMoving && _lastLength == _length
                               && _now.AsSpan(0, _length).SequenceEqual(_last.AsSpan(0, _length));

@@ -63,7 +63,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     private readonly RaylibSceneRenderer _scene = new();
     private readonly HashSet<IRaylibOverlay> _loadedOverlays = new();
     private readonly EdgeSmoothing _edges = new();
-    private readonly FrameRecord _scene3D = new();
+    private readonly FrameRecord _scene3D = new(), _layout3D = new();
     private readonly Ui2DOverlay.Snapshot _lastUi = new(), _keptUi = new();
     private int _keptLength;
     private bool _smoothEdges;
@@ -112,6 +112,13 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     /// <summary>Where the edges are smoothed by a pass, blend a backdrop of the 2D layer over the whole window (a
     /// dialog's dim) in that pass instead of drawing it as a quad (the window-minute bench switches it to compare).</summary>
     public bool FoldBackdrops { get; set; } = true;
+
+    /// <summary>Where the edges are smoothed by a pass and only some of the scene moved, draw the scene again
+    /// around what moved alone (the window-minute bench switches it to compare).</summary>
+    public bool PartialRedraw { get; set; } = true;
+
+    /// <summary>Frames whose scene was drawn again around what moved alone (for the bench).</summary>
+    public int PartFrames { get; private set; }
 
     /// <summary>Frames whose 2D backdrop was blended in by the smoothing pass (for the bench).</summary>
     public int FoldedFrames { get; private set; }
@@ -358,6 +365,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         ApplySettings(engine);
         LoadOverlays(engine);
         RL.BeginDrawing();
+        _scene.NextFrame();
         var smooth = _sceneReady && _smoothEdges && SmoothEdges && _edges.Available;
         var overlays = RaylibOverlays.All;
         var ui = Ui2DOverlay.Instance;
@@ -390,10 +398,12 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
             // again from its texture without being drawn; where the 2D layer is the only overlay, the picture kept
             // of the scene and the part of the 2D layer that has not changed either is shown again by one copy,
             // and only the rest of the 2D layer is drawn over it.
-            _scene3D.Begin();
-            _scene3D.Put((_width, _height));
-            _scene.Record(engine, _scene3D);
+            _scene.Record(engine, _width, _height, _scene3D, _layout3D);
             var stillScene = _scene3D.SameAsLast && _edges.HasScene;
+            // Where only some instances moved, the scene is drawn again around them alone.
+            (int x, int y, int w, int h)? area = null;
+            if (!stillScene && PartialRedraw && _layout3D.SameAsLast && _edges.HasScene && _scene.ChangedArea(engine, _width, _height, out var changed))
+                area = changed;
             var kept = -1;
             if (stillScene && uiAlone && ui.CanDrawRanges)
             {
@@ -444,6 +454,12 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
                 _lastUi.Clear();
                 _edges.ForgetPicture();
                 if (stillScene) _edges.DrawScene();
+                else if (area is not null && _edges.BeginOver(_width, _height))
+                {
+                    _scene.DrawCameras(engine, _width, _height, area);
+                    _edges.End();
+                    PartFrames++;
+                }
                 else if (_edges.Begin(_width, _height))
                 {
                     _scene.DrawCameras(engine, _width, _height);
@@ -457,12 +473,15 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
                 }
                 DrawOverlays(engine, overlays);
             }
+            _scene.Remember(engine);
             if (stillScene) StillScenes++;
             if (kept >= 0) KeptFrames++;
         }
         else
         {
             _scene3D.Forget();
+            _layout3D.Forget();
+            _scene.Forget();
             _lastUi.Clear();
             smooth = smooth && _edges.Begin(_width, _height);
             if (!smooth) ui.ClearBackdrop();
@@ -574,7 +593,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _audio?.Dispose();
         _audio = null;
         if (!_open) return;
-        Log.Info($"frames shown from a kept picture: {KeptFrames}; scenes smoothed again without being drawn: {StillScenes}");
+        Log.Info($"frames shown from a kept picture: {KeptFrames}; scenes smoothed again without being drawn: {StillScenes}; scenes drawn again in part: {PartFrames}");
         _scene.Dispose();
         _edges.Dispose();
         if (_startTexture.Id != 0) RL.UnloadTexture(_startTexture);

@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         public Raylib_cs.Mesh Mesh;
         public int Id;
         public int Version;
+        public Vector3 Min, Max;
         public int LastUsed;
         public bool Valid;
     }
@@ -82,32 +83,47 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return true;
     }
 
-    public void DrawCameras(GameEngine engine, int width, int height)
+    public void DrawCameras(GameEngine engine, int width, int height) => DrawCameras(engine, width, height, null);
+
+    /// <summary>Draws every camera's view; with <paramref name="area"/>, only inside that window rectangle (GL pixels,
+    /// y up), leaving the rest of what is being drawn into as it is.</summary>
+    public void DrawCameras(GameEngine engine, int width, int height, (int x, int y, int w, int h)? area)
     {
-        _frame++;
         DrawCalls = 0;
         var rs = RenderSystem.Of(engine);
         var cams = rs.Cameras;
-        for (var i = 0; i < cams.Count; i++) DrawCamera(rs, cams[i], rs.FrameFor(cams[i]), width, height);
+        for (var i = 0; i < cams.Count; i++) DrawCamera(rs, cams[i], rs.FrameFor(cams[i]), width, height, area);
         if ((_frame & 255) == 0) EvictUnused();
     }
 
-    private void DrawCamera(RenderSystem rs, Camera cam, CameraFrame frame, int width, int height)
+    /// <summary>Starts a frame (before <see cref="Record"/>).</summary>
+    public void NextFrame() => _frame++;
+
+    private void DrawCamera(RenderSystem rs, Camera cam, CameraFrame frame, int width, int height, (int x, int y, int w, int h)? area)
     {
         var (x, y, w, h) = PixelRect(cam);
         if (w <= 0 || h <= 0) return;
+        var (sx, sy, sw, sh) = (x, y, w, h);
+        if (area is { } a)
+        {
+            sx = Math.Max(x, a.x);
+            sy = Math.Max(y, a.y);
+            sw = Math.Min(x + w, a.x + a.w) - sx;
+            sh = Math.Min(y + h, a.y + a.h) - sy;
+            if (sw <= 0 || sh <= 0) return;
+        }
         var env = rs.Environment;
         Rlgl.DrawRenderBatchActive();
 
-        // Clear the camera's rectangle.
+        // Clear the camera's rectangle (inside the area alone, which stays cut out until the camera is drawn).
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        Rlgl.Scissor(sx, sy, sw, sh);
         var sky = env.Skybox;
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox when sky is { Shader: ShaderKind.SkyGradient }:
                 ClearDepth();
-                Rlgl.DisableScissorTest();
+                if (area is null) Rlgl.DisableScissorTest();
                 DrawSky(sky, x, height - (y + h), w, h);
                 break;
             case CameraClearFlags.Skybox:
@@ -121,7 +137,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 ClearDepth();
                 break;
         }
-        Rlgl.DisableScissorTest();
+        if (area is null) Rlgl.DisableScissorTest();
         Rlgl.DrawRenderBatchActive();
 
         // The camera's view and projection.
@@ -165,6 +181,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableDepthTest();
+        if (area is not null) Rlgl.DisableScissorTest();
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
@@ -231,10 +248,13 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     /// <summary>Writes down everything the cameras will draw this frame (rectangles, clears, sky, matrices, light
     /// and fog, every batch's mesh and instances): two frames with equal records draw the same picture. Particles
     /// and trails make the frame one that never repeats.</summary>
-    public void Record(GameEngine engine, FrameRecord record)
+    public void Record(GameEngine engine, int width, int height, FrameRecord record, FrameRecord layout)
     {
         var rs = RenderSystem.Of(engine);
         var cams = rs.Cameras;
+        record.Begin();
+        layout.Begin();
+        record.Put((width, height));
         record.Put(cams.Count);
         for (var i = 0; i < cams.Count; i++)
         {
@@ -259,19 +279,148 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             record.Put(cam.ProjectionMatrix);
             record.Put(cam.WorldToCameraMatrix);
             record.Put(UniformsFor(rs, cam));
-            if (frame.Particles.Count > 0 || frame.Trails.Count > 0) record.Moving();
+            if (frame.Particles.Count > 0 || frame.Trails.Count > 0)
+            {
+                record.Moving();
+                layout.Moving();
+            }
             var batches = frame.Batches;
             record.Put(batches.Count);
             for (var b = 0; b < batches.Count; b++)
             {
                 var batch = batches[b];
                 var gpu = Upload(batch.Mesh);
-                record.Put((gpu is null ? -1 : gpu.Id, gpu?.Version ?? 0, (int)batch.Shader, batch.Transparent));
+                record.Put((gpu is null ? -1 : gpu.Id, gpu?.Version ?? 0, (int)batch.Shader, batch.Transparent ? 1 : 0));
+                record.Put(batch.Count);
+                var start = record.Length;
                 record.PutAll(batch.Transforms);
                 record.PutAll(batch.Colors);
+                _spans.Add((start, record.Length));
             }
-
         }
+        // The layout: the record without the instances, so that two frames of equal layouts differ in the
+        // instances alone (their counts are in the layout).
+        var at = 0;
+        foreach (var (start, end) in _spans)
+        {
+            layout.PutAll(record.Written(at, start - at));
+            at = end;
+        }
+        layout.PutAll(record.Written(at, record.Length - at));
+        _spans.Clear();
+    }
+
+    private readonly List<(int start, int end)> _spans = new();
+
+    /// <summary>Per batch, the instances drawn in the last frame (kept by <see cref="Remember"/>).</summary>
+    private sealed class DrawnBatch
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public Color[] Colors = new Color[16];
+        public int Count, Frame;
+    }
+
+    private readonly Dictionary<RenderBatch, DrawnBatch> _drawn = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderBatch> _stale = new();
+    private int _remembered = -1;
+
+    /// <summary>Keeps the instances every camera drew this frame, for <see cref="ChangedArea"/> in the next.</summary>
+    public void Remember(GameEngine engine)
+    {
+        var rs = RenderSystem.Of(engine);
+        var cams = rs.Cameras;
+        _remembered = _frame;
+        for (var i = 0; i < cams.Count; i++)
+        {
+            var batches = rs.FrameFor(cams[i]).Batches;
+            for (var b = 0; b < batches.Count; b++)
+            {
+                var batch = batches[b];
+                if (!_drawn.TryGetValue(batch, out var d)) _drawn[batch] = d = new DrawnBatch();
+                var n = batch.Count;
+                if (d.Transforms.Length < n)
+                {
+                    d.Transforms = new Matrix4x4[Math.Max(n, d.Transforms.Length * 2)];
+                    d.Colors = new Color[d.Transforms.Length];
+                }
+                batch.Transforms.CopyTo(d.Transforms);
+                batch.Colors.CopyTo(d.Colors);
+                d.Count = n;
+                d.Frame = _frame;
+            }
+        }
+        if (_drawn.Count > 512)
+        {
+            _stale.Clear();
+            foreach (var (batch, d) in _drawn)
+                if (d.Frame < _frame - 600) _stale.Add(batch);
+            foreach (var batch in _stale) _drawn.Remove(batch);
+        }
+    }
+
+    /// <summary>Forgets what <see cref="Remember"/> kept (the frame was drawn without it).</summary>
+    public void Forget() => _remembered = -1;
+
+    /// <summary>With the same layout as the last frame (cameras, clears, light, batches and their counts), the
+    /// window rectangle (GL pixels, y up) outside which this frame draws what the last one drew: around every
+    /// instance that moved or changed colour, where it was and where it is. False when no such rectangle can be
+    /// told (nothing remembered from the last frame, an instance behind the eye) or when it is most of the window.</summary>
+    public bool ChangedArea(GameEngine engine, int width, int height, out (int x, int y, int w, int h) area)
+    {
+        area = default;
+        if (_remembered != _frame - 1) return false;
+        var rs = RenderSystem.Of(engine);
+        var cams = rs.Cameras;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            var (vx, vy, vw, vh) = PixelRect(cam);
+            if (vw <= 0 || vh <= 0) continue;
+            var vp = cam.ViewProjectionMatrix;
+            var batches = rs.FrameFor(cam).Batches;
+            for (var b = 0; b < batches.Count; b++)
+            {
+                var batch = batches[b];
+                if (!_drawn.TryGetValue(batch, out var d) || d.Frame != _frame - 1 || d.Count != batch.Count) return false;
+                var gpu = Upload(batch.Mesh);
+                if (gpu is null) continue;
+                var xf = batch.Transforms;
+                var cs = batch.Colors;
+                for (var k = 0; k < xf.Length; k++)
+                {
+                    if (xf[k] == d.Transforms[k] && cs[k] == d.Colors[k]) continue;
+                    if (!Cover(gpu, xf[k] * vp, vx, vy, vw, vh, ref x0, ref y0, ref x1, ref y1)) return false;
+                    if (!Cover(gpu, d.Transforms[k] * vp, vx, vy, vw, vh, ref x0, ref y0, ref x1, ref y1)) return false;
+                }
+            }
+        }
+        if (x0 > x1) return true; // nothing moved: an empty rectangle
+        // A pixel or two round the box, for the rasteriser's rounding.
+        var ax = Math.Clamp((int)MathF.Floor(x0) - 2, 0, width);
+        var ay = Math.Clamp((int)MathF.Floor(y0) - 2, 0, height);
+        var bx = Math.Clamp((int)MathF.Ceiling(x1) + 2, 0, width);
+        var by = Math.Clamp((int)MathF.Ceiling(y1) + 2, 0, height);
+        area = (ax, ay, bx - ax, by - ay);
+        return (long)area.w * area.h <= (long)width * height * 6 / 10;
+    }
+
+    /// <summary>Widens the box by the window pixels the mesh's box covers under <paramref name="m"/> (model to clip
+    /// space); false when a corner lies behind the eye.</summary>
+    private static bool Cover(GpuMesh gpu, Matrix4x4 m, int vx, int vy, int vw, int vh, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        for (var c = 0; c < 8; c++)
+        {
+            var p = new Vector3((c & 1) == 0 ? gpu.Min.X : gpu.Max.X, (c & 2) == 0 ? gpu.Min.Y : gpu.Max.Y, (c & 4) == 0 ? gpu.Min.Z : gpu.Max.Z);
+            var q = Vector4.Transform(new Vector4(p, 1f), m);
+            if (!(q.W > 1e-4f)) return false;
+            var sx = vx + (q.X / q.W * 0.5f + 0.5f) * vw;
+            var sy = vy + (q.Y / q.W * 0.5f + 0.5f) * vh;
+            if (!float.IsFinite(sx) || !float.IsFinite(sy)) return false;
+            x0 = MathF.Min(x0, sx); x1 = MathF.Max(x1, sx);
+            y0 = MathF.Min(y0, sy); y1 = MathF.Max(y1, sy);
+        }
+        return true;
     }
 
     private static (int x, int y, int w, int h) PixelRect(Camera cam)
@@ -399,6 +548,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         var colors = m.ColorsAs<RlColor>();
         var indices = m.IndicesAs<ushort>();
         mesh.Vertices.AsSpan().CopyTo(verts);
+        gpu.Min = gpu.Max = verts[0];
+        for (var i = 1; i < verts.Length; i++)
+        {
+            gpu.Min = Vector3.Min(gpu.Min, verts[i]);
+            gpu.Max = Vector3.Max(gpu.Max, verts[i]);
+        }
         if (mesh.Normals.Length == vc) mesh.Normals.AsSpan().CopyTo(normals);
         else ComputeNormals(mesh, normals);
         var mc = mesh.Colors;
