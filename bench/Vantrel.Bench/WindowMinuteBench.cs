@@ -14,7 +14,7 @@ using RL = Raylib_cs.Raylib;
 namespace Vantrel.Bench;
 
 /// <summary>A scripted minute of the real game in the window, uncapped (needs DISPLAY, e.g. Xvfb): the title, a
-/// run played by the built-in player, the high tower (the climber held at a height of 1,000 with the camera
+/// run played by the built-in player, the run paused, the high tower (the climber held at a height of 1,000 with the camera
 /// following), and the result screen, between two minimal Raylib windows opened with the same flags. Prints each
 /// screen's frame median and p99 with its work, draw and present parts, the resident memory, and the machine's
 /// load before and after. Arguments: seconds per screen (default 12), rounds (default 1).</summary>
@@ -90,7 +90,7 @@ public sealed class WindowMinuteBench : IBenchmark
 
     private static void Print(BenchReport report, string name, Samples s, double baseline)
         => PrintLine(report, name.Length > 14 ? name.Replace("high tower", "high").Replace("(smoothed)", "smooth").Replace("(as drawn)", "raw")
-            .Replace("(reused)", "re").Replace("(redrawn)", "new").Replace("(dim folded)", "fold").Replace("(dim drawn)", "dim").Replace("(in part)", "part").Replace("(whole)", "all") : name, s, baseline);
+            .Replace("(reused)", "re").Replace("(redrawn)", "new").Replace("(dim folded)", "fold").Replace("(dim drawn)", "dim").Replace("(in part)", "part").Replace("(savings)", "new").Replace("(whole)", "all") : name, s, baseline);
 
     private static void PrintLine(BenchReport report, string name, Samples s, double baseline)
     {
@@ -148,6 +148,9 @@ public sealed class WindowMinuteBench : IBenchmark
             var part = Environment.GetEnvironmentVariable("VANTREL_BENCH_PART");
             backend.PartialRedraw = part != "off";
             var alternatePart = part == "alternate";
+            // VANTREL_BENCH_SAVINGS=alternate switches the three together (a repeated frame shown again, the dim in
+            // the smoothing pass, the scene drawn in part) against drawing every frame whole.
+            var alternateAll = Environment.GetEnvironmentVariable("VANTREL_BENCH_SAVINGS") == "alternate";
             // VANTREL_BENCH_SHOTS=DIR writes a screenshot of each screen there (once its frames are measured).
             var shots = Environment.GetEnvironmentVariable("VANTREL_BENCH_SHOTS");
             var (stillFrames, stillScenes, folded, parts) = (0, 0, 0, 0);
@@ -158,6 +161,12 @@ public sealed class WindowMinuteBench : IBenchmark
                     // The frame just drawn was drawn with the setting in force; the next 20 switch it.
                     screen += backend.SmoothEdges ? " (smoothed)" : " (as drawn)";
                     if (engine.Time.FrameCount % 20 == 0) backend.SmoothEdges = !backend.SmoothEdges;
+                }
+                if (alternateAll)
+                {
+                    screen += backend.PartialRedraw ? " (savings)" : " (whole)";
+                    if (engine.Time.FrameCount % 20 == 0)
+                        backend.PartialRedraw = backend.FoldBackdrops = backend.ReuseStillFrames = !backend.PartialRedraw;
                 }
                 if (alternatePart)
                 {
