@@ -215,6 +215,68 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
     }
 
     [WindowFact]
+    public void A_scene_drawn_again_round_what_moved_alone_looks_as_when_drawn_whole()
+    {
+        // The stick-man showcase: figures that move in front of a still camera. Drawn in this process twice, frame
+        // for frame the same, once drawing only round what moved and once drawing every frame whole.
+        var dir = Harness.NewTempDir("part");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        // The window library reads the process's own environment, which Environment.SetEnvironmentVariable leaves alone.
+        SetEnv("DISPLAY", _x.Display!, 1);
+        try
+        {
+            (string file, int parts) Shot(bool inPart)
+            {
+                var file = Path.Combine(dir, inPart ? "part.png" : "whole.png");
+                var backend = new Engine.Raylib.RaylibBackend(new Engine.Raylib.RaylibWindowOptions
+                {
+                    Width = 450, Height = 800, Msaa = false, ScreenshotFile = file, ScreenshotFrame = 90,
+                }) { PartialRedraw = inPart };
+                using (var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = 5, DataDirectory = Path.Combine(dir, inPart ? "p" : "w") }, backend))
+                {
+                    ContentRegistry.RegisterAll(engine);
+                    engine.Scenes.LoadScene("stickman-test");
+                    for (var i = 0; i < 92 && !backend.ScreenshotWritten; i++) engine.Step();
+                }
+                Assert.True(File.Exists(file), "no screenshot written");
+                return (file, backend.PartFrames);
+            }
+            var whole = Shot(false);
+            var part = Shot(true);
+            Assert.Equal(0, whole.parts);
+            Assert.InRange(part.parts, 60, 90);
+            var a = RL.LoadImage(whole.file);
+            var b = RL.LoadImage(part.file);
+            try
+            {
+                for (var y = 0; y < a.Height; y++)
+                for (var x = 0; x < a.Width; x++)
+                {
+                    var p = RL.GetImageColor(a, x, y);
+                    var q = RL.GetImageColor(b, x, y);
+                    Assert.True(p.R == q.R && p.G == q.G && p.B == q.B, $"pixel ({x}, {y}): whole ({p.R}, {p.G}, {p.B}), in part ({q.R}, {q.G}, {q.B})");
+                }
+            }
+            finally
+            {
+                RL.UnloadImage(a);
+                RL.UnloadImage(b);
+            }
+        }
+        finally
+        {
+            if (display is null) UnsetEnv("DISPLAY");
+            else SetEnv("DISPLAY", display, 1);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv(string name);
+
+    [WindowFact]
     public void A_still_screen_shown_from_its_kept_picture_looks_as_when_drawn()
     {
         // The 2D test screen does not move: frame 2 is drawn (the frame before it showed the start picture), later
