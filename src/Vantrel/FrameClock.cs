@@ -47,6 +47,8 @@ public sealed class FrameClock : EngineSystem
             Log.Info($"first frame of the main-game scene drawn {since.TotalMilliseconds:0} ms after the process started (frame {Engine.Time.FrameCount})");
             StartTimeline.Mark("title drawn");
             StartTimeline.Report();
+            // Zero methods in a native build; in a JIT build, what the start still leaves to the JIT.
+            Log.Info($"compiled at run time by then: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
         }
         if (_lastEnd != 0)
         {
