@@ -65,6 +65,7 @@ public static class StartTimeline
     private static long ProcessStartTimestamp()
     {
         var now = Stopwatch.GetTimestamp();
+        if (AgeFromProc() is { } seconds) return now - (long)(seconds * Stopwatch.Frequency);
         try
         {
             using var self = Process.GetCurrentProcess();
@@ -75,5 +76,31 @@ public static class StartTimeline
         {
             return now;
         }
+    }
+
+    /// <summary>On Linux, the process's age in seconds from the kernel's own figures (its start in clock ticks after
+    /// boot, and the time since boot), without the process and time-zone code that <see cref="Process.StartTime"/>
+    /// loads; null where they cannot be read.</summary>
+    private static double? AgeFromProc()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var stat = File.ReadAllText("/proc/self/stat");
+            var uptime = File.ReadAllText("/proc/uptime");
+            // The name in brackets may hold spaces: the fields are counted after its closing bracket, from the third.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            const double ticksPerSecond = 100; // USER_HZ, the unit of the start field on every Linux
+            if (fields.Length > 19 && ulong.TryParse(fields[19], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var startTicks) &&
+                double.TryParse(uptime.AsSpan(0, Math.Max(0, uptime.IndexOf(' '))), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var upSeconds))
+            {
+                var age = upSeconds - startTicks / ticksPerSecond;
+                if (age >= 0) return age;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return null;
     }
 }
