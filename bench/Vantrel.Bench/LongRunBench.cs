@@ -15,7 +15,8 @@ namespace Vantrel.Bench;
 /// frames: the HUD height, the parts built and held, the objects in the scenes, the running tweens, the collections
 /// of each generation and their pauses, and the longest game frame (the built-in player's decisions left out).
 /// A second pass of the same run collects fully at each line and prints the managed heap that is left: its growth
-/// per part built is what a part keeps after it has left the screen.
+/// per part built is what a part keeps after it has left the screen, plus the run's record for its replay (a few
+/// dozen bytes a frame, up to the record's limit of frames).
 /// Arguments: FRAMES (default 200000), SEED (default 1). VANTREL_COMPARE_BENCH=&lt;another Vantrel.Bench.dll&gt; runs
 /// that build's bench and this one's as whole processes, one after the other, in the same invocation.</summary>
 public sealed class LongRunBench : IBenchmark
@@ -57,7 +58,7 @@ public sealed class LongRunBench : IBenchmark
             report.Line("  frame  HUD height  parts built/held  objects  tweens  collections 0/1/2  pauses ms  longest ms  frames > 1 ms");
             Play(report, frames, seed, census: false, quiet: false);
             report.Line("the same run again, collecting fully at each line (so its collections and frames say nothing):");
-            report.Line("  frame  parts built/held  managed heap KB  KB per part built since the first line  a gen-0 collection then, ms");
+            report.Line("  frame  parts built/held  managed heap KB  KB per part built since the first line  a gen-0 collection then, ms  frames in the run's record");
             Play(report, frames, seed, census: true, quiet: false);
         }
         finally
@@ -122,8 +123,9 @@ public sealed class LongRunBench : IBenchmark
                 var g0 = Stopwatch.GetTimestamp();
                 GC.Collect(0, GCCollectionMode.Forced, true);
                 var gen0 = Stopwatch.GetElapsedTime(g0).TotalMilliseconds;
+                var recorded = engine.GetSystem<RunRecorder>().Current?.FrameTimes.Count ?? 0;
                 report.Line(string.Create(CultureInfo.InvariantCulture,
-                    $"{i,7}  {built,7}/{held,-8} {heap / 1024,15}  {perPart,8:0.0}  {gen0,8:0.00}"));
+                    $"{i,7}  {built,7}/{held,-8} {heap / 1024,15}  {perPart,8:0.0}  {gen0,8:0.00}  {recorded,8}"));
                 continue;
             }
             var now = new int[3];
