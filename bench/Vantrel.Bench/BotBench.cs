@@ -72,13 +72,14 @@ public sealed class BotBench : IBenchmark
             // Every part whose top the climber rose above was passed through.
             var stage = Vantrel.Game.Course.StageManager.InstanceQuiet?.Stage;
             var climbed = PlayerManager.InstanceQuiet is { } pmv ? (pmv.PlayerAnchor?.Position.Y ?? 0f) + best / 2f : 0f;
+            // (By part number: the parts far below the climber have been let go by then.)
             if (stage is not null)
-                foreach (var part in stage.stageParts)
+                for (var i = 0; i < stage.PartCount; i++)
                 {
-                    if (!part.Alive()) continue;
-                    var top = part.Transform.Position.Y + part.GetSize().Y;
-                    if (top > climbed) continue;
-                    var key = part.GameObject.Name.Length >= 14 ? part.GameObject.Name[..14] : part.GameObject.Name;
+                    if (stage.GetPartTopY(i) > climbed) continue;
+                    var template = stage.stagePartsPrefs[stage.PartTemplateNos[i]];
+                    if (!template.Alive()) continue;
+                    var key = template.GameObject.Name.Length >= 14 ? template.GameObject.Name[..14] : template.GameObject.Name;
                     passed[key] = passed.GetValueOrDefault(key) + 1;
                 }
             var cause = runs.Endings.Count > 0 ? runs.Endings[0].Cause : best >= target ? "target" : "time";

@@ -8,7 +8,7 @@ namespace Vantrel.Bench;
 /// one or more builds of the game started in turn in the window (needs DISPLAY). The builds are given in
 /// VANTREL_STARTUP_CMDS as "label=command;label=command" (default: the game beside this bench, run by dotnet);
 /// argument: starts per build (default 5). Each build's --version (a start that opens no window) is timed beside
-/// it as the floor of starting a process of that kind.</summary>
+/// it as the floor of starting a process of that kind, and, for builds that say so, what the JIT compiled by the title.</summary>
 public sealed partial class StartupBench : IBenchmark
 {
     public string Name => "startup";
@@ -20,6 +20,9 @@ public sealed partial class StartupBench : IBenchmark
     [GeneratedRegex(@"first frame of the main-game scene drawn (\d+) ms")]
     private static partial Regex Title();
 
+    [GeneratedRegex(@"compiled at run time by then: (\d+) methods in (\d+) ms")]
+    private static partial Regex Jitted();
+
     [GeneratedRegex(@"start \(ms after the process started\): (.*)")]
     private static partial Regex Timeline();
 
@@ -30,7 +33,7 @@ public sealed partial class StartupBench : IBenchmark
         var builds = BenchBuilds.From("VANTREL_STARTUP_CMDS");
         report.Line($"machine: {Environment.ProcessorCount} cores; load average at start {BenchBuilds.LoadAverage()}");
         var timelines = new string[builds.Count];
-        var results = builds.Select(_ => (first: new List<double>(), title: new List<double>(), version: new List<double>())).ToList();
+        var results = builds.Select(_ => (first: new List<double>(), title: new List<double>(), version: new List<double>(), jitMethods: new List<double>(), jitMs: new List<double>())).ToList();
         var data = Path.Combine(Path.GetTempPath(), $"vantrel-startup-{Environment.ProcessId}");
         // Each build keeps its own cache folder (builds of other code paint other atlases: sharing one, every start
         // would paint again), filled by one start that is not counted.
@@ -45,6 +48,11 @@ public sealed partial class StartupBench : IBenchmark
                 var output = Start(command, $"--verbose --frames 20 --data-dir {data}-{b}", $"{data}-cache-{b}");
                 if (StartPicture().Match(output) is { Success: true } m1) results[b].first.Add(double.Parse(m1.Groups[1].Value, CultureInfo.InvariantCulture));
                 if (Title().Match(output) is { Success: true } m2) results[b].title.Add(double.Parse(m2.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (Jitted().Match(output) is { Success: true } m4)
+                {
+                    results[b].jitMethods.Add(double.Parse(m4.Groups[1].Value, CultureInfo.InvariantCulture));
+                    results[b].jitMs.Add(double.Parse(m4.Groups[2].Value, CultureInfo.InvariantCulture));
+                }
                 if (round == starts - 1 && Timeline().Match(output) is { Success: true } m3) timelines[b] = m3.Groups[1].Value;
             }
         foreach (var d in Directory.GetDirectories(Path.GetTempPath(), $"vantrel-startup-{Environment.ProcessId}-*"))
@@ -53,7 +61,8 @@ public sealed partial class StartupBench : IBenchmark
         {
             var r = results[b];
             report.Line($"{builds[b].label,-14} --version {Median(r.version),5:0} ms   first frame {Median(r.first),5:0} ms   title {Median(r.title),5:0} ms   " +
-                        $"(medians of {starts}; first frame {Range(r.first)}, title {Range(r.title)})");
+                        $"(medians of {starts}; first frame {Range(r.first)}, title {Range(r.title)})" +
+                        (r.jitMethods.Count > 0 ? $"; by the title the JIT compiled {Median(r.jitMethods):0} methods in {Median(r.jitMs):0} ms (all threads)" : ""));
         }
         for (var b = 0; b < builds.Count; b++)
             if (timelines[b] is { } line) report.Line($"{builds[b].label,-14} last start, ms: {line}");

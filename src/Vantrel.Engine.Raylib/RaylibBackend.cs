@@ -234,8 +234,9 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
             RL.ClearBackground(_startBackground);
             DrawStartPicture();
             RL.EndDrawing();
-            using var self = System.Diagnostics.Process.GetCurrentProcess();
-            Log.Info($"start picture drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
+            // Timed before the process's start is read (that loads the process and time-zone code): the figure is the frame's.
+            var drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+            Log.Info($"start picture drawn {StartTimeline.MsAfterProcessStart(drawn):0} ms after the process started");
         }
         catch (AggregateException e)
         {

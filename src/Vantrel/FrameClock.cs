@@ -43,10 +43,11 @@ public sealed class FrameClock : EngineSystem
         if (Logging && !_firstSeen && Engine.Scenes.FindFirstObjectOfType<Scene_MainGame>() is not null)
         {
             _firstSeen = true;
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Log.Info($"first frame of the main-game scene drawn {since.TotalMilliseconds:0} ms after the process started (frame {Engine.Time.FrameCount})");
+            Log.Info($"first frame of the main-game scene drawn {StartTimeline.MsAfterProcessStart(now):0} ms after the process started (frame {Engine.Time.FrameCount})");
             StartTimeline.Mark("title drawn");
             StartTimeline.Report();
+            // Zero methods in a native build; in a JIT build, what the start still leaves to the JIT.
+            Log.Info($"compiled at run time by then: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
         }
         if (_lastEnd != 0)
         {

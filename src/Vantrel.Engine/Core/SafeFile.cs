@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 
 namespace Vantrel.Engine.Core;
@@ -163,8 +162,10 @@ public static class SafeFile
     public static string TempNameFor(string fullPath)
     {
         var dir = Path.GetDirectoryName(fullPath) ?? ".";
+        // Unique, not secret: the non-cryptographic source (the cryptographic one loads the system's TLS library,
+        // megabytes of it, into every game).
         Span<byte> r = stackalloc byte[6];
-        RandomNumberGenerator.Fill(r);
+        Random.Shared.NextBytes(r);
         return Path.Combine(dir, $".{Path.GetFileName(fullPath)}.{Environment.ProcessId}-{Convert.ToHexStringLower(r)}.tmp");
     }
 

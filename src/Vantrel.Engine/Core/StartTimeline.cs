@@ -8,7 +8,9 @@ namespace Vantrel.Engine.Core;
 public static class StartTimeline
 {
     private static readonly List<(string what, long at)> s_marks = new();
-    private static readonly long s_processStart = ProcessStartTimestamp();
+    // Read when first asked for (a report): reading the process's start loads the process and time-zone code, a few
+    // milliseconds that would otherwise come at the very start.
+    private static long s_processStart;
 
     /// <summary>Notes that <paramref name="what"/> has just happened.</summary>
     public static void Mark(string what)
@@ -18,7 +20,20 @@ public static class StartTimeline
     }
 
     /// <summary>Milliseconds from the process's start to now.</summary>
-    public static double SinceProcessStart => Stopwatch.GetElapsedTime(s_processStart).TotalMilliseconds;
+    public static double SinceProcessStart => MsAfterProcessStart(Stopwatch.GetTimestamp());
+
+    /// <summary>Milliseconds from the process's start to <paramref name="timestamp"/> (a <see cref="Stopwatch"/>
+    /// timestamp).</summary>
+    public static double MsAfterProcessStart(long timestamp) => Stopwatch.GetElapsedTime(ProcessStart, timestamp).TotalMilliseconds;
+
+    private static long ProcessStart
+    {
+        get
+        {
+            if (Volatile.Read(ref s_processStart) == 0) Interlocked.CompareExchange(ref s_processStart, ProcessStartTimestamp(), 0);
+            return s_processStart;
+        }
+    }
 
     /// <summary>The milestones so far in order, each with its milliseconds since the process started.</summary>
     public static IReadOnlyList<(string what, double ms)> Marks
@@ -28,7 +43,7 @@ public static class StartTimeline
             lock (s_marks)
             {
                 var list = new List<(string, double)>(s_marks.Count);
-                foreach (var (what, at) in s_marks) list.Add((what, Stopwatch.GetElapsedTime(s_processStart, at).TotalMilliseconds));
+                foreach (var (what, at) in s_marks) list.Add((what, MsAfterProcessStart(at)));
                 list.Sort((a, b) => a.Item2.CompareTo(b.Item2));
                 return list;
             }
@@ -50,6 +65,7 @@ public static class StartTimeline
     private static long ProcessStartTimestamp()
     {
         var now = Stopwatch.GetTimestamp();
+        if (AgeFromProc() is { } seconds) return now - (long)(seconds * Stopwatch.Frequency);
         try
         {
             using var self = Process.GetCurrentProcess();
@@ -60,5 +76,31 @@ public static class StartTimeline
         {
             return now;
         }
+    }
+
+    /// <summary>On Linux, the process's age in seconds from the kernel's own figures (its start in clock ticks after
+    /// boot, and the time since boot), without the process and time-zone code that <see cref="Process.StartTime"/>
+    /// loads; null where they cannot be read.</summary>
+    private static double? AgeFromProc()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var stat = File.ReadAllText("/proc/self/stat");
+            var uptime = File.ReadAllText("/proc/uptime");
+            // The name in brackets may hold spaces: the fields are counted after its closing bracket, from the third.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            const double ticksPerSecond = 100; // USER_HZ, the unit of the start field on every Linux
+            if (fields.Length > 19 && ulong.TryParse(fields[19], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var startTicks) &&
+                double.TryParse(uptime.AsSpan(0, Math.Max(0, uptime.IndexOf(' '))), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var upSeconds))
+            {
+                var age = upSeconds - startTicks / ticksPerSecond;
+                if (age >= 0) return age;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return null;
     }
 }

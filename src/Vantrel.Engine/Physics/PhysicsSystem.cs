@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -89,6 +91,38 @@ public sealed partial class PhysicsSystem : EngineSystem
             NarrowPhaseFilter = null,
             BroadPhaseFilter = new LayerFilter(_collides),
         };
+        StartPairTableSmall(_world, InitialPairSlots);
+    }
+
+    /// <summary>Slots the broad phase's table of overlapping pairs starts with here. Jitter2 starts it at 16,384 and
+    /// walks every slot on every step (about 10 us of the step at any scene size); a tower scene has a few dozen
+    /// pairs. The table grows by itself when more pairs come (it doubles, to Jitter2's own size first), and the
+    /// simulation does not depend on its size.</summary>
+    internal const int InitialPairSlots = 1024;
+
+    /// <summary>Puts a smaller, empty array in place of the broad phase's pair table of a new world; nothing happens
+    /// when the library is not shaped as expected (another version), and the table keeps its size.</summary>
+    [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, typeof(DynamicTree))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties, "Jitter2.Collision.PairHashSet", "Jitter2")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The pair table's type and its fields are kept by the DynamicDependency attributes above.")]
+    internal static bool StartPairTableSmall(World world, int slots)
+    {
+        try
+        {
+            var tree = world.DynamicTree;
+            if (tree.HashSetInfo is not { TotalSize: > 0, Count: 0 } info || slots >= info.TotalSize || (slots & (slots - 1)) != 0) return false;
+            var setField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+            var set = setField?.GetValue(tree);
+            var slotsField = set?.GetType().GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+            if (slotsField?.GetValue(set) is not Array old || old.Length != info.TotalSize) return false;
+            slotsField.SetValue(set, Array.CreateInstanceFromArrayType(old.GetType(), slots));
+            return tree.HashSetInfo.TotalSize == slots;
+        }
+        catch (Exception e) when (e is MemberAccessException or ArgumentException or TargetException or NotSupportedException)
+        {
+            Log.Warning("physics: the pair table keeps its size: " + e.Message);
+            return false;
+        }
     }
 
     /// <inheritdoc />

@@ -275,7 +275,9 @@ public sealed class SpriteAtlasBuilder(string name)
             }
             foreach (var m in modules) w.Write(m);
         }
-        return System.Security.Cryptography.SHA256.HashData(ms.ToArray());
+        var key = new byte[32];
+        StableHash.Fill(ms.GetBuffer().AsSpan(0, (int)ms.Length), key);
+        return key;
     }
 
     private static string CodeIdentity(Type type) => ModuleStamp(() => type.Module);

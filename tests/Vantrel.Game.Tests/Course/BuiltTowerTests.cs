@@ -67,4 +67,49 @@ public sealed class BuiltTowerTests : CourseFixture
         Assert.NotEqual(t0.Item2, above.moveTime);
         if (ride is not null) Assert.NotEqual(t0.Item3, ride.moveTime);
     }
+    [Fact]
+    public void Parts_far_below_the_best_height_are_let_go_for_good_but_not_one_that_carries_the_climber()
+    {
+        var data = BuildTower(4);
+        for (var i = 0; i < 6; i++) data.CreateStageParts(10, false);
+        var bases = Enumerable.Range(0, data.PartCount).Select(data.GetPartBaseY).ToList();
+        var objects = data.stageObjList.ToList();
+        var coins = objects.Where(o => o.objType == Type.COIN).ToList();
+        var climber = new GameObject("Climber");
+        // First the climber rides part 30: nothing from there up is let go, whatever the height.
+        var carrier = data.GetPart(30)!;
+        climber.Transform.SetParent(carrier.Transform, false);
+        climber.Transform.Position = new Vector3(0, data.GetPartBaseY(60), 0);
+        Frames(1);
+        data.UpdateMethod(climber.Transform);
+        Assert.Equal(30, data.ReleasedParts);
+        Assert.Same(carrier, data.GetPart(30));
+
+        climber.Transform.SetParent(null, true);
+        data.UpdateMethod(climber.Transform);
+        Frames(1);
+        var gone = data.ReleasedParts;
+        Assert.InRange(gone, 31, 59);
+        Assert.True(data.GetPartTopY(gone - 1) < data.GetPartBaseY(60) - data.RELEASE_DEPTH);
+        Assert.True(data.GetPartTopY(gone) >= data.GetPartBaseY(60) - data.RELEASE_DEPTH);
+        Assert.Equal(data.PartCount - gone, data.stageParts.Count);
+        Assert.Null(data.GetPart(gone - 1));
+        Assert.Same(data.stageParts[0], data.GetPart(gone));
+        // Heights of every part stay known; the objects of the parts let go are destroyed and forgotten.
+        Assert.Equal(bases, Enumerable.Range(0, data.PartCount).Select(data.GetPartBaseY).ToList());
+        var released = objects.Where(o => o.partIndex < gone).ToList();
+        Assert.NotEmpty(released);
+        Assert.All(released, o =>
+        {
+            Assert.True(o.IsDestroyed);
+            Assert.Null(data.GetStageObj(o.GameObject));
+            Assert.All(o.modelList, m => Assert.Null(data.GetStageObj(m)));
+        });
+        Assert.Equal(objects.Where(o => o.partIndex >= gone), data.stageObjList);
+        Assert.All(data.stageObjList, o => Assert.Same(o, data.GetStageObj(o.GameObject)));
+        // The magnet's search finds the coins still held and no others.
+        var found = new List<StageObj>();
+        data.FindCoinsNear(new Vector3(0, bases[^1] / 2, 0), bases[^1], found);
+        Assert.Equal(coins.Where(c => c.partIndex >= gone).ToHashSet(), found.ToHashSet());
+    }
 }

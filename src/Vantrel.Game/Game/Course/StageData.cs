@@ -21,6 +21,9 @@ namespace Vantrel.Game.Course;
 /// climber that drops out of the bottom of the screen ends the run, so nothing in those parts can be seen or
 /// touched again. The one exception is a moving box the climber stands on or hangs from: it keeps moving (with
 /// the climber) wherever it is.
+/// Deeper still, <see cref="RELEASE_DEPTH"/> below the best height, a part is let go for good: destroyed, and dropped
+/// from <see cref="stageParts"/>, <see cref="stageObjList"/> and the indexes, so that a run of any length holds only
+/// the parts around the climber. Their numbers, template numbers and heights stay known.
 /// </remarks>
 public class StageData : Behaviour
 {
@@ -30,6 +33,9 @@ public class StageData : Behaviour
 
     /// <summary>Distance below the climber's best height beyond which a part's moving objects stop being updated.</summary>
     public float UPDATE_DEPTH = 40f;
+
+    /// <summary>Distance below the climber's best height beyond which a part is destroyed and forgotten.</summary>
+    public float RELEASE_DEPTH = 80f;
 
     public Transform? backGround;
     public Transform? battleStage;
@@ -42,6 +48,8 @@ public class StageData : Behaviour
     public int nextCreatePartsNo;
     public Transform? objAnchor;
     public StageParts[] stagePartsPrefs = Array.Empty<StageParts>();
+
+    /// <summary>The parts still held, bottom first: part number <see cref="ReleasedParts"/> + i is entry i.</summary>
     public List<StageParts> stageParts = new();
 
     [NonSerialized] private readonly List<int> partTemplateNos = new();
@@ -59,8 +67,11 @@ public class StageData : Behaviour
 
     private sealed class PartInfo
     {
+        public float BaseY;
         public float TopY;
-        public readonly List<StageObj> Moving = new();
+        /// <summary>How many entries of the object list are this part's.</summary>
+        public int Objects;
+        public List<StageObj>? Moving = new();
     }
 
     private const float CoinBucket = 4f;
@@ -76,8 +87,20 @@ public class StageData : Behaviour
     public Transform? BattleStage => battleStage;
     public Transform? ObjAnchor => objAnchor;
 
-    /// <summary>Number of parts built so far.</summary>
-    public int PartCount => stageParts.Count;
+    /// <summary>Number of parts built so far (released ones included).</summary>
+    public int PartCount => _released + stageParts.Count;
+
+    /// <summary>Parts let go for good, far below the climber: the lowest this many.</summary>
+    public int ReleasedParts => _released;
+
+    private int _released;
+
+    /// <summary>Part number <paramref name="index"/>, or null once it has been let go (or was never built).</summary>
+    public StageParts? GetPart(int index)
+    {
+        var i = index - _released;
+        return i >= 0 && i < stageParts.Count ? stageParts[i] : null;
+    }
 
     /// <summary>The coins being pulled to the climber by a magnet (those with <see cref="StageObj.IsGather"/>), in
     /// course order. Collected ones stay until they are pulled no more; readers skip <see cref="StageObj.IsHitDisable"/>.</summary>
@@ -133,7 +156,7 @@ public class StageData : Behaviour
         for (var n = 0; n < count; n++)
         {
             var k = ChoosePart(createLocalPos.Y);
-            BuildPart(stageParts.Count == 0 ? 0 : k);
+            BuildPart(PartCount == 0 ? 0 : k);
         }
     }
 
@@ -153,7 +176,7 @@ public class StageData : Behaviour
         {
             if (_queued.Count == 0) _queuedTopY = createLocalPos.Y;
             var k = ChoosePart(_queuedTopY);
-            if (stageParts.Count == 0 && _queued.Count == 0) k = 0;
+            if (PartCount == 0 && _queued.Count == 0) k = 0;
             _queued.Enqueue(k);
             _queuedTopY += stagePartsPrefs[k]!.GetSize().Y;
         }
@@ -197,21 +220,22 @@ public class StageData : Behaviour
 
     private void AddPart(StageParts part)
     {
-        var index = stageParts.Count;
+        var index = PartCount;
         stageParts.Add(part);
-        var info = new PartInfo();
+        var info = new PartInfo { BaseY = part.Transform.Position.Y };
         _partInfo.Add(info);
         foreach (var so in part.stageObjs)
         {
             if (!so.Alive()) continue;
             stageObjList.Add(so);
+            info.Objects++;
             so.owner = this;
             so.partIndex = index;
             so.listIndex = _nextListIndex++;
             so.Init();
             Map(so.GameObject, so);
             foreach (var m in so.modelList) Map(m, so);
-            if (so.IsMovingType) info.Moving.Add(so);
+            if (so.IsMovingType) info.Moving!.Add(so);
             if (so.objType == StageObj.ObjType.COIN) AddCoin(so);
         }
         info.TopY = (objAnchor!.Position + createLocalPos).Y + part.GetSize().Y;
@@ -222,18 +246,33 @@ public class StageData : Behaviour
         if (go is not null) _objMap.TryAdd(go, so);
     }
 
+    private void Unmap(GameObject? go, StageObj so)
+    {
+        if (go is not null && _objMap.TryGetValue(go, out var had) && had == so) _objMap.Remove(go);
+    }
+
     private void AddCoin(StageObj coin)
     {
-        var key = (int)MathF.Floor(coin.Transform.Position.Y / CoinBucket);
+        var key = CoinKey(coin);
+        coin.coinBucket = key;
         if (!_coinBuckets.TryGetValue(key, out var list)) _coinBuckets[key] = list = new List<StageObj>();
         list.Add(coin);
+    }
+
+    private static int CoinKey(StageObj coin) => (int)MathF.Floor(coin.Transform.Position.Y / CoinBucket);
+
+    private void RemoveCoin(StageObj coin)
+    {
+        if (!_coinBuckets.TryGetValue(coin.coinBucket, out var list)) return;
+        list.Remove(coin);
+        if (list.Count == 0) _coinBuckets.Remove(coin.coinBucket);
     }
 
     /// <summary>True when <paramref name="_posY"/> has reached the base of the trigger part.</summary>
     public bool CheckNextCreateParts(float _posY)
     {
-        if (nextCreatePartsNo < 0 || nextCreatePartsNo >= stageParts.Count) return false;
-        return _posY >= stageParts[nextCreatePartsNo].Transform.Position.Y;
+        if (nextCreatePartsNo < 0 || nextCreatePartsNo >= PartCount) return false;
+        return _posY >= GetPartBaseY(nextCreatePartsNo);
     }
 
     /// <summary>Every frame: one queued part is built, the background follows the climber, the moving objects move.</summary>
@@ -256,9 +295,11 @@ public class StageData : Behaviour
             Park(_updateFrom, _player);
             _updateFrom++;
         }
+        var gone = _bestY - RELEASE_DEPTH;
+        while (_released < _updateFrom && _partInfo[_released].TopY < gone && Release(_player)) { }
         for (var p = _updateFrom; p < _partInfo.Count; p++)
         {
-            var moving = _partInfo[p].Moving;
+            var moving = _partInfo[p].Moving!;
             for (var i = 0; i < moving.Count; i++) moving[i].UpdateMethod();
         }
         // A moving box carrying the climber keeps moving even in a part left behind.
@@ -267,7 +308,7 @@ public class StageData : Behaviour
             var ride = carrier.GameObject.GetComponent<StageObj>();
             if (ride is not null && ride.owner == this && ride.partIndex < _updateFrom && ride.IsMovingType)
             {
-                var part = stageParts[ride.partIndex];
+                var part = GetPart(ride.partIndex);
                 if (part.Alive() && !part.GameObject.ActiveSelf) part.GameObject.SetActive(true);
                 ride.UpdateMethod();
             }
@@ -280,7 +321,7 @@ public class StageData : Behaviour
     /// still carries the climber stays on.</summary>
     private void Park(int index, Component? player)
     {
-        var part = stageParts[index];
+        var part = GetPart(index);
         if (!part.Alive() || !part.GameObject.ActiveSelf) return;
         if (player.Alive() && player.Transform.IsChildOf(part.Transform)) return;
         part.GameObject.SetActive(false);
@@ -289,6 +330,31 @@ public class StageData : Behaviour
 
     /// <summary>Parts switched off far below the climber.</summary>
     public int ParkedParts { get; private set; }
+
+    /// <summary>Lets the lowest held part go for good: its objects leave the object list and the indexes and the part
+    /// is destroyed at the end of the frame. False (nothing done) while it still carries the climber.</summary>
+    private bool Release(Component? player)
+    {
+        var part = stageParts[0];
+        if (part.Alive() && player.Alive() && player.Transform.IsChildOf(part.Transform)) return false;
+        var info = _partInfo[_released];
+        for (var i = 0; i < info.Objects; i++)
+        {
+            var so = stageObjList[i];
+            Unmap(so.GameObject, so);
+            foreach (var m in so.modelList) Unmap(m, so);
+            if (so.objType == StageObj.ObjType.COIN) RemoveCoin(so);
+            if (so.isGather) _gathered.Remove(so);
+            so.owner = null;
+        }
+        stageObjList.RemoveRange(0, info.Objects);
+        info.Objects = 0;
+        info.Moving = null;
+        stageParts.RemoveAt(0);
+        _released++;
+        if (part.Alive()) Destroy(part.GameObject);
+        return true;
+    }
 
     /// <summary>At the goal: the road and every course object but cones, cone-and-pole sets, boxes and barrels slide
     /// back by <see cref="MOVE_ROAD_LENGTH"/>.</summary>
@@ -367,8 +433,11 @@ public class StageData : Behaviour
         }
     }
 
-    /// <summary>Base (world y) of part <paramref name="index"/>.</summary>
-    public float GetPartBaseY(int index) => stageParts[index].Transform.Position.Y;
+    /// <summary>Base (world y) of part <paramref name="index"/>, also of a part let go.</summary>
+    public float GetPartBaseY(int index) => GetPart(index) is { } part ? part.Transform.Position.Y : _partInfo[index].BaseY;
+
+    /// <summary>Top (world y) of part <paramref name="index"/>, as it was built.</summary>
+    public float GetPartTopY(int index) => _partInfo[index].TopY;
 
     /// <summary>Progress along the road: (<paramref name="_pos"/>.z − the near road marker's z) / the road's length;
     /// 0 while the road has no length (or no finite length), instead of a division by zero.</summary>

@@ -66,8 +66,12 @@ public class StageObj : Behaviour
     /// <summary>The course that holds this object (told when the part is created).</summary>
     [NonSerialized] internal StageData? owner;
 
-    /// <summary>Position of this object in its course's object list.</summary>
+    /// <summary>Order of this object among its course's objects, bottom first (its place in the object list as
+    /// long as no part below has been let go).</summary>
     [NonSerialized] internal int listIndex = -1;
+
+    /// <summary>The course's height bucket that holds this coin.</summary>
+    [NonSerialized] internal int coinBucket;
 
     public ObjType Type => objType;
     public GameObject Obj => obj[objNo];

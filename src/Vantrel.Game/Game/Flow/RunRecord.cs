@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
 using Vantrel.Engine.Core;
 
@@ -120,7 +119,7 @@ public sealed class RunRecord
             if (n is "Vantrel.Engine" or "Vantrel.Game" or "Vantrel.Content") ids.Add(n + ":" + ModuleId(a));
         }
         ids.Sort(StringComparer.Ordinal);
-        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(string.Join(";", ids)));
+        var digest = BitConverter.GetBytes(StableHash.Of(Encoding.UTF8.GetBytes(string.Join(";", ids))));
         return "vantrel-" + version + "-" + Convert.ToHexString(digest, 0, 6).ToLowerInvariant();
     }
 

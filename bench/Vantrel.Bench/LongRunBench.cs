@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vantrel.Automation;
+using Vantrel.Content;
+using Vantrel.Engine.Core;
+using Vantrel.Engine.Tweening;
+using Vantrel.Game.Course;
+using Vantrel.Game.Flow;
+using Vantrel.Game.Player;
+
+namespace Vantrel.Bench;
+
+/// <summary>One long run of the built-in player, headless with fixed frames, as `vantrel --headless --autoplay
+/// --fixed-step --frames N` plays it: the tower grows by hundreds or thousands of parts. Printed for each stretch of
+/// frames: the HUD height, the parts built and held, the objects in the scenes, the running tweens, the collections
+/// of each generation and their pauses, and the longest game frame (the built-in player's decisions left out).
+/// A second pass of the same run collects fully at each line and prints the managed heap that is left: its growth
+/// per part built is what a part keeps after it has left the screen, plus the run's record for its replay (a few
+/// dozen bytes a frame, up to the record's limit of frames).
+/// Arguments: FRAMES (default 200000), SEED (default 1). VANTREL_COMPARE_BENCH=&lt;another Vantrel.Bench.dll&gt; runs
+/// that build's bench and this one's as whole processes, one after the other, in the same invocation.</summary>
+public sealed class LongRunBench : IBenchmark
+{
+    public string Name => "long-run";
+    public string Description => "one long run of the built-in player: heap, parts held, collections and longest frame (args: FRAMES SEED; VANTREL_COMPARE_BENCH)";
+
+    private const string ChildVariable = "VANTREL_LONGRUN_CHILD";
+
+    public void Run(BenchReport report)
+    {
+        var args = Program.Arguments;
+        var frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 200_000;
+        var seed = args.Length > 1 && ulong.TryParse(args[1], out var s) ? s : 1UL;
+        var other = Environment.GetEnvironmentVariable("VANTREL_COMPARE_BENCH");
+        if (Environment.GetEnvironmentVariable(ChildVariable) != "1" && other is { Length: > 0 })
+        {
+            if (!File.Exists(other))
+            {
+                report.Line($"VANTREL_COMPARE_BENCH {other}: no such file");
+                return;
+            }
+            report.Line($"machine: {Environment.ProcessorCount} cores; load average at start {BenchBuilds.LoadAverage()}");
+            foreach (var (label, dll) in new[] { ("other build", other), ("this build", Path.Combine(AppContext.BaseDirectory, "Vantrel.Bench.dll")) })
+            {
+                report.Line($"--- {label}: {dll} (load average {BenchBuilds.LoadAverage()})");
+                Child(report, dll, frames, seed);
+            }
+            report.Line($"load average at the end {BenchBuilds.LoadAverage()}");
+            return;
+        }
+        report.Line($"{frames} frames, seed {seed}; load average {BenchBuilds.LoadAverage()}");
+        var output = Log.Output;
+        Log.Output = TextWriter.Null;
+        try
+        {
+            // A short run first, so that the measured one is not the one the JIT compiles.
+            Play(report, 20_000, seed, census: false, quiet: true);
+            report.Line("  frame  HUD height  parts built/held  objects  tweens  collections 0/1/2  pauses ms  longest ms  frames > 1 ms");
+            Play(report, frames, seed, census: false, quiet: false);
+            report.Line("the same run again, collecting fully at each line (so its collections and frames say nothing):");
+            report.Line("  frame  parts built/held  managed heap KB  KB per part built since the first line  a gen-0 collection then, ms  frames in the run's record");
+            Play(report, frames, seed, census: true, quiet: false);
+        }
+        finally
+        {
+            Log.Output = output;
+        }
+    }
+
+    private static void Child(BenchReport report, string dll, int frames, ulong seed)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "long-run", frames.ToString(CultureInfo.InvariantCulture), seed.ToString(CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        psi.Environment[ChildVariable] = "1";
+        using var p = Process.Start(psi)!;
+        while (p.StandardOutput.ReadLine() is { } line)
+            if (!line.StartsWith("==", StringComparison.Ordinal)) report.Line("  " + line);
+        p.WaitForExit();
+    }
+
+    private static void Play(BenchReport report, int frames, ulong seed, bool census, bool quiet)
+    {
+        using var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = seed, PrefsSchema = Vantrel.Game.Progress.GameSaveData.Schema }, new HeadlessBackend());
+        ContentRegistry.RegisterAll(engine);
+        var bot = new AutoPlayer();
+        foreach (var m in BotMenus.All()) bot.Menus.Add(m);
+        var measured = new MeasuredInput(bot);
+        engine.AddInputSource(measured);
+        var runs = new RunReport().Attach(engine);
+        RunSession.ResetRunValues();
+        engine.Scenes.LoadScene(ContentRegistry.StartScene);
+        var every = Math.Max(1, frames / 10);
+        var c = new int[3];
+        for (var g = 0; g < 3; g++) c[g] = GC.CollectionCount(g);
+        var pause = GC.GetTotalPauseDuration();
+        double longest = 0, longestAll = 0;
+        var over = 0;
+        var overAll = 0;
+        long firstHeap = -1;
+        var firstParts = 0;
+        for (var i = 1; i <= frames; i++)
+        {
+            var running = MainGameManager.InstanceQuiet is { IsGameEnd: false } mgm && mgm.CheckState(MainGameManager.StateType.RUN);
+            var b0 = measured.Ticks;
+            var t0 = Stopwatch.GetTimestamp();
+            engine.Step();
+            var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - Stopwatch.GetElapsedTime(0, measured.Ticks - b0).TotalMilliseconds;
+            if (running)
+            {
+                longest = Math.Max(longest, ms);
+                if (ms > 1.0) over++;
+            }
+            if (i % every != 0 || quiet) continue;
+            var stage = StageManager.InstanceQuiet?.Stage;
+            int built = stage?.PartCount ?? 0, held = stage?.stageParts.Count ?? 0;
+            var height = PlayerManager.InstanceQuiet?.ReachDistance ?? 0f;
+            if (census)
+            {
+                var heap = GC.GetTotalMemory(true);
+                if (firstHeap < 0) { firstHeap = heap; firstParts = built; }
+                var perPart = built > firstParts ? (heap - firstHeap) / 1024.0 / (built - firstParts) : double.NaN;
+                var g0 = Stopwatch.GetTimestamp();
+                GC.Collect(0, GCCollectionMode.Forced, true);
+                var gen0 = Stopwatch.GetElapsedTime(g0).TotalMilliseconds;
+                var recorded = engine.GetSystem<RunRecorder>().Current?.FrameTimes.Count ?? 0;
+                report.Line(string.Create(CultureInfo.InvariantCulture,
+                    $"{i,7}  {built,7}/{held,-8} {heap / 1024,15}  {perPart,8:0.0}  {gen0,8:0.00}  {recorded,8}"));
+                continue;
+            }
+            var now = new int[3];
+            for (var g = 0; g < 3; g++) now[g] = GC.CollectionCount(g);
+            var p = GC.GetTotalPauseDuration();
+            report.Line(string.Create(CultureInfo.InvariantCulture,
+                $"{i,7}  {height,10:0.0}  {built,7}/{held,-8} {engine.Scenes.CountObjects(),7}  {engine.GetSystem<TweenSystem>().Count,6}  " +
+                $"{now[0] - c[0],5}/{now[1] - c[1]}/{now[2] - c[2],-8} {(p - pause).TotalMilliseconds,9:0.0}  {longest,10:0.000}  {over,6}"));
+            c = now;
+            pause = p;
+            longestAll = Math.Max(longestAll, longest);
+            overAll += over;
+            longest = 0;
+            over = 0;
+        }
+        if (quiet) return;
+        if (!census)
+        {
+            longestAll = Math.Max(longestAll, longest);
+            overAll += over;
+            report.Line(string.Create(CultureInfo.InvariantCulture, $"longest game frame of the run {longestAll:0.000} ms; {overAll} frames over 1 ms"));
+            report.Line("run: " + runs.Summary(engine));
+        }
+    }
+}
