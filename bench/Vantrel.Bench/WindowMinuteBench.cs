@@ -14,7 +14,7 @@ using RL = Raylib_cs.Raylib;
 namespace Vantrel.Bench;
 
 /// <summary>A scripted minute of the real game in the window, uncapped (needs DISPLAY, e.g. Xvfb): the title, a
-/// run played by the built-in player, the high tower (the climber held at a height of 1,000 with the camera
+/// run played by the built-in player, the run paused, the high tower (the climber held at a height of 1,000 with the camera
 /// following), and the result screen, between two minimal Raylib windows opened with the same flags. Prints each
 /// screen's frame median and p99 with its work, draw and present parts, the resident memory, and the machine's
 /// load before and after. Arguments: seconds per screen (default 12), rounds (default 1).</summary>
@@ -29,6 +29,8 @@ public sealed class WindowMinuteBench : IBenchmark
         public long Rss;
         public string Memory = "";
         public int Quads = -1, Draws2D, Draws3D;
+        /// <summary>Frames shown again from the kept picture, and frames whose scene was smoothed again undrawn.</summary>
+        public int StillFrames, StillScenes, Folded, Parts;
 
         public void Add(double frame, double work, double draw, double present)
         {
@@ -54,6 +56,11 @@ public sealed class WindowMinuteBench : IBenchmark
             // leaves the edges as they are where multisampling is off.
             options.Msaa = Environment.GetEnvironmentVariable("VANTREL_BENCH_MSAA") switch { "on" => true, "off" => false, _ => null };
             options.SmoothEdges = Environment.GetEnvironmentVariable("VANTREL_BENCH_SMOOTH") != "off";
+            // VANTREL_BENCH_WINDOW=WxH opens the game's window at that size, =full in full screen (the minimal
+            // windows stay at the default size).
+            var window = Environment.GetEnvironmentVariable("VANTREL_BENCH_WINDOW");
+            if (window == "full") options.Fullscreen = true;
+            else if (window?.Split('x') is [var ws, var hs] && int.TryParse(ws, out var ww) && int.TryParse(hs, out var wh)) (options.Width, options.Height) = (ww, wh);
             var flags = RaylibBackend.FlagsFor(options, 0);
             var minimal = MinimalWindow(seconds, flags);
             var startup = PlayGame(seconds, options, screens, out var note);
@@ -63,7 +70,7 @@ public sealed class WindowMinuteBench : IBenchmark
             // The less disturbed of the two minimal windows (the machine is shared: its load moves between them).
             var baseline = Math.Min(Median(minimal.Frame), after.Frame.Count > 0 ? Median(after.Frame) : double.MaxValue);
             Print(report, "minimal window", minimal, baseline);
-            foreach (var name in new[] { "title", "run", "high tower", "result" })
+            foreach (var name in new[] { "title", "run", "paused", "high tower", "result" })
             {
                 var any = false;
                 foreach (var (key, sm) in screens)
@@ -82,7 +89,8 @@ public sealed class WindowMinuteBench : IBenchmark
     }
 
     private static void Print(BenchReport report, string name, Samples s, double baseline)
-        => PrintLine(report, name.Length > 14 ? name.Replace("high tower", "high").Replace("(smoothed)", "smooth").Replace("(as drawn)", "raw") : name, s, baseline);
+        => PrintLine(report, name.Length > 14 ? name.Replace("high tower", "high").Replace("(smoothed)", "smooth").Replace("(as drawn)", "raw")
+            .Replace("(reused)", "re").Replace("(redrawn)", "new").Replace("(dim folded)", "fold").Replace("(dim drawn)", "dim").Replace("(in part)", "part").Replace("(savings)", "new").Replace("(whole)", "all") : name, s, baseline);
 
     private static void PrintLine(BenchReport report, string name, Samples s, double baseline)
     {
@@ -94,7 +102,10 @@ public sealed class WindowMinuteBench : IBenchmark
         var m = Median(s.Frame);
         report.Line($"  {name,-14} {s.Frame.Count,6} {m,8:0.00} {Percentile(s.Frame, 0.99),8:0.00} {m / baseline,9:0.00}   " +
                     $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00}                  {s.Rss / 1048576.0,4:0} MB" +
-                    (s.Quads >= 0 ? $"   2D: {s.Quads} quads in {s.Draws2D} draws; 3D: {s.Draws3D} draws" : ""));
+                    (s.Quads >= 0 ? $"   2D: {s.Quads} quads in {s.Draws2D} draws; 3D: {s.Draws3D} draws" : "") +
+                    (s.StillScenes > 0 ? $"; still: scene {100.0 * s.StillScenes / s.Frame.Count:0}%, kept picture {100.0 * s.StillFrames / s.Frame.Count:0}%" : "") +
+                    (s.Folded > 0 ? $"; dim in the smoothing pass {100.0 * s.Folded / s.Frame.Count:0}%" : "") +
+                    (s.Parts > 0 ? $"; scene drawn in part {100.0 * s.Parts / s.Frame.Count:0}%" : ""));
     }
 
     /// <summary>Plays the game through its screens; returns the milliseconds from making the engine to the first
@@ -124,6 +135,25 @@ public sealed class WindowMinuteBench : IBenchmark
             // VANTREL_BENCH_SMOOTH=alternate: edge smoothing on and off by turns of 20 frames, each screen's
             // frames kept apart by it, so that both are measured under the same load.
             var alternate = Environment.GetEnvironmentVariable("VANTREL_BENCH_SMOOTH") == "alternate" && backend.SmoothEdges;
+            // VANTREL_BENCH_REUSE=off draws every frame, even one that repeats the last; =alternate switches between
+            // the two by turns of 20 frames, each screen's frames kept apart by it.
+            var reuse = Environment.GetEnvironmentVariable("VANTREL_BENCH_REUSE");
+            backend.ReuseStillFrames = reuse != "off";
+            var alternateReuse = reuse == "alternate";
+            // VANTREL_BENCH_FOLD=off draws a dialog's dim as a quad of its own; =alternate switches by turns.
+            var fold = Environment.GetEnvironmentVariable("VANTREL_BENCH_FOLD");
+            backend.FoldBackdrops = fold != "off";
+            var alternateFold = fold == "alternate";
+            // VANTREL_BENCH_PART=off draws the whole scene whenever any of it moved; =alternate switches by turns.
+            var part = Environment.GetEnvironmentVariable("VANTREL_BENCH_PART");
+            backend.PartialRedraw = part != "off";
+            var alternatePart = part == "alternate";
+            // VANTREL_BENCH_SAVINGS=alternate switches the three together (a repeated frame shown again, the dim in
+            // the smoothing pass, the scene drawn in part) against drawing every frame whole.
+            var alternateAll = Environment.GetEnvironmentVariable("VANTREL_BENCH_SAVINGS") == "alternate";
+            // VANTREL_BENCH_SHOTS=DIR writes a screenshot of each screen there (once its frames are measured).
+            var shots = Environment.GetEnvironmentVariable("VANTREL_BENCH_SHOTS");
+            var (stillFrames, stillScenes, folded, parts) = (0, 0, 0, 0);
             void Record(string screen)
             {
                 if (alternate)
@@ -132,11 +162,56 @@ public sealed class WindowMinuteBench : IBenchmark
                     screen += backend.SmoothEdges ? " (smoothed)" : " (as drawn)";
                     if (engine.Time.FrameCount % 20 == 0) backend.SmoothEdges = !backend.SmoothEdges;
                 }
+                if (alternateAll)
+                {
+                    screen += backend.PartialRedraw ? " (savings)" : " (whole)";
+                    if (engine.Time.FrameCount % 20 == 0)
+                        backend.PartialRedraw = backend.FoldBackdrops = backend.ReuseStillFrames = !backend.PartialRedraw;
+                }
+                if (alternatePart)
+                {
+                    screen += backend.PartialRedraw ? " (in part)" : " (whole)";
+                    if (engine.Time.FrameCount % 20 == 0) backend.PartialRedraw = !backend.PartialRedraw;
+                }
+                if (alternateFold)
+                {
+                    screen += backend.FoldBackdrops ? " (dim folded)" : " (dim drawn)";
+                    if (engine.Time.FrameCount % 20 == 0) backend.FoldBackdrops = !backend.FoldBackdrops;
+                }
+                if (alternateReuse)
+                {
+                    screen += backend.ReuseStillFrames ? " (reused)" : " (redrawn)";
+                    if (engine.Time.FrameCount % 20 == 0) backend.ReuseStillFrames = !backend.ReuseStillFrames;
+                }
                 if (!screens.TryGetValue(screen, out var sm)) screens[screen] = sm = new Samples();
                 sm.Add(clock.LastFrameMs, clock.LastWorkMs, clock.LastDrawMs, clock.LastPresentMs);
+                sm.StillFrames += backend.KeptFrames - stillFrames;
+                sm.StillScenes += backend.StillScenes - stillScenes;
+                sm.Folded += backend.FoldedFrames - folded;
+                sm.Parts += backend.PartFrames - parts;
+                (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
             }
             void Rss(string screen)
             {
+                if (!string.IsNullOrEmpty(shots))
+                {
+                    // The next frame, drawn as the screen is measured, is written out.
+                    Directory.CreateDirectory(shots);
+                    var file = Path.Combine(shots, screen.Replace(' ', '-') + ".png");
+                    backend.ScreenshotNextFrame(file);
+                    engine.Step();
+                    if (alternateFold)
+                    {
+                        // The same screen in the next two frames with the dim blended in by the smoothing pass and
+                        // drawn as a quad, to compare the two.
+                        foreach (var on in new[] { true, false })
+                        {
+                            backend.FoldBackdrops = on;
+                            backend.ScreenshotNextFrame(Path.Combine(shots, screen.Replace(' ', '-') + (on ? "-dim-folded.png" : "-dim-drawn.png")));
+                            engine.Step();
+                        }
+                    }
+                }
                 if (!screens.TryGetValue(screen, out var sm)) sm = new Samples();
                 using var p = Process.GetCurrentProcess();
                 sm.Rss = p.WorkingSet64;
@@ -159,6 +234,7 @@ public sealed class WindowMinuteBench : IBenchmark
             var startup = Stopwatch.GetElapsedTime(made).TotalMilliseconds;
             Hold(engine, 1.0);
             var t = Stopwatch.StartNew();
+            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
             while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.TITLE)) { if (!Step()) return startup; Record("title"); }
             Rss("title");
 
@@ -170,9 +246,22 @@ public sealed class WindowMinuteBench : IBenchmark
             limit.Restart();
             while (!In(MainGameManager.StateType.RUN) && limit.Elapsed.TotalSeconds < 10) if (!Step()) return startup;
             t.Restart();
+            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
             while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.RUN)) { if (!Step()) return startup; Record("run"); }
             Rss("run");
             engine.RemoveInputSource(bot);
+
+            // The run paused (its panel over the still tower).
+            if (In(MainGameManager.StateType.RUN) && PauseManager.InstanceQuiet is { } pause)
+            {
+                pause.Pause(false);
+                Hold(engine, 0.5);
+                t.Restart();
+            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
+                while (t.Elapsed.TotalSeconds < seconds && pause.IsPaused) { if (!Step()) return startup; Record("paused"); }
+                Rss("paused");
+                pause.ResumeRun();
+            }
             if (!In(MainGameManager.StateType.RUN)) note += $"; the run ended after {t.Elapsed.TotalSeconds:0.0} s";
 
             // The high tower: the climber held at a height of 1,000 (as the HUD shows it), the camera following.
@@ -189,6 +278,7 @@ public sealed class WindowMinuteBench : IBenchmark
                 if (CameraManager.InstanceQuiet is { } cm) cm.MoveCamera(new Vector3(cm.CameraTarget.X, y, cm.CameraTarget.Z), cm.CameraOffsetNow);
                 for (var i = 0; i < 120 && In(MainGameManager.StateType.RUN); i++) { Hold(climber, at); if (!Step()) return startup; }
                 t.Restart();
+            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
                 while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.RUN))
                 {
                     Hold(climber, at);
@@ -208,6 +298,7 @@ public sealed class WindowMinuteBench : IBenchmark
             while (!OnResult() && limit.Elapsed.TotalSeconds < 30) if (!Step()) return startup;
             Hold(engine, 2.0);
             t.Restart();
+            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
             while (t.Elapsed.TotalSeconds < seconds && OnResult()) { if (!Step()) return startup; Record("result"); }
             Rss("result");
             return startup;

@@ -16,6 +16,11 @@ internal sealed class EdgeSmoothing : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        #ifdef BACKDROP
+        uniform sampler2D texture1;
+        uniform vec4 backdropMap;
+        uniform vec4 backdropColor;
+        #endif
         out vec4 finalColor;
         const vec3 W = vec3(0.299, 0.587, 0.114);
         void main()
@@ -35,14 +40,83 @@ internal sealed class EdgeSmoothing : IDisposable
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
             vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+        #ifdef BACKDROP
+            // The 2D layer's backdrop, blended as its quad would be blended over the scene.
+            vec4 s = texture(texture1, gl_FragCoord.xy * backdropMap.xz + backdropMap.yw) * backdropColor;
+            finalColor = vec4(mix(a, s.rgb, s.a), s.a * s.a + (1.0 - s.a));
+        #else
             finalColor = vec4(a, 1.0);
+        #endif
         }
         """;
 
-    private Shader _shader;
-    private int _locTexel;
-    private RenderTexture2D _target;
-    private bool _failed;
+    /// <summary>A copy, texel for texel (no blending, no filtering: a software renderer copies such a quad tile by tile).</summary>
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    private Shader _shader, _copy, _withBackdrop;
+    private int _locTexel, _locBackTexel, _locBackMap, _locBackColor, _locBackTexture;
+    private bool _backdropFailed, _hasBackdrop;
+    private Ui2DOverlay.Backdrop _backdrop;
+
+    /// <summary>Blends a backdrop of the 2D layer over the smoothed scene in the same pass (where the pass can have
+    /// it; false otherwise, and the 2D layer draws it itself).</summary>
+    public bool SetBackdrop(in Ui2DOverlay.Backdrop backdrop)
+    {
+        if (_backdropFailed || _failed) return false;
+        if (_withBackdrop.Id == 0)
+        {
+            _withBackdrop = RL.LoadShaderFromMemory(null, Fragment.Replace("#version 330\n", "#version 330\n#define BACKDROP\n"));
+            if (!RL.IsShaderValid(_withBackdrop))
+            {
+                _backdropFailed = true;
+                _withBackdrop = default;
+                return false;
+            }
+            _locBackTexel = RL.GetShaderLocation(_withBackdrop, "texel");
+            _locBackMap = RL.GetShaderLocation(_withBackdrop, "backdropMap");
+            _locBackColor = RL.GetShaderLocation(_withBackdrop, "backdropColor");
+            _locBackTexture = RL.GetShaderLocation(_withBackdrop, "texture1");
+        }
+        _backdrop = backdrop;
+        _hasBackdrop = true;
+        return true;
+    }
+
+    /// <summary>No backdrop from now on (called at the end of every frame).</summary>
+    public void ClearBackdrop() => _hasBackdrop = false;
+    private RenderTexture2D _target, _picture;
+    private bool _failed, _copyFailed;
+    private int _pictureUnused;
+
+    /// <summary>Frames after which a kept picture not shown is let go (its memory is the window's size).</summary>
+    private const int PictureKeepFrames = 300;
+
+    /// <summary>The scene's texture holds the scene as last drawn (by <see cref="Begin"/> and <see cref="End"/>) at
+    /// the window's size; false after a frame drawn without it.</summary>
+    public bool HasScene { get; private set; }
+
+    /// <summary>The kept picture holds a whole finished frame (set by <see cref="EndPicture"/>; cleared by
+    /// <see cref="Forget"/>).</summary>
+    public bool HasPicture { get; private set; }
+
+    /// <summary>Forgets the kept picture (the frame shown differs from it).</summary>
+    public void ForgetPicture() => HasPicture = false;
+
+    /// <summary>Forgets what the scene's texture and the kept picture hold (the frame is drawn another way).</summary>
+    public void Forget()
+    {
+        HasScene = false;
+        HasPicture = false;
+    }
 
     /// <summary>False when the pass cannot be had (the scene is then drawn straight to the window).</summary>
     public bool Available => !_failed;
@@ -50,6 +124,8 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>Starts drawing the scene into the texture; false (nothing started) when the pass is unavailable.</summary>
     public bool Begin(int width, int height)
     {
+        HasScene = false;
+        HasPicture = false;
         if (_failed) return false;
         if (_shader.Id == 0)
         {
@@ -82,14 +158,44 @@ internal sealed class EdgeSmoothing : IDisposable
         return true;
     }
 
+    /// <summary>Starts drawing into the scene's texture as last drawn, without clearing it (to draw part of the
+    /// scene again); false (nothing started) when the texture does not hold the scene at this size.</summary>
+    public bool BeginOver(int width, int height)
+    {
+        if (!HasScene || _target.Texture.Width != width || _target.Texture.Height != height) return false;
+        HasScene = false;
+        HasPicture = false;
+        RL.BeginTextureMode(_target);
+        return true;
+    }
+
     /// <summary>Ends the scene's drawing and draws it to the window through the smoothing pass.</summary>
     public void End()
     {
         RL.EndTextureMode();
+        HasScene = true;
+        DrawScene();
+    }
+
+    /// <summary>The scene as last drawn, through the smoothing pass, to what is being drawn now (the window, or the
+    /// kept picture).</summary>
+    public void DrawScene()
+    {
         var w = _target.Texture.Width;
         var h = _target.Texture.Height;
-        RL.BeginShaderMode(_shader);
-        RL.SetShaderValue(_shader, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        if (_hasBackdrop)
+        {
+            RL.BeginShaderMode(_withBackdrop);
+            RL.SetShaderValue(_withBackdrop, _locBackTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(_withBackdrop, _locBackMap, _backdrop.UvMap, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_withBackdrop, _locBackColor, _backdrop.Color, ShaderUniformDataType.Vec4);
+            RL.SetShaderValueTexture(_withBackdrop, _locBackTexture, new Texture2D { Id = _backdrop.Texture, Width = 1, Height = 1, Mipmaps = 1 });
+        }
+        else
+        {
+            RL.BeginShaderMode(_shader);
+            RL.SetShaderValue(_shader, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: drawn with a negative height to stand upright.
@@ -99,8 +205,105 @@ internal sealed class EdgeSmoothing : IDisposable
         RL.EndShaderMode();
     }
 
+    /// <summary>Starts keeping a whole frame: the smoothed scene goes into the kept picture, and what is drawn until
+    /// <see cref="EndPicture"/> goes there too. False (nothing started) when no picture can be had.</summary>
+    public bool BeginPicture()
+    {
+        HasPicture = false;
+        if (!HasScene || !EnsureCopy()) return false;
+        var w = _target.Texture.Width;
+        var h = _target.Texture.Height;
+        if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        {
+            if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
+            _picture = LoadColourTarget(w, h);
+            if (_picture.Id == 0)
+            {
+                _copyFailed = true;
+                return false;
+            }
+        }
+        _pictureUnused = 0;
+        RL.BeginTextureMode(_picture);
+        DrawScene();
+        return true;
+    }
+
+    /// <summary>Ends the kept frame: <see cref="ShowPicture"/> then draws it.</summary>
+    public void EndPicture()
+    {
+        RL.EndTextureMode();
+        HasPicture = true;
+    }
+
+    /// <summary>Draws the kept picture as it stands, pixel for pixel.</summary>
+    public void ShowPicture()
+    {
+        _pictureUnused = 0;
+        var w = _picture.Texture.Width;
+        var h = _picture.Texture.Height;
+        RL.BeginShaderMode(_copy);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        RL.EndShaderMode();
+    }
+
+    /// <summary>Called once a frame: lets go of a kept picture that has not been shown for a while.</summary>
+    public void EndFrame()
+    {
+        if (_picture.Id == 0 || ++_pictureUnused < PictureKeepFrames) return;
+        RL.UnloadRenderTexture(_picture);
+        _picture = default;
+        HasPicture = false;
+    }
+
+    private bool EnsureCopy()
+    {
+        if (_copyFailed) return false;
+        if (_copy.Id != 0) return true;
+        _copy = RL.LoadShaderFromMemory(null, CopyFragment);
+        if (RL.IsShaderValid(_copy)) return true;
+        _copyFailed = true;
+        _copy = default;
+        return false;
+    }
+
+    /// <summary>A render target of colour alone (a kept picture needs no depth).</summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (tex != 0 && Rlgl.FramebufferComplete(fbo))
+        {
+            RL.SetTextureFilter(target.Texture, TextureFilter.Point);
+            RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+            return target;
+        }
+        RL.UnloadRenderTexture(target);
+        Log.Warning("no texture to keep a finished frame in; every frame is drawn");
+        return default;
+    }
+
     public void Dispose()
     {
+        if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
+        if (_copy.Id != 0) RL.UnloadShader(_copy);
+        if (_withBackdrop.Id != 0) RL.UnloadShader(_withBackdrop);
+        _withBackdrop = default;
+        _picture = default;
+        _copy = default;
+        HasScene = false;
+        HasPicture = false;
         if (_target.Id != 0) RL.UnloadRenderTexture(_target);
         if (_shader.Id != 0) RL.UnloadShader(_shader);
         _target = default;

@@ -63,6 +63,9 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     private readonly RaylibSceneRenderer _scene = new();
     private readonly HashSet<IRaylibOverlay> _loadedOverlays = new();
     private readonly EdgeSmoothing _edges = new();
+    private readonly FrameRecord _scene3D = new(), _layout3D = new();
+    private readonly Ui2DOverlay.Snapshot _lastUi = new(), _keptUi = new();
+    private int _keptLength;
     private bool _smoothEdges;
     private RaylibAudioDevice? _audio;
     private bool _open;
@@ -101,6 +104,31 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     /// <summary>Smooth the scene's edges with a pass over the picture (only where multisampling is off; the
     /// window-minute bench switches it to compare).</summary>
     public bool SmoothEdges { get; set; }
+
+    /// <summary>Where the edges are smoothed by a pass, show a frame that repeats the last one again instead of
+    /// drawing it (the window-minute bench switches it to compare).</summary>
+    public bool ReuseStillFrames { get; set; } = true;
+
+    /// <summary>Where the edges are smoothed by a pass, blend a backdrop of the 2D layer over the whole window (a
+    /// dialog's dim) in that pass instead of drawing it as a quad (the window-minute bench switches it to compare).</summary>
+    public bool FoldBackdrops { get; set; } = true;
+
+    /// <summary>Where the edges are smoothed by a pass and only some of the scene moved, draw the scene again
+    /// around what moved alone (the window-minute bench switches it to compare).</summary>
+    public bool PartialRedraw { get; set; } = true;
+
+    /// <summary>Frames whose scene was drawn again around what moved alone (for the bench).</summary>
+    public int PartFrames { get; private set; }
+
+    /// <summary>Frames whose 2D backdrop was blended in by the smoothing pass (for the bench).</summary>
+    public int FoldedFrames { get; private set; }
+
+    /// <summary>Frames shown from a picture kept of an earlier frame, with only the changed end of the 2D layer
+    /// drawn over it (for the bench).</summary>
+    public int KeptFrames { get; private set; }
+
+    /// <summary>Frames whose 3D scene was the last frame's, smoothed again without being drawn (for the bench).</summary>
+    public int StillScenes { get; private set; }
 
     /// <summary>The flags the window was opened with.</summary>
     public ConfigFlags WindowFlags { get; private set; }
@@ -338,35 +366,176 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         ApplySettings(engine);
         LoadOverlays(engine);
         RL.BeginDrawing();
-        var smooth = _sceneReady && _smoothEdges && SmoothEdges && _edges.Begin(_width, _height);
-        // The smoothing pass writes every pixel of the window: only without it is the window cleared first.
-        if (!smooth) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (_sceneReady)
-        {
-            _scene.DrawCameras(engine, _width, _height);
-            if (smooth) _edges.End();
-        }
-        // Until the game draws something of its own, the start picture stays.
-        if (_startTexture.Id != 0 && _scene.DrawCalls == 0 && Ui2DOverlay.Instance.LastQuadCount == 0) DrawStartPicture();
-        else if (_startTexture.Id != 0)
-        {
-            RL.UnloadTexture(_startTexture);
-            _startTexture = default;
-        }
+        _scene.NextFrame();
+        var smooth = _sceneReady && _smoothEdges && SmoothEdges && _edges.Available;
         var overlays = RaylibOverlays.All;
-        for (var i = 0; i < overlays.Count; i++)
+        var ui = Ui2DOverlay.Instance;
+        var uiAlone = overlays.Count == 1 && overlays[0] == ui && _loadedOverlays.Contains(ui);
+        // A backdrop over the whole window at the start of the 2D layer (a dialog's dim) is blended in by the
+        // smoothing pass rather than drawn as a quad of its own.
+        var folded = 0;
+        if (smooth && uiAlone && _startTexture.Id == 0 && FoldBackdrops)
         {
-            try { overlays[i].Draw(engine, _width, _height); }
-            catch (Exception e) { Log.Error($"overlay {overlays[i].GetType().Name}: {e}"); }
+            try
+            {
+                if (ui.CanDrawRanges)
+                {
+                    folded = ui.FoldBackdrop(ui.Build(engine, _width, _height), out var backdrop);
+                    if (folded > 0 && !_edges.SetBackdrop(backdrop)) folded = 0;
+                    if (folded == 0) ui.ClearBackdrop();
+                    else FoldedFrames++;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"overlay {ui.GetType().Name}: {e}");
+                ui.ClearBackdrop();
+                folded = 0;
+            }
+        }
+        if (smooth && ReuseStillFrames && _startTexture.Id == 0)
+        {
+            // What this frame draws, beside what the last one drew: a scene that has not changed is smoothed
+            // again from its texture without being drawn; where the 2D layer is the only overlay, the picture kept
+            // of the scene and the part of the 2D layer that has not changed either is shown again by one copy,
+            // and only the rest of the 2D layer is drawn over it.
+            _scene.Record(engine, _width, _height, _scene3D, _layout3D);
+            var stillScene = _scene3D.SameAsLast && _edges.HasScene;
+            // Where only some instances moved, the scene is drawn again around them alone.
+            (int x, int y, int w, int h)? area = null;
+            if (!stillScene && PartialRedraw && _layout3D.SameAsLast && _edges.HasScene && _scene.ChangedArea(engine, _width, _height, out var changed))
+                area = changed;
+            var kept = -1;
+            if (stillScene && uiAlone && ui.CanDrawRanges)
+            {
+                var keeping = false;
+                try
+                {
+                    var list = ui.Build(engine, _width, _height);
+                    var n = list.VertexCount;
+                    var stable = ui.SameLength(list, _lastUi);
+                    ui.Take(list, _lastUi);
+                    // A kept picture holds the backdrop blended in, so it must hold at least what the backdrop stands for.
+                    if (_edges.HasPicture && _keptLength >= folded && ui.SameLength(list, _keptUi) >= _keptLength && !(stable == n && _keptLength < n))
+                        kept = _keptLength;
+                    var ready = ui.Prepare(list);
+                    if (kept < 0 && stable > 0 && stable >= folded && ready && (keeping = _edges.BeginPicture()))
+                    {
+                        ui.DrawRange(0, stable);
+                        _edges.EndPicture();
+                        keeping = false;
+                        ui.Take(list, _keptUi);
+                        _keptLength = kept = stable;
+                    }
+                    if (kept >= 0)
+                    {
+                        _edges.ShowPicture();
+                        if (ready) ui.DrawRange(kept, n);
+                    }
+                    else
+                    {
+                        _edges.ForgetPicture();
+                        _edges.DrawScene();
+                        if (ready) ui.DrawRange(0, n);
+                    }
+                }
+                catch (Exception e)
+                {
+                    // As an overlay's failure is when drawn the usual way: said, and the next frame drawn afresh.
+                    if (keeping) RL.EndTextureMode();
+                    _edges.DrawScene();
+                    Log.Error($"overlay {ui.GetType().Name}: {e}");
+                    _lastUi.Clear();
+                    _edges.ForgetPicture();
+                    kept = -1;
+                }
+            }
+            else
+            {
+                _lastUi.Clear();
+                _edges.ForgetPicture();
+                if (stillScene) _edges.DrawScene();
+                else if (area is not null && _edges.BeginOver(_width, _height))
+                {
+                    _scene.DrawCameras(engine, _width, _height, area);
+                    _edges.End();
+                    PartFrames++;
+                }
+                else if (_edges.Begin(_width, _height))
+                {
+                    _scene.DrawCameras(engine, _width, _height);
+                    _edges.End();
+                }
+                else
+                {
+                    RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                    _scene.DrawCameras(engine, _width, _height);
+                    ui.ClearBackdrop();
+                }
+                DrawOverlays(engine, overlays);
+            }
+            _scene.Remember(engine);
+            if (stillScene) StillScenes++;
+            if (kept >= 0) KeptFrames++;
+        }
+        else
+        {
+            _scene3D.Forget();
+            _layout3D.Forget();
+            _scene.Forget();
+            _lastUi.Clear();
+            smooth = smooth && _edges.Begin(_width, _height);
+            if (!smooth) ui.ClearBackdrop();
+            // The smoothing pass writes every pixel of the window: only without it is the window cleared first.
+            if (!smooth) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            if (_sceneReady)
+            {
+                _scene.DrawCameras(engine, _width, _height);
+                if (smooth) _edges.End();
+            }
+            if (!smooth) _edges.Forget();
+            // Until the game draws something of its own, the start picture stays.
+            if (_startTexture.Id != 0 && _scene.DrawCalls == 0 && Ui2DOverlay.Instance.LastQuadCount == 0) DrawStartPicture();
+            else if (_startTexture.Id != 0)
+            {
+                RL.UnloadTexture(_startTexture);
+                _startTexture = default;
+            }
+            DrawOverlays(engine, overlays);
+        }
+        _edges.EndFrame();
+        if (folded > 0)
+        {
+            ui.ClearBackdrop();
+            _edges.ClearBackdrop();
         }
         if (_options.ScreenshotFile is { } file && !_screenshotTaken && engine.Time.FrameCount >= _options.ScreenshotFrame)
         {
             _screenshotTaken = true;
             ScreenshotWritten = WriteScreenshot(file);
         }
+        if (_shotNext is { } next)
+        {
+            _shotNext = null;
+            WriteScreenshot(next);
+        }
         LastPresentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastPresentEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private string? _shotNext;
+
+    /// <summary>Writes the next frame drawn, as shown, to a PNG file (for the bench).</summary>
+    public void ScreenshotNextFrame(string file) => _shotNext = file;
+
+    private void DrawOverlays(GameEngine engine, IReadOnlyList<IRaylibOverlay> overlays)
+    {
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            try { overlays[i].Draw(engine, _width, _height); }
+            catch (Exception e) { Log.Error($"overlay {overlays[i].GetType().Name}: {e}"); }
+        }
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG (call while drawing).</summary>
@@ -425,6 +594,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _audio?.Dispose();
         _audio = null;
         if (!_open) return;
+        Log.Info($"frames shown from a kept picture: {KeptFrames}; scenes smoothed again without being drawn: {StillScenes}; scenes drawn again in part: {PartFrames}");
         _scene.Dispose();
         _edges.Dispose();
         if (_startTexture.Id != 0) RL.UnloadTexture(_startTexture);

@@ -17,13 +17,16 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private sealed class GpuMesh
     {
         public Raylib_cs.Mesh Mesh;
+        public int Id;
         public int Version;
+        public Vector3 Min, Max;
         public int LastUsed;
         public bool Valid;
     }
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evict = new();
+    private int _meshIds;
     private Shader _shader;
     private Raylib_cs.Material _material;
     private Texture2D _particleTexture;
@@ -80,36 +83,47 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return true;
     }
 
-    public void DrawCameras(GameEngine engine, int width, int height)
+    public void DrawCameras(GameEngine engine, int width, int height) => DrawCameras(engine, width, height, null);
+
+    /// <summary>Draws every camera's view; with <paramref name="area"/>, only inside that window rectangle (GL pixels,
+    /// y up), leaving the rest of what is being drawn into as it is.</summary>
+    public void DrawCameras(GameEngine engine, int width, int height, (int x, int y, int w, int h)? area)
     {
-        _frame++;
         DrawCalls = 0;
         var rs = RenderSystem.Of(engine);
         var cams = rs.Cameras;
-        for (var i = 0; i < cams.Count; i++) DrawCamera(rs, cams[i], rs.FrameFor(cams[i]), width, height);
+        for (var i = 0; i < cams.Count; i++) DrawCamera(rs, cams[i], rs.FrameFor(cams[i]), width, height, area);
         if ((_frame & 255) == 0) EvictUnused();
     }
 
-    private void DrawCamera(RenderSystem rs, Camera cam, CameraFrame frame, int width, int height)
+    /// <summary>Starts a frame (before <see cref="Record"/>).</summary>
+    public void NextFrame() => _frame++;
+
+    private void DrawCamera(RenderSystem rs, Camera cam, CameraFrame frame, int width, int height, (int x, int y, int w, int h)? area)
     {
-        var pr = cam.PixelRect;
-        var x = (int)MathF.Round(pr.X);
-        var y = (int)MathF.Round(pr.Y);
-        var w = (int)MathF.Round(pr.XMax) - x;
-        var h = (int)MathF.Round(pr.YMax) - y;
+        var (x, y, w, h) = PixelRect(cam);
         if (w <= 0 || h <= 0) return;
+        var (sx, sy, sw, sh) = (x, y, w, h);
+        if (area is { } a)
+        {
+            sx = Math.Max(x, a.x);
+            sy = Math.Max(y, a.y);
+            sw = Math.Min(x + w, a.x + a.w) - sx;
+            sh = Math.Min(y + h, a.y + a.h) - sy;
+            if (sw <= 0 || sh <= 0) return;
+        }
         var env = rs.Environment;
         Rlgl.DrawRenderBatchActive();
 
-        // Clear the camera's rectangle.
+        // Clear the camera's rectangle (inside the area alone, which stays cut out until the camera is drawn).
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        Rlgl.Scissor(sx, sy, sw, sh);
         var sky = env.Skybox;
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox when sky is { Shader: ShaderKind.SkyGradient }:
                 ClearDepth();
-                Rlgl.DisableScissorTest();
+                if (area is null) Rlgl.DisableScissorTest();
                 DrawSky(sky, x, height - (y + h), w, h);
                 break;
             case CameraClearFlags.Skybox:
@@ -123,7 +137,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 ClearDepth();
                 break;
         }
-        Rlgl.DisableScissorTest();
+        if (area is null) Rlgl.DisableScissorTest();
         Rlgl.DrawRenderBatchActive();
 
         // The camera's view and projection.
@@ -137,7 +151,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
         Rlgl.EnableDepthTest();
 
-        SetUniforms(rs, cam);
+        SetUniforms(UniformsFor(rs, cam));
         _mvp = Matrix4x4.Transpose(cam.WorldToCameraMatrix * cam.ProjectionMatrix);
         var batches = frame.Batches;
         // Every batch's instances in one buffer, sent once; each batch then draws its range of it.
@@ -167,6 +181,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableDepthTest();
+        if (area is not null) Rlgl.DisableScissorTest();
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
@@ -190,29 +205,230 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void SetUniforms(RenderSystem rs, Camera cam)
+    /// <summary>The mesh shader's uniforms for one camera.</summary>
+    private struct Uniforms
+    {
+        public Vector3 LightDir, LightColor, Ambient, ViewPos, FogColor;
+        public Vector4 FogParams;
+        public Vector2 FogLine;
+    }
+
+    private static Uniforms UniformsFor(RenderSystem rs, Camera cam)
     {
         var env = rs.Environment;
         var sun = rs.Sun;
-        var dir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(sun.Direction);
-        var lc = sun is null ? Vector3.Zero : ToVec3(sun.Color) * sun.Intensity;
-        var amb = ToVec3(env.AmbientLight);
-        var pos = cam.Transform.Position;
-        var fog = ToVec3(env.FogColor);
         var mode = !env.Fog ? 0f : env.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        var fogParams = new Vector4(mode, env.FogStartDistance, env.FogEndDistance, env.FogDensity);
-        RL.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locLightColor, lc, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locViewPos, pos, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locFogColor, fog, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locFogParams, fogParams, ShaderUniformDataType.Vec4);
         // The pixel's fog is clamp(coord * x + y): the distance mapped from start..end for linear fog, the vertex's
         // own amount for the exponential kinds, nothing without fog.
         var span = MathF.Max(env.FogEndDistance - env.FogStartDistance, 0.0001f);
-        var fogLine = mode switch { 0f => Vector2.Zero, 1f => new Vector2(1f / span, -env.FogStartDistance / span), _ => new Vector2(1f, 0f) };
-        RL.SetShaderValue(_shader, _locFogLine, fogLine, ShaderUniformDataType.Vec2);
+        return new Uniforms
+        {
+            LightDir = sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(sun.Direction),
+            LightColor = sun is null ? Vector3.Zero : ToVec3(sun.Color) * sun.Intensity,
+            Ambient = ToVec3(env.AmbientLight),
+            ViewPos = cam.Transform.Position,
+            FogColor = ToVec3(env.FogColor),
+            FogParams = new Vector4(mode, env.FogStartDistance, env.FogEndDistance, env.FogDensity),
+            FogLine = mode switch { 0f => Vector2.Zero, 1f => new Vector2(1f / span, -env.FogStartDistance / span), _ => new Vector2(1f, 0f) },
+        };
+    }
+
+    private void SetUniforms(in Uniforms u)
+    {
+        RL.SetShaderValue(_shader, _locLightDir, u.LightDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locLightColor, u.LightColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locAmbient, u.Ambient, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locViewPos, u.ViewPos, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogColor, u.FogColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogParams, u.FogParams, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_shader, _locFogLine, u.FogLine, ShaderUniformDataType.Vec2);
         _lastUnlit = -1;
+    }
+
+    /// <summary>Writes down everything the cameras will draw this frame (rectangles, clears, sky, matrices, light
+    /// and fog, every batch's mesh and instances): two frames with equal records draw the same picture. Particles
+    /// and trails make the frame one that never repeats.</summary>
+    public void Record(GameEngine engine, int width, int height, FrameRecord record, FrameRecord layout)
+    {
+        var rs = RenderSystem.Of(engine);
+        var cams = rs.Cameras;
+        record.Begin();
+        layout.Begin();
+        record.Put((width, height));
+        record.Put(cams.Count);
+        for (var i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            var frame = rs.FrameFor(cam);
+            var (x, y, w, h) = PixelRect(cam);
+            record.Put((x, y, w, h));
+            if (w <= 0 || h <= 0) continue;
+            record.Put((int)cam.ClearFlags);
+            record.Put(cam.BackgroundColor);
+            var sky = rs.Environment.Skybox;
+            if (sky is not null)
+            {
+                record.Put((int)sky.Shader);
+                record.Put(sky.Color);
+                if (sky.Shader == ShaderKind.SkyGradient)
+                {
+                    record.Put((sky.GetColor("_TopColor"), sky.GetColor("_HorizonColor"), sky.GetColor("_BottomColor")));
+                    record.Put(sky.HasProperty("_HorizonHeight") ? sky.GetFloat("_HorizonHeight") : 0.35f);
+                }
+            }
+            record.Put(cam.ProjectionMatrix);
+            record.Put(cam.WorldToCameraMatrix);
+            record.Put(UniformsFor(rs, cam));
+            if (frame.Particles.Count > 0 || frame.Trails.Count > 0)
+            {
+                record.Moving();
+                layout.Moving();
+            }
+            var batches = frame.Batches;
+            record.Put(batches.Count);
+            for (var b = 0; b < batches.Count; b++)
+            {
+                var batch = batches[b];
+                var gpu = Upload(batch.Mesh);
+                record.Put((gpu is null ? -1 : gpu.Id, gpu?.Version ?? 0, (int)batch.Shader, batch.Transparent ? 1 : 0));
+                record.Put(batch.Count);
+                var start = record.Length;
+                record.PutAll(batch.Transforms);
+                record.PutAll(batch.Colors);
+                _spans.Add((start, record.Length));
+            }
+        }
+        // The layout: the record without the instances, so that two frames of equal layouts differ in the
+        // instances alone (their counts are in the layout).
+        var at = 0;
+        foreach (var (start, end) in _spans)
+        {
+            layout.PutAll(record.Written(at, start - at));
+            at = end;
+        }
+        layout.PutAll(record.Written(at, record.Length - at));
+        _spans.Clear();
+    }
+
+    private readonly List<(int start, int end)> _spans = new();
+
+    /// <summary>Per batch, the instances drawn in the last frame (kept by <see cref="Remember"/>).</summary>
+    private sealed class DrawnBatch
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public Color[] Colors = new Color[16];
+        public int Count, Frame;
+    }
+
+    private readonly Dictionary<RenderBatch, DrawnBatch> _drawn = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderBatch> _stale = new();
+    private int _remembered = -1;
+
+    /// <summary>Keeps the instances every camera drew this frame, for <see cref="ChangedArea"/> in the next.</summary>
+    public void Remember(GameEngine engine)
+    {
+        var rs = RenderSystem.Of(engine);
+        var cams = rs.Cameras;
+        _remembered = _frame;
+        for (var i = 0; i < cams.Count; i++)
+        {
+            var batches = rs.FrameFor(cams[i]).Batches;
+            for (var b = 0; b < batches.Count; b++)
+            {
+                var batch = batches[b];
+                if (!_drawn.TryGetValue(batch, out var d)) _drawn[batch] = d = new DrawnBatch();
+                var n = batch.Count;
+                if (d.Transforms.Length < n)
+                {
+                    d.Transforms = new Matrix4x4[Math.Max(n, d.Transforms.Length * 2)];
+                    d.Colors = new Color[d.Transforms.Length];
+                }
+                batch.Transforms.CopyTo(d.Transforms);
+                batch.Colors.CopyTo(d.Colors);
+                d.Count = n;
+                d.Frame = _frame;
+            }
+        }
+        if (_drawn.Count > 512)
+        {
+            _stale.Clear();
+            foreach (var (batch, d) in _drawn)
+                if (d.Frame < _frame - 600) _stale.Add(batch);
+            foreach (var batch in _stale) _drawn.Remove(batch);
+        }
+    }
+
+    /// <summary>Forgets what <see cref="Remember"/> kept (the frame was drawn without it).</summary>
+    public void Forget() => _remembered = -1;
+
+    /// <summary>With the same layout as the last frame (cameras, clears, light, batches and their counts), the
+    /// window rectangle (GL pixels, y up) outside which this frame draws what the last one drew: around every
+    /// instance that moved or changed colour, where it was and where it is. False when no such rectangle can be
+    /// told (nothing remembered from the last frame, an instance behind the eye) or when it is most of the window.</summary>
+    public bool ChangedArea(GameEngine engine, int width, int height, out (int x, int y, int w, int h) area)
+    {
+        area = default;
+        if (_remembered != _frame - 1) return false;
+        var rs = RenderSystem.Of(engine);
+        var cams = rs.Cameras;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            var (vx, vy, vw, vh) = PixelRect(cam);
+            if (vw <= 0 || vh <= 0) continue;
+            var vp = cam.ViewProjectionMatrix;
+            var batches = rs.FrameFor(cam).Batches;
+            for (var b = 0; b < batches.Count; b++)
+            {
+                var batch = batches[b];
+                if (!_drawn.TryGetValue(batch, out var d) || d.Frame != _frame - 1 || d.Count != batch.Count) return false;
+                var gpu = Upload(batch.Mesh);
+                if (gpu is null) continue;
+                var xf = batch.Transforms;
+                var cs = batch.Colors;
+                for (var k = 0; k < xf.Length; k++)
+                {
+                    if (xf[k] == d.Transforms[k] && cs[k] == d.Colors[k]) continue;
+                    if (!Cover(gpu, xf[k] * vp, vx, vy, vw, vh, ref x0, ref y0, ref x1, ref y1)) return false;
+                    if (!Cover(gpu, d.Transforms[k] * vp, vx, vy, vw, vh, ref x0, ref y0, ref x1, ref y1)) return false;
+                }
+            }
+        }
+        if (x0 > x1) return true; // nothing moved: an empty rectangle
+        // A pixel or two round the box, for the rasteriser's rounding.
+        var ax = Math.Clamp((int)MathF.Floor(x0) - 2, 0, width);
+        var ay = Math.Clamp((int)MathF.Floor(y0) - 2, 0, height);
+        var bx = Math.Clamp((int)MathF.Ceiling(x1) + 2, 0, width);
+        var by = Math.Clamp((int)MathF.Ceiling(y1) + 2, 0, height);
+        area = (ax, ay, bx - ax, by - ay);
+        return (long)area.w * area.h <= (long)width * height * 6 / 10;
+    }
+
+    /// <summary>Widens the box by the window pixels the mesh's box covers under <paramref name="m"/> (model to clip
+    /// space); false when a corner lies behind the eye.</summary>
+    private static bool Cover(GpuMesh gpu, Matrix4x4 m, int vx, int vy, int vw, int vh, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        for (var c = 0; c < 8; c++)
+        {
+            var p = new Vector3((c & 1) == 0 ? gpu.Min.X : gpu.Max.X, (c & 2) == 0 ? gpu.Min.Y : gpu.Max.Y, (c & 4) == 0 ? gpu.Min.Z : gpu.Max.Z);
+            var q = Vector4.Transform(new Vector4(p, 1f), m);
+            if (!(q.W > 1e-4f)) return false;
+            var sx = vx + (q.X / q.W * 0.5f + 0.5f) * vw;
+            var sy = vy + (q.Y / q.W * 0.5f + 0.5f) * vh;
+            if (!float.IsFinite(sx) || !float.IsFinite(sy)) return false;
+            x0 = MathF.Min(x0, sx); x1 = MathF.Max(x1, sx);
+            y0 = MathF.Min(y0, sy); y1 = MathF.Max(y1, sy);
+        }
+        return true;
+    }
+
+    private static (int x, int y, int w, int h) PixelRect(Camera cam)
+    {
+        var pr = cam.PixelRect;
+        var x = (int)MathF.Round(pr.X);
+        var y = (int)MathF.Round(pr.Y);
+        return (x, y, (int)MathF.Round(pr.XMax) - x, (int)MathF.Round(pr.YMax) - y);
     }
 
     private void AddInstances(RenderBatch batch)
@@ -310,7 +526,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             return gpu.Valid ? gpu : null;
         }
         if (gpu is not null && gpu.Valid) RL.UnloadMesh(gpu.Mesh);
-        gpu ??= new GpuMesh();
+        gpu ??= new GpuMesh { Id = ++_meshIds };
         _meshes[mesh] = gpu;
         gpu.Version = mesh.Version;
         gpu.LastUsed = _frame;
@@ -332,6 +548,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         var colors = m.ColorsAs<RlColor>();
         var indices = m.IndicesAs<ushort>();
         mesh.Vertices.AsSpan().CopyTo(verts);
+        gpu.Min = gpu.Max = verts[0];
+        for (var i = 1; i < verts.Length; i++)
+        {
+            gpu.Min = Vector3.Min(gpu.Min, verts[i]);
+            gpu.Max = Vector3.Max(gpu.Max, verts[i]);
+        }
         if (mesh.Normals.Length == vc) mesh.Normals.AsSpan().CopyTo(normals);
         else ComputeNormals(mesh, normals);
         var mc = mesh.Colors;

@@ -12,8 +12,9 @@ using Vantrel.Engine.Core;
 public sealed class Ui2DOverlay : IRaylibOverlay
 {
     private static readonly Ui2DOverlay s_instance = new();
-    private readonly Dictionary<RgbaImage, (Texture2D tex, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RgbaImage, (Texture2D tex, int version, int used, int serial)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<RgbaImage> _unused = new();
+    private int _serials;
     private int _frame;
     private bool _loaded;
 
@@ -32,7 +33,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         get
         {
             long bytes = 0;
-            foreach (var (tex, _, _) in _textures.Values) bytes += (long)tex.Width * tex.Height * 4;
+            foreach (var (tex, _, _, _) in _textures.Values) bytes += (long)tex.Width * tex.Height * 4;
             return (_textures.Count, bytes);
         }
     }
@@ -47,25 +48,213 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     public void Draw(GameEngine engine, int windowWidth, int windowHeight)
     {
         if (!_loaded) return;
-        var list = engine.GetSystem<Ui2DSystem>().BuildDrawList(windowWidth, windowHeight);
-        Render(list);
+        Render(Build(engine, windowWidth, windowHeight));
     }
+
+    private Ui2DDrawList? _built;
+    private int _builtFrame = -1, _builtWidth, _builtHeight;
+
+    /// <summary>This frame's list, built once (the backend looks at it before deciding how to draw the frame).</summary>
+    internal Ui2DDrawList Build(GameEngine engine, int windowWidth, int windowHeight)
+    {
+        var frame = engine.Time.FrameCount;
+        if (_built is null || _builtFrame != frame || _builtWidth != windowWidth || _builtHeight != windowHeight)
+        {
+            _built = engine.GetSystem<Ui2DSystem>().BuildDrawList(windowWidth, windowHeight);
+            (_builtFrame, _builtWidth, _builtHeight) = (frame, windowWidth, windowHeight);
+        }
+        return _built;
+    }
+
+    /// <summary>Writes down what the list draws (its vertices, and each batch's texture, picture version and clip)
+    /// for the backend to tell whether the frame repeats the last one.</summary>
+    /// <summary>What a list drew (its vertices, and each batch's texture upload, picture version and clip), kept to
+    /// tell how much of a later list draws the same.</summary>
+    internal sealed class Snapshot
+    {
+        internal Ui2DVertex[] Vertices = new Ui2DVertex[1024];
+        internal BatchKey[] Batches = new BatchKey[64];
+        internal int VertexCount = -1, BatchCount, Width, Height;
+
+        /// <summary>Holds nothing: no list draws the same as it.</summary>
+        public void Clear() => VertexCount = -1;
+    }
+
+    /// <summary>A batch as it draws: the texture is told apart by the upload it came from (a texture name can be
+    /// given out again), the picture by its version; no clip is written as a clip of -1s.</summary>
+    internal readonly record struct BatchKey(int Serial, int Version, int First, int Count, int ClipX, int ClipY, int ClipWidth, int ClipHeight);
+
+    private BatchKey KeyOf(in Ui2DBatch b)
+    {
+        var serial = 0;
+        if (b.Texture is not null)
+        {
+            TextureFor(b.Texture);
+            serial = _textures[b.Texture].serial;
+        }
+        return b.Clip
+            ? new BatchKey(serial, b.Texture?.Version ?? 0, b.FirstVertex, b.VertexCount, b.ClipX, b.ClipY, b.ClipWidth, b.ClipHeight)
+            : new BatchKey(serial, b.Texture?.Version ?? 0, b.FirstVertex, b.VertexCount, -1, -1, -1, -1);
+    }
+
+    /// <summary>Keeps what <paramref name="list"/> draws in <paramref name="into"/>.</summary>
+    internal void Take(Ui2DDrawList list, Snapshot into)
+    {
+        var v = list.Vertices;
+        if (into.Vertices.Length < v.Length) into.Vertices = new Ui2DVertex[Math.Max(v.Length, into.Vertices.Length * 2)];
+        v.CopyTo(into.Vertices);
+        var batches = list.Batches;
+        if (into.Batches.Length < batches.Length) into.Batches = new BatchKey[Math.Max(batches.Length, into.Batches.Length * 2)];
+        for (var i = 0; i < batches.Length; i++) into.Batches[i] = KeyOf(batches[i]);
+        (into.VertexCount, into.BatchCount, into.Width, into.Height) = (v.Length, batches.Length, list.WindowWidth, list.WindowHeight);
+    }
+
+    /// <summary>How many leading vertices of <paramref name="list"/> (whole quads) draw exactly what the same
+    /// vertices of <paramref name="kept"/> drew: drawn over a picture of those, the rest of the list finishes the
+    /// same frame as the whole list would.</summary>
+    internal int SameLength(Ui2DDrawList list, Snapshot kept)
+    {
+        if (kept.VertexCount < 0 || kept.Width != list.WindowWidth || kept.Height != list.WindowHeight) return 0;
+        var now = System.Runtime.InteropServices.MemoryMarshal.AsBytes(list.Vertices);
+        var then = System.Runtime.InteropServices.MemoryMarshal.AsBytes(kept.Vertices.AsSpan(0, kept.VertexCount));
+        var same = now.CommonPrefixLength(then) / System.Runtime.CompilerServices.Unsafe.SizeOf<Ui2DVertex>();
+        var batches = list.Batches;
+        for (var i = 0; i < batches.Length && batches[i].FirstVertex < same; i++)
+        {
+            var key = KeyOf(batches[i]);
+            if (i >= kept.BatchCount)
+            {
+                same = key.First;
+                break;
+            }
+            var old = kept.Batches[i];
+            if (key with { Count = 0 } != old with { Count = 0 })
+            {
+                same = Math.Min(same, Math.Min(key.First, old.First));
+                break;
+            }
+            if (key.Count != old.Count) same = Math.Min(same, key.First + Math.Min(key.Count, old.Count));
+        }
+        return same & ~3;
+    }
+
+    /// <summary>A backdrop of one colour (through one texture) over the whole window, the first thing the list
+    /// draws (a dim behind a dialog): it can be blended in by the pass that puts the 3D scene on the window
+    /// instead of by a quad of its own. Its texture coordinate is <c>(x * UvMap.X + UvMap.Y, y * UvMap.Z +
+    /// UvMap.W)</c> at window pixel (x, y), y up.</summary>
+    internal struct Backdrop
+    {
+        public uint Texture;
+        public System.Numerics.Vector4 UvMap;
+        public System.Numerics.Vector4 Color;
+    }
+
+    private Ui2DDrawList? _foldedList;
+    private int _folded;
+
+    /// <summary>Looks at the start of this frame's list for a <see cref="Backdrop"/>: quads that lie wholly
+    /// outside the window (they draw nothing) and one quad, square to the window, of one colour and a texture
+    /// coordinate that follows x and y alone, that covers it all. Returns the number of leading vertices the
+    /// backdrop stands for (0: none), which <see cref="Render"/> and <see cref="DrawRange"/> then leave out
+    /// for this list.</summary>
+    internal int FoldBackdrop(Ui2DDrawList list, out Backdrop backdrop)
+    {
+        backdrop = default;
+        _foldedList = list;
+        _folded = 0;
+        var batches = list.Batches;
+        if (batches.Length == 0 || batches[0].Clip) return 0;
+        var v = list.Vertices;
+        float w = list.WindowWidth, h = list.WindowHeight;
+        var end = batches[0].FirstVertex + batches[0].VertexCount;
+        var cover = -1;
+        var i = batches[0].FirstVertex;
+        for (; i + 3 < end; i += 4)
+        {
+            float x0 = v[i].Position.X, x1 = x0, y0 = v[i].Position.Y, y1 = y0;
+            for (var k = 1; k < 4; k++)
+            {
+                var p = v[i + k].Position;
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+            }
+            if (x1 <= 0 || x0 >= w || y1 <= 0 || y0 >= h) continue;
+            if (cover >= 0) break;
+            if (x0 > 0 || x1 < w || y0 > 0 || y1 < h || x1 - x0 < 1 || y1 - y0 < 1) return 0;
+            if (!Square(v.Slice(i, 4), x0, x1, y0, y1, out var map)) return 0;
+            backdrop.UvMap = map;
+            cover = i;
+        }
+        if (cover < 0) return 0;
+        var c = v[cover];
+        backdrop.Color = new System.Numerics.Vector4(c.R, c.G, c.B, c.A) / 255f;
+        backdrop.Texture = batches[0].Texture is { } tex ? TextureFor(tex).Id : Rlgl.GetTextureIdDefault();
+        _folded = i;
+        return i;
+    }
+
+    /// <summary>Ends the frame's backdrop: lists drawn from now on are drawn whole.</summary>
+    internal void ClearBackdrop()
+    {
+        _foldedList = null;
+        _folded = 0;
+    }
+
+    /// <summary>The quad's corners are the corners of its box, of one colour, and its texture coordinate is u = x *
+    /// a + b, v = y * c + d at every corner.</summary>
+    private static bool Square(ReadOnlySpan<Ui2DVertex> q, float x0, float x1, float y0, float y1, out System.Numerics.Vector4 map)
+    {
+        map = default;
+        int lo = -1, hi = -1;
+        for (var k = 0; k < 4; k++)
+        {
+            var p = q[k].Position;
+            if ((p.X != x0 && p.X != x1) || (p.Y != y0 && p.Y != y1)) return false;
+            if (q[k].R != q[0].R || q[k].G != q[0].G || q[k].B != q[0].B || q[k].A != q[0].A) return false;
+            if (p.X == x0 && p.Y == y0) lo = k;
+            if (p.X == x1 && p.Y == y1) hi = k;
+        }
+        if (lo < 0 || hi < 0) return false;
+        var a = (q[hi].Uv.X - q[lo].Uv.X) / (x1 - x0);
+        var c = (q[hi].Uv.Y - q[lo].Uv.Y) / (y1 - y0);
+        map = new System.Numerics.Vector4(a, q[lo].Uv.X - a * x0, c, q[lo].Uv.Y - c * y0);
+        for (var k = 0; k < 4; k++)
+        {
+            var p = q[k].Position;
+            if (MathF.Abs(p.X * map.X + map.Y - q[k].Uv.X) > 1e-5f || MathF.Abs(p.Y * map.Z + map.W - q[k].Uv.Y) > 1e-5f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The 2D layer can be drawn in parts (<see cref="Prepare"/>, <see cref="DrawRange"/>).</summary>
+    internal bool CanDrawRanges => EnsureGpu();
 
     /// <summary>Draws a built list into the current frame (window pixels, y up in the list): the vertices go to the
     /// GPU in one upload, then each batch is one indexed draw; the scissor is set only where the clip changes.</summary>
-    public unsafe void Render(Ui2DDrawList list)
+    public void Render(Ui2DDrawList list)
     {
+        if (Prepare(list)) DrawRange(0, list.VertexCount);
+    }
+
+    private Ui2DDrawList? _prepared;
+    private int _preparedRuns;
+
+    /// <summary>Starts the frame's 2D drawing: the list's vertices go to the GPU and its runs of batches are worked
+    /// out; true when <see cref="DrawRange"/> may then draw parts of it (false: nothing to draw, or it was drawn
+    /// whole quad by quad because the 2D shader cannot be had).</summary>
+    internal unsafe bool Prepare(Ui2DDrawList list)
+    {
+        _prepared = null;
         LastQuadCount = list.QuadCount;
         if (++_frame % Ui2DSystem.ReleaseCheckFrames == 0) ReleaseUnusedTextures();
         LastDrawCalls = 0;
-        if (list.VertexCount == 0) return;
+        if (list.VertexCount == 0) return false;
         Rlgl.DrawRenderBatchActive();
         if (!EnsureGpu())
         {
             RenderImmediate(list);
-            return;
+            return false;
         }
-        Rlgl.DisableBackfaceCulling();
         var batches = list.Batches;
         // Runs of batches with the same clip are drawn together, with up to four textures bound at once: each
         // vertex carries the unit of its batch's texture.
@@ -96,6 +285,22 @@ public sealed class Ui2DOverlay : IRaylibOverlay
             i = j;
         }
         Upload(list.Vertices);
+        _prepared = list;
+        _preparedRuns = runs;
+        return true;
+    }
+
+    /// <summary>Draws the vertices from <paramref name="from"/> up to <paramref name="to"/> of the list made ready
+    /// by <see cref="Prepare"/> (whole quads; drawing two ranges one after the other draws what one range would).</summary>
+    internal unsafe void DrawRange(int from, int to)
+    {
+        if (_prepared is not { } list) return;
+        if (ReferenceEquals(list, _foldedList)) from = Math.Max(from, _folded);
+        if (to <= from) return;
+        var batches = list.Batches;
+        var runs = _preparedRuns;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         var size = new System.Numerics.Vector2(list.WindowWidth, list.WindowHeight);
         // A run of one texture is drawn by the shader that reads one: on a software renderer the shader that picks
         // among four reads all four for every pixel.
@@ -117,7 +322,9 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         for (var r = 0; r < runs; r++)
         {
             ref readonly var run = ref _runs[r];
-            if (run.Count == 0) continue;
+            var start = Math.Max(run.First, from);
+            var end = Math.Min(run.First + run.Count, to);
+            if (end <= start) continue;
             var b = batches[run.Batch];
             if (b.Clip)
             {
@@ -148,9 +355,9 @@ public sealed class Ui2DOverlay : IRaylibOverlay
                 bound[u] = tex;
             }
             // Indices are 16-bit: the attributes start at the run's first vertex, in pieces of at most MaxQuads.
-            for (var at = run.First; at < run.First + run.Count; at += MaxQuads * 4)
+            for (var at = start; at < end; at += MaxQuads * 4)
             {
-                var quads = Math.Min(MaxQuads, (run.First + run.Count - at) / 4);
+                var quads = Math.Min(MaxQuads, (end - at) / 4);
                 if (quads <= 0) break;
                 PointAttributes(at);
                 DrawElements(0, quads * 6, null);
@@ -388,11 +595,11 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         {
             if (e.version == img.Version || img.PixelsReleased)
             {
-                if (e.used != _frame) _textures[img] = (e.tex, e.version, _frame);
+                if (e.used != _frame) _textures[img] = (e.tex, e.version, _frame, e.serial);
                 return e.tex;
             }
             fixed (byte* p = img.Pixels) RL.UpdateTexture(e.tex, p);
-            _textures[img] = (e.tex, img.Version, _frame);
+            _textures[img] = (e.tex, img.Version, _frame, e.serial);
             return e.tex;
         }
         Texture2D tex;
@@ -403,7 +610,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures[img] = (tex, img.Version, _frame);
+        _textures[img] = (tex, img.Version, _frame, ++_serials);
         // A finished picture (a sprite atlas) lives on in the texture alone: its pixels are read back before the
         // texture is let go.
         if (img.Final && tex.Id != 0)
@@ -455,7 +662,7 @@ public sealed class Ui2DOverlay : IRaylibOverlay
     /// <inheritdoc />
     public void Unload()
     {
-        foreach (var (img, (tex, _, _)) in _textures) UnloadTexture(img, tex);
+        foreach (var (img, (tex, _, _, _)) in _textures) UnloadTexture(img, tex);
         _textures.Clear();
         if (_vao != 0)
         {

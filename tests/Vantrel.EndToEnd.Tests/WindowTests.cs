@@ -162,6 +162,171 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
         RL.UnloadImage(img);
     }
 
+    private const string UiTestScene = "ui-test";
+
+    [WindowFact("xdotool", "import")]
+    public void A_click_on_a_still_screen_shows_at_once()
+    {
+        // The test screen stands still (its frames come from a kept picture) until a click on a button writes the
+        // button's name into the status line under the buttons.
+        var dir = Harness.NewTempDir("still-click");
+        using var game = Harness.StartGame(["--scene", UiTestScene, "--data-dir", dir], Env());
+        var wid = Xdo("search", "--sync", "--onlyvisible", "--name", "^Vantrel$").Trim().Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(wid), "the window did not appear: " + game.StdErr);
+        Thread.Sleep(1500);
+        string Capture(string name)
+        {
+            var file = Path.Combine(dir, name + ".png");
+            var (code, _, err) = Harness.Run("import", ["-window", wid, file], Env(), 20000);
+            Assert.True(code == 0, $"import: exit {code} {err}");
+            return file;
+        }
+        var before = Capture("before");
+        Xdo("windowfocus", "--sync", wid);
+        Xdo("mousemove", "--window", wid, "57", "100", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        Thread.Sleep(700);
+        var after = Capture("after");
+        var a = RL.LoadImage(before);
+        var b = RL.LoadImage(after);
+        try
+        {
+            int Changed(int y0, int y1)
+            {
+                var n = 0;
+                for (var y = y0; y < y1; y++)
+                for (var x = 0; x < a.Width; x++)
+                {
+                    var p = RL.GetImageColor(a, x, y);
+                    var q = RL.GetImageColor(b, x, y);
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) n++;
+                }
+                return n;
+            }
+            Assert.True(Changed(140, 165) > 50, "the status line did not change after the click");
+            Assert.True(Changed(400, 800) < 50, "the screen below the buttons changed");
+        }
+        finally
+        {
+            RL.UnloadImage(a);
+            RL.UnloadImage(b);
+        }
+        X11.CloseWindow(_x.Display!, ulong.Parse(wid));
+        game.WaitForExit(15000);
+    }
+
+    [WindowFact]
+    public void A_scene_drawn_again_round_what_moved_alone_looks_as_when_drawn_whole()
+    {
+        // The stick-man showcase: figures that move in front of a still camera. Drawn in this process twice, frame
+        // for frame the same, once drawing only round what moved and once drawing every frame whole.
+        var dir = Harness.NewTempDir("part");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        // The window library reads the process's own environment, which Environment.SetEnvironmentVariable leaves alone.
+        SetEnv("DISPLAY", _x.Display!, 1);
+        try
+        {
+            (string file, int parts) Shot(bool inPart)
+            {
+                var file = Path.Combine(dir, inPart ? "part.png" : "whole.png");
+                var backend = new Engine.Raylib.RaylibBackend(new Engine.Raylib.RaylibWindowOptions
+                {
+                    Width = 450, Height = 800, Msaa = false, ScreenshotFile = file, ScreenshotFrame = 90,
+                }) { PartialRedraw = inPart };
+                using (var engine = new GameEngine(new EngineOptions { FixedFrameTime = true, Seed = 5, DataDirectory = Path.Combine(dir, inPart ? "p" : "w") }, backend))
+                {
+                    ContentRegistry.RegisterAll(engine);
+                    engine.Scenes.LoadScene("stickman-test");
+                    for (var i = 0; i < 92 && !backend.ScreenshotWritten; i++) engine.Step();
+                }
+                Assert.True(File.Exists(file), "no screenshot written");
+                return (file, backend.PartFrames);
+            }
+            var whole = Shot(false);
+            var part = Shot(true);
+            Assert.Equal(0, whole.parts);
+            Assert.InRange(part.parts, 60, 90);
+            var a = RL.LoadImage(whole.file);
+            var b = RL.LoadImage(part.file);
+            try
+            {
+                for (var y = 0; y < a.Height; y++)
+                for (var x = 0; x < a.Width; x++)
+                {
+                    var p = RL.GetImageColor(a, x, y);
+                    var q = RL.GetImageColor(b, x, y);
+                    Assert.True(p.R == q.R && p.G == q.G && p.B == q.B, $"pixel ({x}, {y}): whole ({p.R}, {p.G}, {p.B}), in part ({q.R}, {q.G}, {q.B})");
+                }
+            }
+            finally
+            {
+                RL.UnloadImage(a);
+                RL.UnloadImage(b);
+            }
+        }
+        finally
+        {
+            if (display is null) UnsetEnv("DISPLAY");
+            else SetEnv("DISPLAY", display, 1);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv(string name);
+
+    [WindowFact]
+    public void A_still_screen_shown_from_its_kept_picture_looks_as_when_drawn()
+    {
+        // The 2D test screen does not move: frame 2 is drawn (the frame before it showed the start picture), later
+        // frames are shown from the picture kept of it. Blending into the kept picture may round a channel by one.
+        var dir = Harness.NewTempDir("kept");
+        string Shot(int frame, out string log)
+        {
+            var shot = Path.Combine(dir, $"f{frame}.png");
+            var (code, stdout, err) = Harness.Run("dotnet", [Harness.AppDll, "--scene", UiTestScene,
+                "--fixed-step", "--frames", frame.ToString(), "--screenshot", shot, "--screenshot-frame", frame.ToString(),
+                "--verbose", "--data-dir", Path.Combine(dir, $"d{frame}")], Env());
+            Assert.True(code == 0 && File.Exists(shot), $"exit {code}: {err}");
+            log = stdout + err;
+            return shot;
+        }
+        int Kept(string log)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(log, @"frames shown from a kept picture: (\d+)");
+            Assert.True(m.Success, "no count of kept frames in the log:\n" + log);
+            return int.Parse(m.Groups[1].Value);
+        }
+        var drawn = Shot(2, out var drawnLog);
+        var kept = Shot(40, out var keptLog);
+        Assert.Equal(0, Kept(drawnLog));
+        Assert.InRange(Kept(keptLog), 30, 40);
+
+        var a = RL.LoadImage(drawn);
+        var b = RL.LoadImage(kept);
+        try
+        {
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            var differ = 0;
+            for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = RL.GetImageColor(a, x, y);
+                var q = RL.GetImageColor(b, x, y);
+                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                Assert.True(d <= 1, $"pixel ({x}, {y}): drawn ({p.R}, {p.G}, {p.B}), kept ({q.R}, {q.G}, {q.B})");
+                if (d > 0) differ++;
+            }
+            Assert.True(differ < a.Width * a.Height / 1000, $"{differ} pixels differ by one");
+        }
+        finally
+        {
+            RL.UnloadImage(a);
+            RL.UnloadImage(b);
+        }
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]
