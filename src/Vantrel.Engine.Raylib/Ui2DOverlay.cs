@@ -66,8 +66,6 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         return _built;
     }
 
-    /// <summary>Writes down what the list draws (its vertices, and each batch's texture, picture version and clip)
-    /// for the backend to tell whether the frame repeats the last one.</summary>
     /// <summary>What a list drew (its vertices, and each batch's texture upload, picture version and clip), kept to
     /// tell how much of a later list draws the same.</summary>
     internal sealed class Snapshot
