@@ -189,7 +189,6 @@ internal sealed class EdgeSmoothing : IDisposable
             RL.SetShaderValue(_withBackdrop, _locBackTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
             RL.SetShaderValue(_withBackdrop, _locBackMap, _backdrop.UvMap, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(_withBackdrop, _locBackColor, _backdrop.Color, ShaderUniformDataType.Vec4);
-            RL.SetShaderValueTexture(_withBackdrop, _locBackTexture, new Texture2D { Id = _backdrop.Texture, Width = 1, Height = 1, Mipmaps = 1 });
         }
         else
         {
@@ -197,6 +196,10 @@ internal sealed class EdgeSmoothing : IDisposable
             RL.SetShaderValue(_shader, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         }
         Rlgl.DrawRenderBatchActive();
+        // The backdrop's texture is bound for the next drawing of the batch, and every drawing of it lets go of
+        // such textures: it is named only now, after the flush above, so that the quad below is drawn with it.
+        if (_hasBackdrop)
+            RL.SetShaderValueTexture(_withBackdrop, _locBackTexture, new Texture2D { Id = _backdrop.Texture, Width = 1, Height = 1, Mipmaps = 1 });
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: drawn with a negative height to stand upright.
         RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));

@@ -594,7 +594,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _audio?.Dispose();
         _audio = null;
         if (!_open) return;
-        Log.Info($"frames shown from a kept picture: {KeptFrames}; scenes smoothed again without being drawn: {StillScenes}; scenes drawn again in part: {PartFrames}");
+        Log.Info($"frames shown from a kept picture: {KeptFrames}; backdrops folded into the smoothing pass: {FoldedFrames}; scenes smoothed again without being drawn: {StillScenes}; scenes drawn again in part: {PartFrames}");
         _scene.Dispose();
         _edges.Dispose();
         if (_startTexture.Id != 0) RL.UnloadTexture(_startTexture);

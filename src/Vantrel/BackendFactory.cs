@@ -17,7 +17,7 @@ public static class BackendFactory
         }
         error = "";
         StartTimeline.Mark("display probed");
-        return new RaylibBackend(new RaylibWindowOptions
+        var backend = new RaylibBackend(new RaylibWindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
@@ -31,5 +31,15 @@ public static class BackendFactory
             ScreenWidth = sw,
             ScreenHeight = sh,
         });
+        // Hidden switch for comparing pictures: VANTREL_FRAME_SAVINGS=off draws every frame whole; a list of
+        // "no-reuse", "no-fold", "no-part" turns single savings off.
+        if (Environment.GetEnvironmentVariable("VANTREL_FRAME_SAVINGS") is { Length: > 0 } savings)
+        {
+            var all = savings == "off";
+            if (all || savings.Contains("no-reuse")) backend.ReuseStillFrames = false;
+            if (all || savings.Contains("no-fold")) backend.FoldBackdrops = false;
+            if (all || savings.Contains("no-part")) backend.PartialRedraw = false;
+        }
+        return backend;
     }
 }

@@ -327,6 +327,57 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
         }
     }
 
+    [WindowFact]
+    public void A_dim_blended_in_by_the_smoothing_pass_looks_as_when_drawn_as_a_quad()
+    {
+        // The built-in player falls early; the result screen's dim (a quad from the UI atlas over the whole window)
+        // is then blended in by the smoothing pass. The same frame drawn with every saving off draws it as a quad.
+        // Blending in one step instead of two may round a channel by one.
+        var dir = Harness.NewTempDir("fold");
+        string Shot(bool savings, out string log)
+        {
+            var shot = Path.Combine(dir, savings ? "on.png" : "off.png");
+            var env = Env();
+            env["VANTREL_FRAME_SAVINGS"] = savings ? null : "off";
+            var (code, stdout, err) = Harness.Run("dotnet", [Harness.AppDll, "--seed", "7", "--fixed-step", "--no-frame-cap",
+                "--autoplay", "--autoplay-until", "5", "--frames", "702", "--screenshot", shot, "--screenshot-frame", "700",
+                "--verbose", "--data-dir", Path.Combine(dir, savings ? "d-on" : "d-off")], env);
+            Assert.True(code == 0 && File.Exists(shot), $"exit {code}: {err}");
+            log = stdout + err;
+            return shot;
+        }
+        int Folded(string log)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(log, @"backdrops folded into the smoothing pass: (\d+)");
+            Assert.True(m.Success, "no count of folded backdrops in the log:\n" + log);
+            return int.Parse(m.Groups[1].Value);
+        }
+        var on = Shot(true, out var onLog);
+        var off = Shot(false, out var offLog);
+        Assert.True(Folded(onLog) > 0, "no backdrop was folded:\n" + onLog);
+        Assert.Equal(0, Folded(offLog));
+
+        var a = RL.LoadImage(off);
+        var b = RL.LoadImage(on);
+        try
+        {
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = RL.GetImageColor(a, x, y);
+                var q = RL.GetImageColor(b, x, y);
+                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                Assert.True(d <= 1, $"pixel ({x}, {y}): drawn ({p.R}, {p.G}, {p.B}), folded ({q.R}, {q.G}, {q.B})");
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(a);
+            RL.UnloadImage(b);
+        }
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]
