@@ -292,12 +292,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
             log = stdout + err;
             return shot;
         }
-        int Kept(string log)
-        {
-            var m = System.Text.RegularExpressions.Regex.Match(log, @"frames shown from a kept picture: (\d+)");
-            Assert.True(m.Success, "no count of kept frames in the log:\n" + log);
-            return int.Parse(m.Groups[1].Value);
-        }
+        int Kept(string log) => CountInLog(log, "frames shown from a kept picture");
         var drawn = Shot(2, out var drawnLog);
         var kept = Shot(40, out var keptLog);
         Assert.Equal(0, Kept(drawnLog));
@@ -346,12 +341,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
             log = stdout + err;
             return shot;
         }
-        int Folded(string log)
-        {
-            var m = System.Text.RegularExpressions.Regex.Match(log, @"backdrops folded into the smoothing pass: (\d+)");
-            Assert.True(m.Success, "no count of folded backdrops in the log:\n" + log);
-            return int.Parse(m.Groups[1].Value);
-        }
+        int Folded(string log) => CountInLog(log, "backdrops folded into the smoothing pass");
         var on = Shot(true, out var onLog);
         var off = Shot(false, out var offLog);
         Assert.True(Folded(onLog) > 0, "no backdrop was folded:\n" + onLog);
@@ -418,6 +408,14 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
         }
         var seen = File.Exists(file) ? File.ReadAllText(file) : "(no file)";
         Assert.Fail($"\"{text}\" did not arrive; log so far:\n{seen}\nstderr: {game.StdErr}");
+    }
+
+    /// <summary>The number the window's verbose log gives after <paramref name="label"/> at exit.</summary>
+    private static int CountInLog(string log, string label)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(log, System.Text.RegularExpressions.Regex.Escape(label) + @": (\d+)");
+        Assert.True(m.Success, $"no \"{label}\" count in the log:\n" + log);
+        return int.Parse(m.Groups[1].Value);
     }
 }
 
