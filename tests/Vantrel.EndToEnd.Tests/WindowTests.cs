@@ -298,28 +298,8 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
         Assert.Equal(0, Kept(drawnLog));
         Assert.InRange(Kept(keptLog), 30, 40);
 
-        var a = RL.LoadImage(drawn);
-        var b = RL.LoadImage(kept);
-        try
-        {
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-            var differ = 0;
-            for (var y = 0; y < a.Height; y++)
-            for (var x = 0; x < a.Width; x++)
-            {
-                var p = RL.GetImageColor(a, x, y);
-                var q = RL.GetImageColor(b, x, y);
-                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
-                Assert.True(d <= 1, $"pixel ({x}, {y}): drawn ({p.R}, {p.G}, {p.B}), kept ({q.R}, {q.G}, {q.B})");
-                if (d > 0) differ++;
-            }
-            Assert.True(differ < a.Width * a.Height / 1000, $"{differ} pixels differ by one");
-        }
-        finally
-        {
-            RL.UnloadImage(a);
-            RL.UnloadImage(b);
-        }
+        var (differ, pixels) = PixelsWithinOneLevel(drawn, kept, "kept");
+        Assert.True(differ < pixels / 1000, $"{differ} pixels differ by one");
     }
 
     [WindowFact]
@@ -347,25 +327,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
         Assert.True(Folded(onLog) > 0, "no backdrop was folded:\n" + onLog);
         Assert.Equal(0, Folded(offLog));
 
-        var a = RL.LoadImage(off);
-        var b = RL.LoadImage(on);
-        try
-        {
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-            for (var y = 0; y < a.Height; y++)
-            for (var x = 0; x < a.Width; x++)
-            {
-                var p = RL.GetImageColor(a, x, y);
-                var q = RL.GetImageColor(b, x, y);
-                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
-                Assert.True(d <= 1, $"pixel ({x}, {y}): drawn ({p.R}, {p.G}, {p.B}), folded ({q.R}, {q.G}, {q.B})");
-            }
-        }
-        finally
-        {
-            RL.UnloadImage(a);
-            RL.UnloadImage(b);
-        }
+        PixelsWithinOneLevel(off, on, "folded");
     }
 
     [Theory]
@@ -408,6 +370,34 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
         }
         var seen = File.Exists(file) ? File.ReadAllText(file) : "(no file)";
         Assert.Fail($"\"{text}\" did not arrive; log so far:\n{seen}\nstderr: {game.StdErr}");
+    }
+
+    /// <summary>Asserts that two pictures of one size differ by at most one level in any channel of any pixel, and
+    /// gives how many pixels differ at all and how many there are.</summary>
+    private static (int differ, int pixels) PixelsWithinOneLevel(string drawnFile, string otherFile, string other)
+    {
+        var a = RL.LoadImage(drawnFile);
+        var b = RL.LoadImage(otherFile);
+        try
+        {
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            var differ = 0;
+            for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = RL.GetImageColor(a, x, y);
+                var q = RL.GetImageColor(b, x, y);
+                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                Assert.True(d <= 1, $"pixel ({x}, {y}): drawn ({p.R}, {p.G}, {p.B}), {other} ({q.R}, {q.G}, {q.B})");
+                if (d > 0) differ++;
+            }
+            return (differ, a.Width * a.Height);
+        }
+        finally
+        {
+            RL.UnloadImage(a);
+            RL.UnloadImage(b);
+        }
     }
 
     /// <summary>The number the window's verbose log gives after <paramref name="label"/> at exit.</summary>
