@@ -347,7 +347,7 @@ internal static class AtlasCache
         var sum = BitConverter.ToUInt64(s[8..]);
         if (file.ReadAtLeast(atlas.Pixels, atlas.Pixels.Length, false) != atlas.Pixels.Length) return "cut short";
         if (file.ReadByte() >= 0) return "longer than an atlas of this size";
-        return Checksum(atlas.Pixels) == sum ? null : "damaged pixels";
+        return StableHash.Of(atlas.Pixels) == sum ? null : "damaged pixels";
     }
 
     public static void Save(string name, byte[] key, RgbaImage atlas)
@@ -359,22 +359,11 @@ internal static class AtlasCache
         var o = Mark.Length + KeyLength;
         BitConverter.TryWriteBytes(s[o..], atlas.Width);
         BitConverter.TryWriteBytes(s[(o + 4)..], atlas.Height);
-        BitConverter.TryWriteBytes(s[(o + 8)..], Checksum(atlas.Pixels));
+        BitConverter.TryWriteBytes(s[(o + 8)..], StableHash.Of(atlas.Pixels));
         CacheFolder.TryWrite(name, f =>
         {
             f.Write(header);
             f.Write(atlas.Pixels);
         });
-    }
-
-    /// <summary>A 64-bit checksum (FNV-1a over 8-byte words, then the remaining bytes).</summary>
-    internal static ulong Checksum(ReadOnlySpan<byte> data)
-    {
-        const ulong Prime = 1099511628211UL;
-        var h = 14695981039346656037UL;
-        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(data);
-        foreach (var w in words) h = (h ^ w) * Prime;
-        for (var i = words.Length * 8; i < data.Length; i++) h = (h ^ data[i]) * Prime;
-        return h;
     }
 }
