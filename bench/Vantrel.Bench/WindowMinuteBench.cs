@@ -25,17 +25,32 @@ public sealed class WindowMinuteBench : IBenchmark
 
     private sealed class Samples
     {
-        public readonly List<double> Frame = new(), Work = new(), Draw = new(), Present = new();
+        public readonly List<double> Frame = new(), Work = new(), Draw = new(), Present = new(), Cpu = new(), MainCpu = new();
         public long Rss;
         public string Memory = "";
         public int Quads = -1, Draws2D, Draws3D;
         /// <summary>Frames shown again from the kept picture, and frames whose scene was smoothed again undrawn.</summary>
         public int StillFrames, StillScenes, Folded, Parts;
 
+        private double _cpu = -1, _mainCpu;
+
         public void Add(double frame, double work, double draw, double present)
         {
             Frame.Add(frame); Work.Add(work); Draw.Add(draw); Present.Add(present);
+            // Processor time, all threads (the software renderer's among them) and the game's own thread: less
+            // moved by the machine's load than the time on the clock.
+            var cpu = CpuClock.Process();
+            var main = CpuClock.Thread();
+            if (_cpu >= 0)
+            {
+                Cpu.Add(cpu - _cpu);
+                MainCpu.Add(main - _mainCpu);
+            }
+            (_cpu, _mainCpu) = (cpu, main);
         }
+
+        /// <summary>Restarts the processor clocks (the next frame is not the one after the last measured).</summary>
+        public void Pause() => _cpu = -1;
     }
 
     public void Run(BenchReport report)
@@ -66,7 +81,7 @@ public sealed class WindowMinuteBench : IBenchmark
             var startup = PlayGame(seconds, options, screens, out var note);
             var after = MinimalWindow(seconds / 2, flags);
             report.Line($"round {round}: window flags {flags}; {(options.SmoothEdges && !flags.HasFlag(ConfigFlags.Msaa4xHint) ? "edges smoothed" : "edges as drawn")}; title reached {startup:0} ms after the engine was made{note}");
-            report.Line($"  {"screen",-14} {"frames",6} {"median",8} {"p99",8} {"x minimal",9}   {"work",6} {"draw",6} {"present",7} (medians, ms)   {"RSS",6}");
+            report.Line($"  {"screen",-14} {"frames",6} {"median",8} {"p99",8} {"x minimal",9}   {"work",6} {"draw",6} {"present",7} {"cpu",6} {"main",6} (medians, ms)   {"RSS",6}");
             // The less disturbed of the two minimal windows (the machine is shared: its load moves between them).
             var baseline = Math.Min(Median(minimal.Frame), after.Frame.Count > 0 ? Median(after.Frame) : double.MaxValue);
             Print(report, "minimal window", minimal, baseline);
@@ -83,7 +98,7 @@ public sealed class WindowMinuteBench : IBenchmark
             foreach (var (key, sm) in screens)
                 if (sm.Memory.Length > 0) report.Line($"    {key,-14} {sm.Memory}");
             report.Line($"    {"minimal again",-14} {after.Memory}");
-            report.Line("  (x minimal: the screen's median over the lower of the two minimal windows' medians; RSS of \"minimal again\" includes the game before it)");
+            report.Line("  (x minimal: the screen's median over the lower of the two minimal windows' medians; cpu: processor time of all the process's threads, main: of the game's thread; RSS of \"minimal again\" includes the game before it)");
             report.Line($"  load average after round {round}: {LoadAverage()}");
         }
     }
@@ -101,7 +116,7 @@ public sealed class WindowMinuteBench : IBenchmark
         }
         var m = Median(s.Frame);
         report.Line($"  {name,-14} {s.Frame.Count,6} {m,8:0.00} {Percentile(s.Frame, 0.99),8:0.00} {m / baseline,9:0.00}   " +
-                    $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00}                  {s.Rss / 1048576.0,4:0} MB" +
+                    $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00} {Median(s.Cpu),6:0.00} {Median(s.MainCpu),6:0.00}                  {s.Rss / 1048576.0,4:0} MB" +
                     (s.Quads >= 0 ? $"   2D: {s.Quads} quads in {s.Draws2D} draws; 3D: {s.Draws3D} draws" : "") +
                     (s.StillScenes > 0 ? $"; still: scene {100.0 * s.StillScenes / s.Frame.Count:0}%, kept picture {100.0 * s.StillFrames / s.Frame.Count:0}%" : "") +
                     (s.Folded > 0 ? $"; dim in the smoothing pass {100.0 * s.Folded / s.Frame.Count:0}%" : "") +
@@ -373,5 +388,24 @@ public sealed class WindowMinuteBench : IBenchmark
         climber.InFlight = false;
         climber.Velocity = Vector3.Zero;
         climber.Transform.Position = at;
+    }
+
+    /// <summary>Processor time used so far, in milliseconds.</summary>
+    private static class CpuClock
+    {
+        private struct TimeSpec
+        {
+            public long Seconds, Nanoseconds;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        private const int ProcessClock = 2, ThreadClock = 3;
+
+        public static double Process() => Read(ProcessClock);
+        public static double Thread() => Read(ThreadClock);
+
+        private static double Read(int clock) => ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
     }
 }
