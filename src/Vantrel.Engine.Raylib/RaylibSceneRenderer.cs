@@ -22,6 +22,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         public Vector3 Min, Max;
         public int LastUsed;
         public bool Valid;
+        /// <summary>Every vertex colour is fully opaque.</summary>
+        public bool Solid;
     }
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -43,6 +45,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private const int GlFloat = 0x1406;
     private Instance[] _instances = new Instance[256];
     private int[] _batchCounts = new int[64];
+    /// <summary>Blending is on (as everything else drawn expects it), or was turned off for opaque batches.</summary>
+    private bool _blending = true;
     private int _instanceCount;
     private uint _instanceVbo;
     private int _instanceCapacity;
@@ -181,6 +185,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             DrawBatch(batch, first, count);
             if (batch.Transparent) Rlgl.EnableDepthMask();
             first += count;
+        }
+        if (!_blending)
+        {
+            Rlgl.EnableColorBlend();
+            _blending = true;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -532,6 +541,16 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Float, 1);
             _lastUnlit = unlit;
         }
+        // Where every pixel comes out fully opaque, blending would give the pixel's own colour: it is left off,
+        // which spares a software renderer reading back what lies beneath.
+        var solid = !batch.Transparent && gpu.Solid;
+        for (var k = first; solid && k < first + count; k++) solid = _instances[k].C3.W >= 1f;
+        if (solid == _blending)
+        {
+            if (solid) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+            _blending = !solid;
+        }
         // The mesh's own attributes are in its vertex array; the instance attributes point into this frame's buffer.
         Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
         Rlgl.EnableVertexBuffer(_instanceVbo);
@@ -596,7 +615,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         if (mesh.Normals.Length == vc) mesh.Normals.AsSpan().CopyTo(normals);
         else ComputeNormals(mesh, normals);
         var mc = mesh.Colors;
-        for (var i = 0; i < vc; i++) colors[i] = i < mc.Length ? ToRl(mc[i]) : new RlColor(255, 255, 255, 255);
+        gpu.Solid = true;
+        for (var i = 0; i < vc; i++)
+        {
+            colors[i] = i < mc.Length ? ToRl(mc[i]) : new RlColor(255, 255, 255, 255);
+            if (colors[i].A != 255) gpu.Solid = false;
+        }
         for (var t = 0; t + 2 < tris.Length; t += 3)
         {
             // Engine fronts are clockwise; OpenGL's are counter-clockwise.
