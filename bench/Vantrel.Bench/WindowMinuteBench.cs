@@ -77,14 +77,19 @@ public sealed class WindowMinuteBench : IBenchmark
             if (window == "full") options.Fullscreen = true;
             else if (window?.Split('x') is [var ws, var hs] && int.TryParse(ws, out var ww) && int.TryParse(hs, out var wh)) (options.Width, options.Height) = (ww, wh);
             var flags = RaylibBackend.FlagsFor(options, 0);
-            var minimal = MinimalWindow(seconds, flags);
+            var minimal = MinimalWindow(seconds, flags, false);
+            // Where the game smooths its edges by a pass over the picture, the same minimal window drawn through that
+            // pass: a texture drawn into, then the pass to the window (two rounds of the renderer a frame, not one).
+            var smoothing = options.SmoothEdges && !flags.HasFlag(ConfigFlags.Msaa4xHint);
+            var minimalPass = smoothing ? MinimalWindow(seconds / 2, flags, true) : null;
             var startup = PlayGame(seconds, options, screens, out var note);
-            var after = MinimalWindow(seconds / 2, flags);
+            var after = MinimalWindow(seconds / 2, flags, false);
             report.Line($"round {round}: window flags {flags}; {(options.SmoothEdges && !flags.HasFlag(ConfigFlags.Msaa4xHint) ? "edges smoothed" : "edges as drawn")}; title reached {startup:0} ms after the engine was made{note}");
             report.Line($"  {"screen",-14} {"frames",6} {"median",8} {"p99",8} {"x minimal",9}   {"work",6} {"draw",6} {"present",7} {"cpu",6} {"main",6} (medians, ms)   {"RSS",6}");
             // The less disturbed of the two minimal windows (the machine is shared: its load moves between them).
             var baseline = Math.Min(Median(minimal.Frame), after.Frame.Count > 0 ? Median(after.Frame) : double.MaxValue);
             Print(report, "minimal window", minimal, baseline);
+            if (minimalPass is not null) Print(report, "minimal + pass", minimalPass, baseline);
             foreach (var name in new[] { "title", "run", "paused", "high tower", "result" })
             {
                 var any = false;
@@ -95,9 +100,19 @@ public sealed class WindowMinuteBench : IBenchmark
             Print(report, "minimal again", after, baseline);
             report.Line("  memory by screen:");
             report.Line($"    {"minimal window",-14} {minimal.Memory}");
+            if (minimalPass is not null) report.Line($"    {"minimal + pass",-14} {minimalPass.Memory}");
             foreach (var (key, sm) in screens)
                 if (sm.Memory.Length > 0) report.Line($"    {key,-14} {sm.Memory}");
             report.Line($"    {"minimal again",-14} {after.Memory}");
+            if (minimalPass is not null && minimalPass.Frame.Count > 0)
+            {
+                // Each screen beside the minimal window drawn through the same smoothing pass.
+                var pass = Median(minimalPass.Frame);
+                var line = new System.Text.StringBuilder("  x minimal + pass:");
+                foreach (var (key, sm) in screens)
+                    if (sm.Frame.Count > 0) line.Append($" {key} {Median(sm.Frame) / pass:0.00};");
+                report.Line(line.ToString().TrimEnd(';'));
+            }
             report.Line("  (x minimal: the screen's median over the lower of the two minimal windows' medians; cpu: processor time of all the process's threads, main: of the game's thread; RSS of \"minimal again\" includes the game before it)");
             report.Line($"  load average after round {round}: {LoadAverage()}");
         }
@@ -331,8 +346,9 @@ public sealed class WindowMinuteBench : IBenchmark
         while (t.Elapsed.TotalSeconds < seconds && !engine.Backend.CloseRequested) engine.Step();
     }
 
-    /// <summary>A Raylib window with the given flags that clears and draws one rectangle and a line of text a frame.</summary>
-    private static Samples MinimalWindow(double seconds, ConfigFlags flags)
+    /// <summary>A Raylib window with the given flags that clears and draws one rectangle and a line of text a frame;
+    /// with <paramref name="throughPass"/>, drawn into a texture and then through the edge smoothing pass to the window.</summary>
+    private static Samples MinimalWindow(double seconds, ConfigFlags flags, bool throughPass)
     {
         var s = new Samples();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -340,15 +356,18 @@ public sealed class WindowMinuteBench : IBenchmark
         RL.InitWindow(450, 800, "minimal");
         RL.SetTargetFPS(0);
         for (var i = 0; i < 60; i++) { RL.BeginDrawing(); RL.ClearBackground(Color.SkyBlue); RL.EndDrawing(); }
+        var edges = throughPass ? new EdgeSmoothing() : null;
         var t = Stopwatch.StartNew();
         var last = Stopwatch.GetTimestamp();
         while (t.Elapsed.TotalSeconds < seconds && !RL.WindowShouldClose())
         {
             var start = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
+            var pass = throughPass && edges!.Begin(450, 800);
             RL.ClearBackground(Color.SkyBlue);
             RL.DrawRectangle(100, 300, 250, 200, Color.Orange);
             RL.DrawText("minimal", 150, 380, 40, Color.Black);
+            if (pass) edges!.End();
             var present = Stopwatch.GetTimestamp();
             RL.EndDrawing();
             var end = Stopwatch.GetTimestamp();
@@ -358,6 +377,8 @@ public sealed class WindowMinuteBench : IBenchmark
         }
         using (var p = Process.GetCurrentProcess()) s.Rss = p.WorkingSet64;
         s.Memory = MemoryBreakdown.Line();
+        // The pass's texture and shader go while the window's context is still there.
+        edges?.Dispose();
         RL.CloseWindow();
         return s;
     }
