@@ -125,8 +125,6 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>No backdrop from now on (called at the end of every frame).</summary>
     public void ClearBackdrop() => _hasBackdrop = false;
 
-    private RenderTexture2D _layer;
-    private int _layerUnused;
 
     /// <summary>The layer texture holds the 2D layer as drawn between <see cref="BeginLayer"/> and
     /// <see cref="EndLayer"/>, at the window's size.</summary>
@@ -139,14 +137,10 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         HasLayer = false;
         if (_failed || PassOf(WithLayer) is null || (_hasBackdrop && PassOf(WithBackdrop | WithLayer) is null)) return false;
-        if (_layer.Id == 0 || _layer.Texture.Width != width || _layer.Texture.Height != height)
-        {
-            if (_layer.Id != 0) RL.UnloadRenderTexture(_layer);
-            _layer = LoadColourTarget(width, height);
-            if (_layer.Id == 0) return false;
-        }
-        _layerUnused = 0;
-        RL.BeginTextureMode(_layer);
+        // The layer is kept in the texture of the kept picture: a frame shows one or the other, never both.
+        if (!EnsureKept(width, height)) return false;
+        HasPicture = false;
+        RL.BeginTextureMode(_kept);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
@@ -165,7 +159,7 @@ internal sealed class EdgeSmoothing : IDisposable
     public void UseLayer()
     {
         _useLayer = HasLayer;
-        _layerUnused = 0;
+        _keptUnused = 0;
     }
 
     /// <summary>Forgets the kept 2D layer (the layer has changed).</summary>
@@ -176,9 +170,9 @@ internal sealed class EdgeSmoothing : IDisposable
     }
 
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-    private RenderTexture2D _target, _picture;
+    private RenderTexture2D _target, _kept;
     private bool _failed, _copyFailed;
-    private int _pictureUnused;
+    private int _keptUnused;
 
     /// <summary>Frames after which a kept picture not shown is let go (its memory is the window's size).</summary>
     private const int PictureKeepFrames = 300;
@@ -260,7 +254,7 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         var w = _target.Texture.Width;
         var h = _target.Texture.Height;
-        var layer = _useLayer && HasLayer && _layer.Texture.Width == w && _layer.Texture.Height == h;
+        var layer = _useLayer && HasLayer && _kept.Texture.Width == w && _kept.Texture.Height == h;
         var pass = PassOf((_hasBackdrop ? WithBackdrop : 0) | (layer ? WithLayer : 0)) ?? PassOf(0)!.Value;
         RL.BeginShaderMode(pass.Shader);
         RL.SetShaderValue(pass.Shader, pass.Texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
@@ -275,7 +269,7 @@ internal sealed class EdgeSmoothing : IDisposable
         // drawn with them.
         if (_hasBackdrop)
             RL.SetShaderValueTexture(pass.Shader, pass.BackTexture, new Texture2D { Id = _backdrop.Texture, Width = 1, Height = 1, Mipmaps = 1 });
-        if (layer) RL.SetShaderValueTexture(pass.Shader, pass.Layer, _layer.Texture);
+        if (layer) RL.SetShaderValueTexture(pass.Shader, pass.Layer, _kept.Texture);
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: drawn with a negative height to stand upright.
         RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
@@ -292,18 +286,13 @@ internal sealed class EdgeSmoothing : IDisposable
         if (!HasScene || !EnsureCopy()) return false;
         var w = _target.Texture.Width;
         var h = _target.Texture.Height;
-        if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        if (!EnsureKept(w, h))
         {
-            if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
-            _picture = LoadColourTarget(w, h);
-            if (_picture.Id == 0)
-            {
-                _copyFailed = true;
-                return false;
-            }
+            _copyFailed = true;
+            return false;
         }
-        _pictureUnused = 0;
-        RL.BeginTextureMode(_picture);
+        HasLayer = false;
+        RL.BeginTextureMode(_kept);
         DrawScene();
         return true;
     }
@@ -318,13 +307,13 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>Draws the kept picture as it stands, pixel for pixel.</summary>
     public void ShowPicture()
     {
-        _pictureUnused = 0;
-        var w = _picture.Texture.Width;
-        var h = _picture.Texture.Height;
+        _keptUnused = 0;
+        var w = _kept.Texture.Width;
+        var h = _kept.Texture.Height;
         RL.BeginShaderMode(_copy);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        RL.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        RL.DrawTextureRec(_kept.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         RL.EndShaderMode();
@@ -334,16 +323,24 @@ internal sealed class EdgeSmoothing : IDisposable
     public void EndFrame()
     {
         _useLayer = false;
-        if (_layer.Id != 0 && ++_layerUnused >= PictureKeepFrames)
-        {
-            RL.UnloadRenderTexture(_layer);
-            _layer = default;
-            HasLayer = false;
-        }
-        if (_picture.Id == 0 || ++_pictureUnused < PictureKeepFrames) return;
-        RL.UnloadRenderTexture(_picture);
-        _picture = default;
+        if (_kept.Id == 0 || ++_keptUnused < PictureKeepFrames) return;
+        RL.UnloadRenderTexture(_kept);
+        _kept = default;
         HasPicture = false;
+        HasLayer = false;
+    }
+
+    /// <summary>The texture of the kept picture or layer at the window's size (made, or made again at a new size);
+    /// false when it cannot be had.</summary>
+    private bool EnsureKept(int w, int h)
+    {
+        _keptUnused = 0;
+        if (_kept.Id != 0 && _kept.Texture.Width == w && _kept.Texture.Height == h) return true;
+        if (_kept.Id != 0) RL.UnloadRenderTexture(_kept);
+        HasPicture = false;
+        HasLayer = false;
+        _kept = LoadColourTarget(w, h);
+        return _kept.Id != 0;
     }
 
     private bool EnsureCopy()
@@ -382,14 +379,12 @@ internal sealed class EdgeSmoothing : IDisposable
 
     public void Dispose()
     {
-        if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
-        if (_layer.Id != 0) RL.UnloadRenderTexture(_layer);
+        if (_kept.Id != 0) RL.UnloadRenderTexture(_kept);
         if (_copy.Id != 0) RL.UnloadShader(_copy);
         for (var i = 0; i < _passes.Length; i++)
             if (_passes[i].Shader.Id != 0) RL.UnloadShader(_passes[i].Shader);
         Array.Clear(_passes);
-        _picture = default;
-        _layer = default;
+        _kept = default;
         _copy = default;
         HasScene = false;
         HasPicture = false;
