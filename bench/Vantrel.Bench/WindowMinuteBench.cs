@@ -30,7 +30,7 @@ public sealed class WindowMinuteBench : IBenchmark
         public string Memory = "";
         public int Quads = -1, Draws2D, Draws3D;
         /// <summary>Frames shown again from the kept picture, and frames whose scene was smoothed again undrawn.</summary>
-        public int StillFrames, StillScenes, Folded, Parts;
+        public int StillFrames, StillScenes, Folded, Parts, Layers;
 
         private double _cpu = -1, _mainCpu;
 
@@ -120,7 +120,7 @@ public sealed class WindowMinuteBench : IBenchmark
 
     private static void Print(BenchReport report, string name, Samples s, double baseline)
         => PrintLine(report, name.Length > 14 ? name.Replace("high tower", "high").Replace("(smoothed)", "smooth").Replace("(as drawn)", "raw")
-            .Replace("(reused)", "re").Replace("(redrawn)", "new").Replace("(dim folded)", "fold").Replace("(dim drawn)", "dim").Replace("(in part)", "part").Replace("(savings)", "new").Replace("(whole)", "all") : name, s, baseline);
+            .Replace("(reused)", "re").Replace("(redrawn)", "new").Replace("(dim folded)", "fold").Replace("(dim drawn)", "dim").Replace("(in part)", "part").Replace("(savings)", "new").Replace("(whole)", "all").Replace("(layer kept)", "kept").Replace("(layer drawn)", "drawn") : name, s, baseline);
 
     private static void PrintLine(BenchReport report, string name, Samples s, double baseline)
     {
@@ -135,7 +135,8 @@ public sealed class WindowMinuteBench : IBenchmark
                     (s.Quads >= 0 ? $"   2D: {s.Quads} quads in {s.Draws2D} draws; 3D: {s.Draws3D} draws" : "") +
                     (s.StillScenes > 0 ? $"; still: scene {100.0 * s.StillScenes / s.Frame.Count:0}%, kept picture {100.0 * s.StillFrames / s.Frame.Count:0}%" : "") +
                     (s.Folded > 0 ? $"; dim in the smoothing pass {100.0 * s.Folded / s.Frame.Count:0}%" : "") +
-                    (s.Parts > 0 ? $"; scene drawn in part {100.0 * s.Parts / s.Frame.Count:0}%" : ""));
+                    (s.Parts > 0 ? $"; scene drawn in part {100.0 * s.Parts / s.Frame.Count:0}%" : "") +
+                    (s.Layers > 0 ? $"; 2D start from a kept texture {100.0 * s.Layers / s.Frame.Count:0}%" : ""));
     }
 
     /// <summary>Plays the game through its screens; returns the milliseconds from making the engine to the first
@@ -157,8 +158,11 @@ public sealed class WindowMinuteBench : IBenchmark
             ContentRegistry.RegisterAll(engine);
             engine.Scenes.LoadScene(ContentRegistry.StartScene);
 
+            var (stillFrames, stillScenes, folded, parts, layers) = (0, 0, 0, 0, 0);
             bool Step()
             {
+                // Counted from here: a frame stepped outside the measured screens is left out of their shares.
+                (stillFrames, stillScenes, folded, parts, layers) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames, backend.LayerFrames);
                 engine.Step();
                 return !backend.CloseRequested;
             }
@@ -178,12 +182,15 @@ public sealed class WindowMinuteBench : IBenchmark
             var part = Environment.GetEnvironmentVariable("VANTREL_BENCH_PART");
             backend.PartialRedraw = part != "off";
             var alternatePart = part == "alternate";
+            // VANTREL_BENCH_LAYER=off draws the 2D layer every frame; =alternate switches by turns.
+            var layer = Environment.GetEnvironmentVariable("VANTREL_BENCH_LAYER");
+            backend.KeepLayers = layer != "off";
+            var alternateLayer = layer == "alternate";
             // VANTREL_BENCH_SAVINGS=alternate switches the three together (a repeated frame shown again, the dim in
             // the smoothing pass, the scene drawn in part) against drawing every frame whole.
             var alternateAll = Environment.GetEnvironmentVariable("VANTREL_BENCH_SAVINGS") == "alternate";
             // VANTREL_BENCH_SHOTS=DIR writes a screenshot of each screen there (once its frames are measured).
             var shots = Environment.GetEnvironmentVariable("VANTREL_BENCH_SHOTS");
-            var (stillFrames, stillScenes, folded, parts) = (0, 0, 0, 0);
             void Record(string screen)
             {
                 if (alternate)
@@ -197,6 +204,11 @@ public sealed class WindowMinuteBench : IBenchmark
                     screen += backend.PartialRedraw ? " (savings)" : " (whole)";
                     if (engine.Time.FrameCount % 20 == 0)
                         backend.PartialRedraw = backend.FoldBackdrops = backend.ReuseStillFrames = !backend.PartialRedraw;
+                }
+                if (alternateLayer)
+                {
+                    screen += backend.KeepLayers ? " (layer kept)" : " (layer drawn)";
+                    if (engine.Time.FrameCount % 20 == 0) backend.KeepLayers = !backend.KeepLayers;
                 }
                 if (alternatePart)
                 {
@@ -219,7 +231,8 @@ public sealed class WindowMinuteBench : IBenchmark
                 sm.StillScenes += backend.StillScenes - stillScenes;
                 sm.Folded += backend.FoldedFrames - folded;
                 sm.Parts += backend.PartFrames - parts;
-                (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
+                sm.Layers += backend.LayerFrames - layers;
+                (stillFrames, stillScenes, folded, parts, layers) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames, backend.LayerFrames);
             }
             void Rss(string screen)
             {
@@ -308,7 +321,6 @@ public sealed class WindowMinuteBench : IBenchmark
                 if (CameraManager.InstanceQuiet is { } cm) cm.MoveCamera(new Vector3(cm.CameraTarget.X, y, cm.CameraTarget.Z), cm.CameraOffsetNow);
                 for (var i = 0; i < 120 && In(MainGameManager.StateType.RUN); i++) { Hold(climber, at); if (!Step()) return startup; }
                 t.Restart();
-            (stillFrames, stillScenes, folded, parts) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames);
                 while (t.Elapsed.TotalSeconds < seconds && In(MainGameManager.StateType.RUN))
                 {
                     Hold(climber, at);

@@ -21,6 +21,9 @@ internal sealed class EdgeSmoothing : IDisposable
         uniform vec4 backdropMap;
         uniform vec4 backdropColor;
         #endif
+        #ifdef LAYER
+        uniform sampler2D texture2;
+        #endif
         out vec4 finalColor;
         const vec3 W = vec3(0.299, 0.587, 0.114);
         void main()
@@ -43,10 +46,17 @@ internal sealed class EdgeSmoothing : IDisposable
         #ifdef BACKDROP
             // The 2D layer's backdrop, blended as its quad would be blended over the scene.
             vec4 s = texture(texture1, gl_FragCoord.xy * backdropMap.xz + backdropMap.yw) * backdropColor;
-            finalColor = vec4(mix(a, s.rgb, s.a), s.a * s.a + (1.0 - s.a));
+            vec4 c = vec4(mix(a, s.rgb, s.a), s.a * s.a + (1.0 - s.a));
         #else
-            finalColor = vec4(a, 1.0);
+            vec4 c = vec4(a, 1.0);
         #endif
+        #ifdef LAYER
+            // The rest of the 2D layer, kept with its colours already weighted by its coverage: laid over as its
+            // quads would be blended over the scene one by one.
+            vec4 l = texelFetch(texture2, ivec2(gl_FragCoord.xy), 0);
+            c = vec4(l.rgb + c.rgb * (1.0 - l.a), l.a + c.a * (1.0 - l.a));
+        #endif
+            finalColor = c;
         }
         """;
 
@@ -62,30 +72,51 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         """;
 
-    private Shader _shader, _copy, _withBackdrop;
-    private int _locTexel, _locBackTexel, _locBackMap, _locBackColor, _locBackTexture;
-    private bool _backdropFailed, _hasBackdrop;
+    /// <summary>The pass's shader in one of its kinds: plain, with a backdrop, with the kept 2D layer, with both.</summary>
+    private struct Pass
+    {
+        public Shader Shader;
+        public int Texel, BackMap, BackColor, BackTexture, Layer;
+        public bool Failed;
+    }
+
+    private readonly Pass[] _passes = new Pass[4];
+    private Shader _copy;
+    private bool _hasBackdrop, _useLayer;
     private Ui2DOverlay.Backdrop _backdrop;
+
+    private const int WithBackdrop = 1, WithLayer = 2;
+
+    /// <summary>The pass of the kind asked for, made on first use; null when it cannot be had.</summary>
+    private Pass? PassOf(int kind)
+    {
+        ref var p = ref _passes[kind];
+        if (p.Failed) return null;
+        if (p.Shader.Id == 0)
+        {
+            var defines = ((kind & WithBackdrop) != 0 ? "#define BACKDROP\n" : "") + ((kind & WithLayer) != 0 ? "#define LAYER\n" : "");
+            p.Shader = RL.LoadShaderFromMemory(null, Fragment.Replace("#version 330\n", "#version 330\n" + defines));
+            if (!RL.IsShaderValid(p.Shader))
+            {
+                p.Failed = true;
+                p.Shader = default;
+                if (kind == 0) Log.Warning("the edge smoothing shader did not compile; edges are drawn as they are");
+                return null;
+            }
+            p.Texel = RL.GetShaderLocation(p.Shader, "texel");
+            p.BackMap = RL.GetShaderLocation(p.Shader, "backdropMap");
+            p.BackColor = RL.GetShaderLocation(p.Shader, "backdropColor");
+            p.BackTexture = RL.GetShaderLocation(p.Shader, "texture1");
+            p.Layer = RL.GetShaderLocation(p.Shader, "texture2");
+        }
+        return p;
+    }
 
     /// <summary>Blends a backdrop of the 2D layer over the smoothed scene in the same pass (where the pass can have
     /// it; false otherwise, and the 2D layer draws it itself).</summary>
     public bool SetBackdrop(in Ui2DOverlay.Backdrop backdrop)
     {
-        if (_backdropFailed || _failed) return false;
-        if (_withBackdrop.Id == 0)
-        {
-            _withBackdrop = RL.LoadShaderFromMemory(null, Fragment.Replace("#version 330\n", "#version 330\n#define BACKDROP\n"));
-            if (!RL.IsShaderValid(_withBackdrop))
-            {
-                _backdropFailed = true;
-                _withBackdrop = default;
-                return false;
-            }
-            _locBackTexel = RL.GetShaderLocation(_withBackdrop, "texel");
-            _locBackMap = RL.GetShaderLocation(_withBackdrop, "backdropMap");
-            _locBackColor = RL.GetShaderLocation(_withBackdrop, "backdropColor");
-            _locBackTexture = RL.GetShaderLocation(_withBackdrop, "texture1");
-        }
+        if (_failed || PassOf(WithBackdrop) is null) return false;
         _backdrop = backdrop;
         _hasBackdrop = true;
         return true;
@@ -93,9 +124,55 @@ internal sealed class EdgeSmoothing : IDisposable
 
     /// <summary>No backdrop from now on (called at the end of every frame).</summary>
     public void ClearBackdrop() => _hasBackdrop = false;
-    private RenderTexture2D _target, _picture;
+
+
+    /// <summary>The layer texture holds the 2D layer as drawn between <see cref="BeginLayer"/> and
+    /// <see cref="EndLayer"/>, at the window's size.</summary>
+    public bool HasLayer { get; private set; }
+
+    /// <summary>Starts drawing the 2D layer into a texture of its own, cleared to nothing, with its colours weighted
+    /// by their coverage as they go in (so that laying the texture over the scene gives what drawing the layer over
+    /// it gives); false (nothing started) when no such texture or pass can be had.</summary>
+    public bool BeginLayer(int width, int height)
+    {
+        HasLayer = false;
+        if (_failed || PassOf(WithLayer) is null || (_hasBackdrop && PassOf(WithBackdrop | WithLayer) is null)) return false;
+        // The layer is kept in the texture of the kept picture: a frame shows one or the other, never both.
+        if (!EnsureKept(width, height)) return false;
+        HasPicture = false;
+        RL.BeginTextureMode(_kept);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        return true;
+    }
+
+    /// <summary>Ends the layer's drawing; the pass lays it over the scene in the frames that ask for it.</summary>
+    public void EndLayer()
+    {
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+        HasLayer = true;
+    }
+
+    /// <summary>Lays the kept 2D layer over the scene in this frame's pass (cleared at the end of every frame).</summary>
+    public void UseLayer()
+    {
+        _useLayer = HasLayer;
+        _keptUnused = 0;
+    }
+
+    /// <summary>Forgets the kept 2D layer (the layer has changed).</summary>
+    public void ForgetLayer()
+    {
+        HasLayer = false;
+        _useLayer = false;
+    }
+
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    private RenderTexture2D _target, _kept;
     private bool _failed, _copyFailed;
-    private int _pictureUnused;
+    private int _keptUnused;
 
     /// <summary>Frames after which a kept picture not shown is let go (its memory is the window's size).</summary>
     private const int PictureKeepFrames = 300;
@@ -127,16 +204,10 @@ internal sealed class EdgeSmoothing : IDisposable
         HasScene = false;
         HasPicture = false;
         if (_failed) return false;
-        if (_shader.Id == 0)
+        if (PassOf(0) is null)
         {
-            _shader = RL.LoadShaderFromMemory(null, Fragment);
-            if (!RL.IsShaderValid(_shader))
-            {
-                _failed = true;
-                Log.Warning("the edge smoothing shader did not compile; edges are drawn as they are");
-                return false;
-            }
-            _locTexel = RL.GetShaderLocation(_shader, "texel");
+            _failed = true;
+            return false;
         }
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
@@ -183,23 +254,22 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         var w = _target.Texture.Width;
         var h = _target.Texture.Height;
+        var layer = _useLayer && HasLayer && _kept.Texture.Width == w && _kept.Texture.Height == h;
+        var pass = PassOf((_hasBackdrop ? WithBackdrop : 0) | (layer ? WithLayer : 0)) ?? PassOf(0)!.Value;
+        RL.BeginShaderMode(pass.Shader);
+        RL.SetShaderValue(pass.Shader, pass.Texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         if (_hasBackdrop)
         {
-            RL.BeginShaderMode(_withBackdrop);
-            RL.SetShaderValue(_withBackdrop, _locBackTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-            RL.SetShaderValue(_withBackdrop, _locBackMap, _backdrop.UvMap, ShaderUniformDataType.Vec4);
-            RL.SetShaderValue(_withBackdrop, _locBackColor, _backdrop.Color, ShaderUniformDataType.Vec4);
-        }
-        else
-        {
-            RL.BeginShaderMode(_shader);
-            RL.SetShaderValue(_shader, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(pass.Shader, pass.BackMap, _backdrop.UvMap, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(pass.Shader, pass.BackColor, _backdrop.Color, ShaderUniformDataType.Vec4);
         }
         Rlgl.DrawRenderBatchActive();
-        // The backdrop's texture is bound for the next drawing of the batch, and every drawing of it lets go of
-        // such textures: it is named only now, after the flush above, so that the quad below is drawn with it.
+        // The backdrop's and the layer's textures are bound for the next drawing of the batch, and every drawing of
+        // it lets go of such textures: they are named only now, after the flush above, so that the quad below is
+        // drawn with them.
         if (_hasBackdrop)
-            RL.SetShaderValueTexture(_withBackdrop, _locBackTexture, new Texture2D { Id = _backdrop.Texture, Width = 1, Height = 1, Mipmaps = 1 });
+            RL.SetShaderValueTexture(pass.Shader, pass.BackTexture, new Texture2D { Id = _backdrop.Texture, Width = 1, Height = 1, Mipmaps = 1 });
+        if (layer) RL.SetShaderValueTexture(pass.Shader, pass.Layer, _kept.Texture);
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: drawn with a negative height to stand upright.
         RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
@@ -216,18 +286,13 @@ internal sealed class EdgeSmoothing : IDisposable
         if (!HasScene || !EnsureCopy()) return false;
         var w = _target.Texture.Width;
         var h = _target.Texture.Height;
-        if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        if (!EnsureKept(w, h))
         {
-            if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
-            _picture = LoadColourTarget(w, h);
-            if (_picture.Id == 0)
-            {
-                _copyFailed = true;
-                return false;
-            }
+            _copyFailed = true;
+            return false;
         }
-        _pictureUnused = 0;
-        RL.BeginTextureMode(_picture);
+        HasLayer = false;
+        RL.BeginTextureMode(_kept);
         DrawScene();
         return true;
     }
@@ -242,13 +307,13 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>Draws the kept picture as it stands, pixel for pixel.</summary>
     public void ShowPicture()
     {
-        _pictureUnused = 0;
-        var w = _picture.Texture.Width;
-        var h = _picture.Texture.Height;
+        _keptUnused = 0;
+        var w = _kept.Texture.Width;
+        var h = _kept.Texture.Height;
         RL.BeginShaderMode(_copy);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        RL.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        RL.DrawTextureRec(_kept.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         RL.EndShaderMode();
@@ -257,10 +322,25 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>Called once a frame: lets go of a kept picture that has not been shown for a while.</summary>
     public void EndFrame()
     {
-        if (_picture.Id == 0 || ++_pictureUnused < PictureKeepFrames) return;
-        RL.UnloadRenderTexture(_picture);
-        _picture = default;
+        _useLayer = false;
+        if (_kept.Id == 0 || ++_keptUnused < PictureKeepFrames) return;
+        RL.UnloadRenderTexture(_kept);
+        _kept = default;
         HasPicture = false;
+        HasLayer = false;
+    }
+
+    /// <summary>The texture of the kept picture or layer at the window's size (made, or made again at a new size);
+    /// false when it cannot be had.</summary>
+    private bool EnsureKept(int w, int h)
+    {
+        _keptUnused = 0;
+        if (_kept.Id != 0 && _kept.Texture.Width == w && _kept.Texture.Height == h) return true;
+        if (_kept.Id != 0) RL.UnloadRenderTexture(_kept);
+        HasPicture = false;
+        HasLayer = false;
+        _kept = LoadColourTarget(w, h);
+        return _kept.Id != 0;
     }
 
     private bool EnsureCopy()
@@ -299,17 +379,17 @@ internal sealed class EdgeSmoothing : IDisposable
 
     public void Dispose()
     {
-        if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
+        if (_kept.Id != 0) RL.UnloadRenderTexture(_kept);
         if (_copy.Id != 0) RL.UnloadShader(_copy);
-        if (_withBackdrop.Id != 0) RL.UnloadShader(_withBackdrop);
-        _withBackdrop = default;
-        _picture = default;
+        for (var i = 0; i < _passes.Length; i++)
+            if (_passes[i].Shader.Id != 0) RL.UnloadShader(_passes[i].Shader);
+        Array.Clear(_passes);
+        _kept = default;
         _copy = default;
         HasScene = false;
         HasPicture = false;
+        HasLayer = false;
         if (_target.Id != 0) RL.UnloadRenderTexture(_target);
-        if (_shader.Id != 0) RL.UnloadShader(_shader);
         _target = default;
-        _shader = default;
     }
 }

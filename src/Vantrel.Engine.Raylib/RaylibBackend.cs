@@ -66,6 +66,14 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     private readonly FrameRecord _scene3D = new(), _layout3D = new();
     private readonly Ui2DOverlay.Snapshot _lastUi = new(), _keptUi = new();
     private int _keptLength;
+    /// <summary>Frames in a row whose 2D layer drew what the frame before drew, and the backdrop left out of the
+    /// kept layer.</summary>
+    private int _sameUiFrames, _layerFolded, _layerLength;
+    private readonly Ui2DOverlay.Snapshot _layerUi = new();
+
+    /// <summary>Frames the start of the 2D layer must stay the same, and the fewest vertices it must hold, before it
+    /// is kept in a texture: a start that changes every other frame would cost a texture drawn for nothing.</summary>
+    private const int LayerAfterFrames = 2, LayerMinVertices = 16;
     private bool _smoothEdges;
     private RaylibAudioDevice? _audio;
     private bool _open;
@@ -116,6 +124,14 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
     /// <summary>Where the edges are smoothed by a pass and only some of the scene moved, draw the scene again
     /// around what moved alone (the window-minute bench switches it to compare).</summary>
     public bool PartialRedraw { get; set; } = true;
+
+    /// <summary>Where the edges are smoothed by a pass and the 2D layer is the same as in the last frames while the
+    /// scene moves, keep the layer in a texture of its own and lay it over the scene in that pass instead of drawing
+    /// it again (the window-minute bench switches it to compare).</summary>
+    public bool KeepLayers { get; set; } = true;
+
+    /// <summary>Frames whose 2D layer was laid over the scene from its kept texture (for the bench).</summary>
+    public int LayerFrames { get; private set; }
 
     /// <summary>Frames whose scene was drawn again around what moved alone (for the bench).</summary>
     public int PartFrames { get; private set; }
@@ -452,8 +468,15 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
             }
             else
             {
-                _lastUi.Clear();
                 _edges.ForgetPicture();
+                // The last frame's list is what this frame's is told against: kept by KeepLayer, or forgotten.
+                var layering = !stillScene && uiAlone && KeepLayers;
+                var layered = layering ? KeepLayer(engine, ui, folded) : 0;
+                if (!layering)
+                {
+                    _lastUi.Clear();
+                    _edges.ForgetLayer();
+                }
                 if (stillScene) _edges.DrawScene();
                 else if (area is not null && _edges.BeginOver(_width, _height))
                 {
@@ -471,8 +494,26 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
                     RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                     _scene.DrawCameras(engine, _width, _height);
                     ui.ClearBackdrop();
+                    layered = 0;
+                    _edges.ForgetLayer();
                 }
-                DrawOverlays(engine, overlays);
+                if (layered == 0) DrawOverlays(engine, overlays);
+                else
+                {
+                    // The rest of the 2D layer over the kept start.
+                    LayerFrames++;
+                    try
+                    {
+                        var list = ui.Build(engine, _width, _height);
+                        if (layered < list.VertexCount && ui.Prepare(list)) ui.DrawRange(layered, list.VertexCount);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"overlay {ui.GetType().Name}: {e}");
+                        _lastUi.Clear();
+                        _edges.ForgetLayer();
+                    }
+                }
             }
             _scene.Remember(engine);
             if (stillScene) StillScenes++;
@@ -528,6 +569,43 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
 
     /// <summary>Writes the next frame drawn, as shown, to a PNG file (for the bench).</summary>
     public void ScreenshotNextFrame(string file) => _shotNext = file;
+
+    /// <summary>Where the start of the 2D layer draws what it drew in the last frames, has that start kept in a
+    /// texture (drawn there once) and laid over the scene by this frame's smoothing pass: returns how many leading
+    /// vertices of this frame's list the kept texture holds (0: none; the layer is then drawn the usual way).</summary>
+    private int KeepLayer(GameEngine engine, Ui2DOverlay ui, int folded)
+    {
+        try
+        {
+            if (!ui.CanDrawRanges) return 0;
+            var list = ui.Build(engine, _width, _height);
+            var stable = ui.SameLength(list, _lastUi);
+            ui.Take(list, _lastUi);
+            // The kept layer leaves out the backdrop blended in by the pass: it holds only for the same backdrop,
+            // and only while the list starts as it did when the layer was drawn.
+            if (_edges.HasLayer && (folded != _layerFolded || ui.SameLength(list, _layerUi) < _layerLength)) _edges.ForgetLayer();
+            _sameUiFrames = stable - folded >= LayerMinVertices ? _sameUiFrames + 1 : 0;
+            if (!_edges.HasLayer && _sameUiFrames >= LayerAfterFrames && ui.Prepare(list) && _edges.BeginLayer(_width, _height))
+            {
+                try { ui.DrawRange(0, stable); }
+                finally { _edges.EndLayer(); }
+                ui.Take(list, _layerUi);
+                (_layerLength, _layerFolded) = (stable, folded);
+            }
+            if (!_edges.HasLayer) return 0;
+            _edges.UseLayer();
+            return _layerLength;
+        }
+        catch (Exception e)
+        {
+            // As an overlay's failure is when drawn the usual way: said, and the next frames drawn afresh.
+            Log.Error($"overlay {ui.GetType().Name}: {e}");
+            _lastUi.Clear();
+            _sameUiFrames = 0;
+            _edges.ForgetLayer();
+            return 0;
+        }
+    }
 
     private void DrawOverlays(GameEngine engine, IReadOnlyList<IRaylibOverlay> overlays)
     {
@@ -594,7 +672,7 @@ public sealed class RaylibBackend : IBackend, IAudioBackend
         _audio?.Dispose();
         _audio = null;
         if (!_open) return;
-        Log.Info($"frames shown from a kept picture: {KeptFrames}; backdrops folded into the smoothing pass: {FoldedFrames}; scenes smoothed again without being drawn: {StillScenes}; scenes drawn again in part: {PartFrames}");
+        Log.Info($"frames shown from a kept picture: {KeptFrames}; backdrops folded into the smoothing pass: {FoldedFrames}; scenes smoothed again without being drawn: {StillScenes}; scenes drawn again in part: {PartFrames}; 2D layers laid over from a kept texture: {LayerFrames}");
         _scene.Dispose();
         _edges.Dispose();
         if (_startTexture.Id != 0) RL.UnloadTexture(_startTexture);

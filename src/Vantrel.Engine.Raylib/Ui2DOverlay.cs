@@ -136,6 +136,10 @@ public sealed class Ui2DOverlay : IRaylibOverlay
         return same & ~3;
     }
 
+    /// <summary>The list draws exactly what <paramref name="kept"/> drew, all of it.</summary>
+    internal bool SameAs(Ui2DDrawList list, Snapshot kept)
+        => kept.VertexCount == list.VertexCount && kept.BatchCount == list.Batches.Length && SameLength(list, kept) == list.VertexCount;
+
     /// <summary>A backdrop of one colour (through one texture) over the whole window, the first thing the list
     /// draws (a dim behind a dialog): it can be blended in by the pass that puts the 3D scene on the window
     /// instead of by a quad of its own. Its texture coordinate is <c>(x * UvMap.X + UvMap.Y, y * UvMap.Z +

@@ -32,13 +32,14 @@ public static class BackendFactory
             ScreenHeight = sh,
         });
         // Hidden switch for comparing pictures: VANTREL_FRAME_SAVINGS=off draws every frame whole; a list of
-        // "no-reuse", "no-fold", "no-part" turns single savings off.
+        // "no-reuse", "no-fold", "no-part", "no-layer" turns single savings off.
         if (Environment.GetEnvironmentVariable("VANTREL_FRAME_SAVINGS") is { Length: > 0 } savings)
         {
             var all = savings == "off";
             if (all || savings.Contains("no-reuse")) backend.ReuseStillFrames = false;
             if (all || savings.Contains("no-fold")) backend.FoldBackdrops = false;
             if (all || savings.Contains("no-part")) backend.PartialRedraw = false;
+            if (all || savings.Contains("no-layer")) backend.KeepLayers = false;
         }
         return backend;
     }

@@ -162,13 +162,19 @@ public sealed class XvfbDisplay : IDisposable
 /// <summary>A fact that is skipped, with the reason, where Xvfb (and the other tools named) are missing.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(params string[] tools)
+    public WindowFactAttribute(params string[] tools) => Skip = MissingTool(tools);
+
+    /// <summary>Why a window test cannot run here (Xvfb or one of the tools missing), or null.</summary>
+    internal static string? MissingTool(string[] tools)
     {
         foreach (var t in new[] { "Xvfb" }.Concat(tools))
-        {
-            if (Harness.HasTool(t)) continue;
-            Skip = $"{t} is not installed (.ci/run installs it: apt-get install xvfb xdotool pulseaudio-utils)";
-            return;
-        }
+            if (!Harness.HasTool(t)) return $"{t} is not installed (.ci/run installs it: apt-get install xvfb xdotool pulseaudio-utils)";
+        return null;
     }
+}
+
+/// <summary>A theory that is skipped, with the reason, where Xvfb (and the other tools named) are missing.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(params string[] tools) => Skip = WindowFactAttribute.MissingTool(tools);
 }

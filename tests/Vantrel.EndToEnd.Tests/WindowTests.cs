@@ -298,7 +298,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
         Assert.Equal(0, Kept(drawnLog));
         Assert.InRange(Kept(keptLog), 30, 40);
 
-        var (differ, pixels) = PixelsWithinOneLevel(drawn, kept, "kept");
+        var (differ, pixels) = PixelsWithin(drawn, kept, "kept");
         Assert.True(differ < pixels / 1000, $"{differ} pixels differ by one");
     }
 
@@ -308,26 +308,46 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
         // The built-in player falls early; the result screen's dim (a quad from the UI atlas over the whole window)
         // is then blended in by the smoothing pass. The same frame drawn with every saving off draws it as a quad.
         // Blending in one step instead of two may round a channel by one.
-        var dir = Harness.NewTempDir("fold");
+        LooksAsWithout("fold", "off", "backdrops folded into the smoothing pass", 700, 1, "--seed", "7", "--autoplay", "--autoplay-until", "5");
+    }
+
+    [WindowTheory]
+    [InlineData(300)]
+    [InlineData(700)]
+    public void A_2D_layer_laid_over_from_a_kept_texture_looks_as_when_drawn(int frame)
+    {
+        // The title's buttons stay put while its coins spin; on the result screen the ranking board stands over a
+        // moving scene: the start of the 2D layer is drawn once into a texture and laid over the scene by the
+        // smoothing pass. The texture keeps weighted colours in 8 bits: each see-through quad stacked on another
+        // there may round a channel by one more (two levels where a label lies on a panel).
+        LooksAsWithout("layer", "no-layer", "2D layers laid over from a kept texture", frame, 2,
+            frame == 300 ? ["--seed", "5"] : ["--seed", "7", "--autoplay", "--autoplay-until", "5"]);
+    }
+
+    /// <summary>The frame drawn with a saving on and with <paramref name="without"/> (a VANTREL_FRAME_SAVINGS value)
+    /// matches within <paramref name="levels"/> in every channel, and the log says the saving was used (and only
+    /// with it on).</summary>
+    private void LooksAsWithout(string name, string without, string counted, int frame, int levels, params string[] args)
+    {
+        var dir = Harness.NewTempDir(name);
         string Shot(bool savings, out string log)
         {
             var shot = Path.Combine(dir, savings ? "on.png" : "off.png");
             var env = Env();
-            env["VANTREL_FRAME_SAVINGS"] = savings ? null : "off";
-            var (code, stdout, err) = Harness.Run("dotnet", [Harness.AppDll, "--seed", "7", "--fixed-step", "--no-frame-cap",
-                "--autoplay", "--autoplay-until", "5", "--frames", "702", "--screenshot", shot, "--screenshot-frame", "700",
+            env["VANTREL_FRAME_SAVINGS"] = savings ? null : without;
+            var (code, stdout, err) = Harness.Run("dotnet", [Harness.AppDll, .. args, "--fixed-step", "--no-frame-cap",
+                "--frames", (frame + 2).ToString(), "--screenshot", shot, "--screenshot-frame", frame.ToString(),
                 "--verbose", "--data-dir", Path.Combine(dir, savings ? "d-on" : "d-off")], env);
             Assert.True(code == 0 && File.Exists(shot), $"exit {code}: {err}");
             log = stdout + err;
             return shot;
         }
-        int Folded(string log) => CountInLog(log, "backdrops folded into the smoothing pass");
         var on = Shot(true, out var onLog);
         var off = Shot(false, out var offLog);
-        Assert.True(Folded(onLog) > 0, "no backdrop was folded:\n" + onLog);
-        Assert.Equal(0, Folded(offLog));
+        Assert.True(CountInLog(onLog, counted) > 0, $"no frame counted as \"{counted}\":\n" + onLog);
+        Assert.Equal(0, CountInLog(offLog, counted));
 
-        PixelsWithinOneLevel(off, on, "folded");
+        PixelsWithin(off, on, name, levels);
     }
 
     [Theory]
@@ -374,7 +394,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
 
     /// <summary>Asserts that two pictures of one size differ by at most one level in any channel of any pixel, and
     /// gives how many pixels differ at all and how many there are.</summary>
-    private static (int differ, int pixels) PixelsWithinOneLevel(string drawnFile, string otherFile, string other)
+    private static (int differ, int pixels) PixelsWithin(string drawnFile, string otherFile, string other, int levels = 1)
     {
         var a = RL.LoadImage(drawnFile);
         var b = RL.LoadImage(otherFile);
@@ -388,7 +408,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>
                 var p = RL.GetImageColor(a, x, y);
                 var q = RL.GetImageColor(b, x, y);
                 var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
-                Assert.True(d <= 1, $"pixel ({x}, {y}): drawn ({p.R}, {p.G}, {p.B}), {other} ({q.R}, {q.G}, {q.B})");
+                Assert.True(d <= levels, $"pixel ({x}, {y}): drawn ({p.R}, {p.G}, {p.B}), {other} ({q.R}, {q.G}, {q.B})");
                 if (d > 0) differ++;
             }
             return (differ, a.Width * a.Height);
