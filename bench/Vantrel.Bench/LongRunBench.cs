@@ -55,6 +55,8 @@ public sealed class LongRunBench : IBenchmark
         {
             // A short run first, so that the measured one is not the one the JIT compiles.
             Play(report, 20_000, seed, census: false, quiet: true);
+            using var phases = Environment.GetEnvironmentVariable("VANTREL_GC_PHASES") == "1" ? new GcPhases() : null;
+            s_phases = phases;
             report.Line("  frame  HUD height  parts built/held  objects  tweens  collections 0/1/2  pauses ms  longest ms  frames > 1 ms");
             Play(report, frames, seed, census: false, quiet: false);
             report.Line("the same run again, collecting fully at each line (so its collections and frames say nothing):");
@@ -78,6 +80,8 @@ public sealed class LongRunBench : IBenchmark
             if (!line.StartsWith("==", StringComparison.Ordinal)) report.Line("  " + line);
         p.WaitForExit();
     }
+
+    private static GcPhases? s_phases;
 
     private static void Play(BenchReport report, int frames, ulong seed, bool census, bool quiet)
     {
@@ -111,6 +115,11 @@ public sealed class LongRunBench : IBenchmark
                 longest = Math.Max(longest, ms);
                 if (ms > 1.0) over++;
             }
+            if (s_phases is not null && ms > 1.0 && !census)
+            {
+                Thread.Sleep(100);
+                foreach (var d in s_phases.Drain()) report.Line($"      frame {i}, {ms:0.00} ms: {d}");
+            }
             if (i % every != 0 || quiet) continue;
             var stage = StageManager.InstanceQuiet?.Stage;
             int built = stage?.PartCount ?? 0, held = stage?.stageParts.Count ?? 0;
@@ -123,6 +132,7 @@ public sealed class LongRunBench : IBenchmark
                 var g0 = Stopwatch.GetTimestamp();
                 GC.Collect(0, GCCollectionMode.Forced, true);
                 var gen0 = Stopwatch.GetElapsedTime(g0).TotalMilliseconds;
+                if (s_phases is not null) { Thread.Sleep(200); foreach (var d in s_phases.Drain()) report.Line("      " + d); }
                 var recorded = engine.GetSystem<RunRecorder>().Current?.FrameTimes.Count ?? 0;
                 report.Line(string.Create(CultureInfo.InvariantCulture,
                     $"{i,7}  {built,7}/{held,-8} {heap / 1024,15}  {perPart,8:0.0}  {gen0,8:0.00}  {recorded,8}"));
