@@ -116,19 +116,33 @@ public sealed class LongRunBench : IBenchmark
         var over = 0;
         var overAll = 0;
         int inSpare = 0, inFrames = 0;
+        var slow = new List<string>();
         long firstHeap = -1;
         var firstParts = 0;
         for (var i = 1; i <= frames; i++)
         {
             var running = MainGameManager.InstanceQuiet is { IsGameEnd: false } mgm && mgm.CheckState(MainGameManager.StateType.RUN);
             var b0 = measured.Ticks;
+            var collections = GC.CollectionCount(0);
+            var (sw0, pf0) = ThreadUsage.Now();
             var t0 = Stopwatch.GetTimestamp();
             engine.Step();
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - Stopwatch.GetElapsedTime(0, measured.Ticks - b0).TotalMilliseconds - (spare?.LastCollectionMs ?? 0);
             if (running)
             {
                 longest = Math.Max(longest, ms);
-                if (ms > 1.0) over++;
+                if (ms > 1.0)
+                {
+                    over++;
+                    if (!census && !quiet && slow.Count < 40)
+                    {
+                        // A collection run after the frame in the cap's wait is not in it.
+                        var inFrame = GC.CollectionCount(0) - collections - (spare is { LastCollectionMs: > 0 } ? 1 : 0) > 0;
+                        var (sw1, pf1) = ThreadUsage.Now();
+                        slow.Add(string.Create(CultureInfo.InvariantCulture,
+                            $"{i}: {ms:0.00} ({(inFrame ? "a collection" : "no collection")}, {sw1 - sw0} switches, {pf1 - pf0} page faults)"));
+                    }
+                }
             }
             if (s_phases is not null && ms > 1.0 && !census)
             {
@@ -177,6 +191,8 @@ public sealed class LongRunBench : IBenchmark
             report.Line(string.Create(CultureInfo.InvariantCulture, $"longest game frame of the run {longestAll:0.000} ms; {overAll} frames over 1 ms"));
             if (spare is not null)
                 report.Line(string.Create(CultureInfo.InvariantCulture, $"frames held to {cap:0.0} ms: {spare.Describe()}"));
+            report.Line("frames over 1 ms (frame: ms, whether the runtime collected in it, the thread's involuntary switches to other work and minor page faults in it): " +
+                        (slow.Count == 0 ? "none" : string.Join("  ", slow)));
             report.Line("run: " + runs.Summary(engine));
         }
     }
