@@ -145,5 +145,5 @@ public sealed class SpareTimeCollection : EngineSystem
     /// <summary>One line for the log: where the young collections fell.</summary>
     public string Describe()
         => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"collections in the frame cap's wait: {InSpare} (longest {InSpareMaxMs:0.00} ms, {InSpareTotalMs:0.0} ms in all); started by the runtime inside frames: {InFrames} (longest pause {InFramesMaxMs:0.00} ms, {InFramesTotalMs:0.0} ms in all); budget {Budget / 1024} KB, collecting at {Share:P0} of it");
+            $"collections in the frame cap's wait: {InSpare} (longest {InSpareMaxMs:0.00} ms, {InSpareTotalMs:0.0} ms in all); started by the runtime inside frames: {InFrames} (longest pause {InFramesMaxMs:0.00} ms, {InFramesTotalMs:0.0} ms in all); budget {Budget / 1024} KB, collecting at {Share:P0} of it; background collection {(s_background ? "on" : "off")}");
 }

@@ -2,7 +2,14 @@ namespace Vantrel.Game.Tests.App;
 
 public sealed class SpareTimeCollectionTests
 {
-    private static byte[]? s_sink;
+    private static readonly List<byte[]> s_sink = new();
+
+    /// <summary>64 KB in small arrays: more than the allocation counter's slack, far less than a young budget.</summary>
+    private static void Allocate()
+    {
+        s_sink.Clear();
+        for (var i = 0; i < 16; i++) s_sink.Add(new byte[4096]);
+    }
 
     /// <summary>A collector that has seen one frame end just after a full collection, so that the runtime has a
     /// whole young budget before it and starts nothing on its own during the test's few small allocations.</summary>
@@ -19,12 +26,12 @@ public sealed class SpareTimeCollectionTests
     // spare ms, share of the budget at which it collects, whether one runs
     [InlineData(10.0, 1e-9, true)]
     [InlineData(2.0, 1e-9, false)]   // too little spare time: the collection would overrun the frame
-    [InlineData(10.0, 0.9, false)]   // too little allocated: nothing is due
+    [InlineData(10.0, 0.9, false)]   // too little allocated (64 KB): nothing is due
     public void Collects_at_the_end_of_a_frame_only_when_due_and_there_is_spare_time(double spare, double share, bool collects)
     {
         var c = Fresh(share);
         var before = GC.CollectionCount(0);
-        s_sink = new byte[1024];
+        Allocate();
         c.AfterFrame(spare);
         Assert.Equal(collects ? 1 : 0, c.InSpare);
         Assert.Equal(collects, GC.CollectionCount(0) > before);
@@ -41,7 +48,7 @@ public sealed class SpareTimeCollectionTests
     {
         var c = Fresh(0.3);
         var configured = c.Budget;
-        s_sink = new byte[1024];
+        Allocate();
         GC.Collect(0);
         c.AfterFrame(10);
         Assert.True(c.CollectedInFrame);
