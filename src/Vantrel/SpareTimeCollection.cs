@@ -27,6 +27,7 @@ public sealed class SpareTimeCollection : EngineSystem
     private long _allocAtLast = -1;
     private int _gen0Seen;
     private long _lastEnd;
+    private readonly (int frame, int generation, double ms)[] _inFrames = new (int, int, double)[6];
 
     /// <summary>Just before the frame clock: the collection it measures falls in the frame that ran it.</summary>
     public override int Order => int.MaxValue - 2;
@@ -52,8 +53,9 @@ public sealed class SpareTimeCollection : EngineSystem
     public double InSpareMaxMs { get; private set; }
     public double InSpareTotalMs { get; private set; }
 
-    /// <summary>Young collections the runtime started itself during frames since the last one seen (a frame's
-    /// logic, drawing or present): how many, and the longest and total pause of the last in each frame (ms).</summary>
+    /// <summary>Collections started during frames, not here (by the runtime, or asked for by the game, as when a
+    /// scene goes): in a frame's logic, drawing or present; how many, and the longest and total pause of the last
+    /// in each frame (ms).</summary>
     public int InFrames { get; private set; }
     public double InFramesMaxMs { get; private set; }
     public double InFramesTotalMs { get; private set; }
@@ -108,13 +110,16 @@ public sealed class SpareTimeCollection : EngineSystem
             // The runtime collected during this frame: its pause, and a budget no larger than what came before it.
             CollectedInFrame = true;
             InFrames++;
-            var pause = LastPause();
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            var pause = info.PauseDurations.Length > 0 ? info.PauseDurations[0].TotalMilliseconds : 0;
             InFramesTotalMs += pause;
             InFramesMaxMs = Math.Max(InFramesMaxMs, pause);
+            _inFrames[(InFrames - 1) % _inFrames.Length] = (Engine?.Time.FrameCount ?? 0, info.Generation, pause);
+            // A young collection that came sooner than the budget says: the budget is smaller. Whole-heap ones (the
+            // game asks for them when a scene goes, large objects start them) say nothing of it; and never below a
+            // quarter of the configured budget.
             var since = allocated - _allocAtLast;
-            // Never below a quarter of the configured budget: a collection the runtime started for another reason
-            // (large objects, the older generations) comes sooner and says nothing of the young budget.
-            if (since > 0 && since < Budget) Budget = Math.Max(since, s_configured / 4);
+            if (info.Generation < 2 && since > 0 && since < Budget) Budget = Math.Max(since, s_configured / 4);
             _allocAtLast = allocated;
             _gen0Seen = gen0;
             return;
@@ -136,14 +141,16 @@ public sealed class SpareTimeCollection : EngineSystem
         _gen0Seen = GC.CollectionCount(0);
     }
 
-    private static double LastPause()
-    {
-        var info = GC.GetGCMemoryInfo(GCKind.Any);
-        return info.PauseDurations.Length > 0 ? info.PauseDurations[0].TotalMilliseconds : 0;
-    }
-
     /// <summary>One line for the log: where the young collections fell.</summary>
     public string Describe()
-        => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"collections in the frame cap's wait: {InSpare} (longest {InSpareMaxMs:0.00} ms, {InSpareTotalMs:0.0} ms in all); started by the runtime inside frames: {InFrames} (longest pause {InFramesMaxMs:0.00} ms, {InFramesTotalMs:0.0} ms in all); budget {Budget / 1024} KB, collecting at {Share:P0} of it; background collection {(s_background ? "on" : "off")}");
+    {
+        var last = new List<string>();
+        for (var i = Math.Max(0, InFrames - _inFrames.Length); i < InFrames; i++)
+        {
+            var (frame, generation, ms) = _inFrames[i % _inFrames.Length];
+            last.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {frame} gen {generation} {ms:0.00} ms"));
+        }
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"collections in the frame cap's wait: {InSpare} (longest {InSpareMaxMs:0.00} ms, {InSpareTotalMs:0.0} ms in all); started inside frames (by the runtime, or asked for by the game): {InFrames} (longest pause {InFramesMaxMs:0.00} ms, {InFramesTotalMs:0.0} ms in all{(last.Count > 0 ? "; the last: " + string.Join(", ", last) : "")}); budget {Budget / 1024} KB, collecting at {Share:P0} of it; background collection {(s_background ? "on" : "off")}");
+    }
 }

@@ -58,6 +58,7 @@ public sealed class SpareTimeCollectionTests
         c.AfterFrame(10);
         Assert.False(c.CollectedInFrame);
         Assert.Equal(1, c.InFrames);
-        Assert.Contains("started by the runtime inside frames: 1", c.Describe());
+        Assert.Contains("inside frames (by the runtime, or asked for by the game): 1 (", c.Describe());
+        Assert.Contains("the last: frame 0 gen 0", c.Describe());
     }
 }
