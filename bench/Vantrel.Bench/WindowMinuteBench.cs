@@ -25,17 +25,32 @@ public sealed class WindowMinuteBench : IBenchmark
 
     private sealed class Samples
     {
-        public readonly List<double> Frame = new(), Work = new(), Draw = new(), Present = new();
+        public readonly List<double> Frame = new(), Work = new(), Draw = new(), Present = new(), Cpu = new(), MainCpu = new();
         public long Rss;
         public string Memory = "";
         public int Quads = -1, Draws2D, Draws3D;
         /// <summary>Frames shown again from the kept picture, and frames whose scene was smoothed again undrawn.</summary>
         public int StillFrames, StillScenes, Folded, Parts;
 
+        private double _cpu = -1, _mainCpu;
+
         public void Add(double frame, double work, double draw, double present)
         {
             Frame.Add(frame); Work.Add(work); Draw.Add(draw); Present.Add(present);
+            // Processor time, all threads (the software renderer's among them) and the game's own thread: less
+            // moved by the machine's load than the time on the clock.
+            var cpu = CpuClock.Process();
+            var main = CpuClock.Thread();
+            if (_cpu >= 0)
+            {
+                Cpu.Add(cpu - _cpu);
+                MainCpu.Add(main - _mainCpu);
+            }
+            (_cpu, _mainCpu) = (cpu, main);
         }
+
+        /// <summary>Restarts the processor clocks (the next frame is not the one after the last measured).</summary>
+        public void Pause() => _cpu = -1;
     }
 
     public void Run(BenchReport report)
@@ -62,14 +77,19 @@ public sealed class WindowMinuteBench : IBenchmark
             if (window == "full") options.Fullscreen = true;
             else if (window?.Split('x') is [var ws, var hs] && int.TryParse(ws, out var ww) && int.TryParse(hs, out var wh)) (options.Width, options.Height) = (ww, wh);
             var flags = RaylibBackend.FlagsFor(options, 0);
-            var minimal = MinimalWindow(seconds, flags);
+            var minimal = MinimalWindow(seconds, flags, false);
+            // Where the game smooths its edges by a pass over the picture, the same minimal window drawn through that
+            // pass: a texture drawn into, then the pass to the window (two rounds of the renderer a frame, not one).
+            var smoothing = options.SmoothEdges && !flags.HasFlag(ConfigFlags.Msaa4xHint);
+            var minimalPass = smoothing ? MinimalWindow(seconds / 2, flags, true) : null;
             var startup = PlayGame(seconds, options, screens, out var note);
-            var after = MinimalWindow(seconds / 2, flags);
+            var after = MinimalWindow(seconds / 2, flags, false);
             report.Line($"round {round}: window flags {flags}; {(options.SmoothEdges && !flags.HasFlag(ConfigFlags.Msaa4xHint) ? "edges smoothed" : "edges as drawn")}; title reached {startup:0} ms after the engine was made{note}");
-            report.Line($"  {"screen",-14} {"frames",6} {"median",8} {"p99",8} {"x minimal",9}   {"work",6} {"draw",6} {"present",7} (medians, ms)   {"RSS",6}");
+            report.Line($"  {"screen",-14} {"frames",6} {"median",8} {"p99",8} {"x minimal",9}   {"work",6} {"draw",6} {"present",7} {"cpu",6} {"main",6} (medians, ms)   {"RSS",6}");
             // The less disturbed of the two minimal windows (the machine is shared: its load moves between them).
             var baseline = Math.Min(Median(minimal.Frame), after.Frame.Count > 0 ? Median(after.Frame) : double.MaxValue);
             Print(report, "minimal window", minimal, baseline);
+            if (minimalPass is not null) Print(report, "minimal + pass", minimalPass, baseline);
             foreach (var name in new[] { "title", "run", "paused", "high tower", "result" })
             {
                 var any = false;
@@ -80,10 +100,20 @@ public sealed class WindowMinuteBench : IBenchmark
             Print(report, "minimal again", after, baseline);
             report.Line("  memory by screen:");
             report.Line($"    {"minimal window",-14} {minimal.Memory}");
+            if (minimalPass is not null) report.Line($"    {"minimal + pass",-14} {minimalPass.Memory}");
             foreach (var (key, sm) in screens)
                 if (sm.Memory.Length > 0) report.Line($"    {key,-14} {sm.Memory}");
             report.Line($"    {"minimal again",-14} {after.Memory}");
-            report.Line("  (x minimal: the screen's median over the lower of the two minimal windows' medians; RSS of \"minimal again\" includes the game before it)");
+            if (minimalPass is not null && minimalPass.Frame.Count > 0)
+            {
+                // Each screen beside the minimal window drawn through the same smoothing pass.
+                var pass = Median(minimalPass.Frame);
+                var line = new System.Text.StringBuilder("  x minimal + pass:");
+                foreach (var (key, sm) in screens)
+                    if (sm.Frame.Count > 0) line.Append($" {key} {Median(sm.Frame) / pass:0.00};");
+                report.Line(line.ToString().TrimEnd(';'));
+            }
+            report.Line("  (x minimal: the screen's median over the lower of the two minimal windows' medians; cpu: processor time of all the process's threads, main: of the game's thread; RSS of \"minimal again\" includes the game before it)");
             report.Line($"  load average after round {round}: {LoadAverage()}");
         }
     }
@@ -101,7 +131,7 @@ public sealed class WindowMinuteBench : IBenchmark
         }
         var m = Median(s.Frame);
         report.Line($"  {name,-14} {s.Frame.Count,6} {m,8:0.00} {Percentile(s.Frame, 0.99),8:0.00} {m / baseline,9:0.00}   " +
-                    $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00}                  {s.Rss / 1048576.0,4:0} MB" +
+                    $"{Median(s.Work),6:0.00} {Median(s.Draw),6:0.00} {Median(s.Present),7:0.00} {Median(s.Cpu),6:0.00} {Median(s.MainCpu),6:0.00}                  {s.Rss / 1048576.0,4:0} MB" +
                     (s.Quads >= 0 ? $"   2D: {s.Quads} quads in {s.Draws2D} draws; 3D: {s.Draws3D} draws" : "") +
                     (s.StillScenes > 0 ? $"; still: scene {100.0 * s.StillScenes / s.Frame.Count:0}%, kept picture {100.0 * s.StillFrames / s.Frame.Count:0}%" : "") +
                     (s.Folded > 0 ? $"; dim in the smoothing pass {100.0 * s.Folded / s.Frame.Count:0}%" : "") +
@@ -316,8 +346,9 @@ public sealed class WindowMinuteBench : IBenchmark
         while (t.Elapsed.TotalSeconds < seconds && !engine.Backend.CloseRequested) engine.Step();
     }
 
-    /// <summary>A Raylib window with the given flags that clears and draws one rectangle and a line of text a frame.</summary>
-    private static Samples MinimalWindow(double seconds, ConfigFlags flags)
+    /// <summary>A Raylib window with the given flags that clears and draws one rectangle and a line of text a frame;
+    /// with <paramref name="throughPass"/>, drawn into a texture and then through the edge smoothing pass to the window.</summary>
+    private static Samples MinimalWindow(double seconds, ConfigFlags flags, bool throughPass)
     {
         var s = new Samples();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -325,15 +356,18 @@ public sealed class WindowMinuteBench : IBenchmark
         RL.InitWindow(450, 800, "minimal");
         RL.SetTargetFPS(0);
         for (var i = 0; i < 60; i++) { RL.BeginDrawing(); RL.ClearBackground(Color.SkyBlue); RL.EndDrawing(); }
+        var edges = throughPass ? new EdgeSmoothing() : null;
         var t = Stopwatch.StartNew();
         var last = Stopwatch.GetTimestamp();
         while (t.Elapsed.TotalSeconds < seconds && !RL.WindowShouldClose())
         {
             var start = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
+            var pass = throughPass && edges!.Begin(450, 800);
             RL.ClearBackground(Color.SkyBlue);
             RL.DrawRectangle(100, 300, 250, 200, Color.Orange);
             RL.DrawText("minimal", 150, 380, 40, Color.Black);
+            if (pass) edges!.End();
             var present = Stopwatch.GetTimestamp();
             RL.EndDrawing();
             var end = Stopwatch.GetTimestamp();
@@ -343,6 +377,8 @@ public sealed class WindowMinuteBench : IBenchmark
         }
         using (var p = Process.GetCurrentProcess()) s.Rss = p.WorkingSet64;
         s.Memory = MemoryBreakdown.Line();
+        // The pass's texture and shader go while the window's context is still there.
+        edges?.Dispose();
         RL.CloseWindow();
         return s;
     }
@@ -373,5 +409,24 @@ public sealed class WindowMinuteBench : IBenchmark
         climber.InFlight = false;
         climber.Velocity = Vector3.Zero;
         climber.Transform.Position = at;
+    }
+
+    /// <summary>Processor time used so far, in milliseconds.</summary>
+    private static class CpuClock
+    {
+        private struct TimeSpec
+        {
+            public long Seconds, Nanoseconds;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        private const int ProcessClock = 2, ThreadClock = 3;
+
+        public static double Process() => Read(ProcessClock);
+        public static double Thread() => Read(ThreadClock);
+
+        private static double Read(int clock) => ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
     }
 }

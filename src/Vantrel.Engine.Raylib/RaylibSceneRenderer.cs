@@ -22,6 +22,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         public Vector3 Min, Max;
         public int LastUsed;
         public bool Valid;
+        /// <summary>Every vertex colour is fully opaque.</summary>
+        public bool Solid;
     }
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -42,6 +44,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private static readonly unsafe int InstanceSize = sizeof(Instance);
     private const int GlFloat = 0x1406;
     private Instance[] _instances = new Instance[256];
+    private int[] _batchCounts = new int[64];
+    /// <summary>Blending is on (as everything else drawn expects it), or was turned off for opaque batches.</summary>
+    private bool _blending = true;
     private int _instanceCount;
     private uint _instanceVbo;
     private int _instanceCapacity;
@@ -154,9 +159,19 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         SetUniforms(UniformsFor(rs, cam));
         _mvp = Matrix4x4.Transpose(cam.WorldToCameraMatrix * cam.ProjectionMatrix);
         var batches = frame.Batches;
-        // Every batch's instances in one buffer, sent once; each batch then draws its range of it.
+        // Every batch's instances in one buffer, sent once; each batch then draws its range of it. Inside an area,
+        // an instance whose box lies wholly outside it is left out: it would draw nothing there, and a software
+        // renderer pays for every triangle sent, drawn or not.
         _instanceCount = 0;
-        for (var i = 0; i < batches.Count; i++) AddInstances(batches[i]);
+        if (_batchCounts.Length < batches.Count) _batchCounts = new int[Math.Max(batches.Count, _batchCounts.Length * 2)];
+        var vp = cam.ViewProjectionMatrix;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var before = _instanceCount;
+            if (area is null) AddInstances(batches[i]);
+            else AddInstancesTouching(batches[i], vp, (x, y, w, h), (sx, sy, sw, sh));
+            _batchCounts[i] = _instanceCount - before;
+        }
         UploadInstances();
         var first = 0;
         Rlgl.EnableShader(_shader.Id);
@@ -164,10 +179,17 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
+            var count = _batchCounts[i];
+            if (count == 0) continue;
             if (batch.Transparent) Rlgl.DisableDepthMask();
-            DrawBatch(batch, first);
+            DrawBatch(batch, first, count);
             if (batch.Transparent) Rlgl.EnableDepthMask();
-            first += batch.Count;
+            first += count;
+        }
+        if (!_blending)
+        {
+            Rlgl.EnableColorBlend();
+            _blending = true;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -434,34 +456,60 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private void AddInstances(RenderBatch batch)
     {
         var n = batch.Count;
-        if (_instances.Length < _instanceCount + n) Array.Resize(ref _instances, Math.Max(_instanceCount + n, _instances.Length * 2));
+        EnsureInstances(n);
+        var xf = batch.Transforms;
+        var cs = batch.Colors;
+        for (var i = 0; i < n; i++) PutInstance(_instanceCount + i, xf[i], cs[i]);
+        _instanceCount += n;
+    }
+
+    /// <summary>Adds the batch's instances whose mesh box, seen by the camera (view rectangle <paramref name="view"/>),
+    /// may cover a pixel of <paramref name="area"/> (GL pixels, y up): all but those wholly outside it.</summary>
+    private void AddInstancesTouching(RenderBatch batch, Matrix4x4 vp, (int x, int y, int w, int h) view, (int x, int y, int w, int h) area)
+    {
+        var gpu = Upload(batch.Mesh);
+        if (gpu is null) return;
+        var n = batch.Count;
+        EnsureInstances(n);
         var xf = batch.Transforms;
         var cs = batch.Colors;
         for (var i = 0; i < n; i++)
         {
-            ref readonly var m = ref xf[i];
-            var c = cs[i];
-            ref var d = ref _instances[_instanceCount + i];
-            // The engine's matrices take row vectors: their rows are the shader's columns.
-            d.C0 = new Vector4(m.M11, m.M12, m.M13, c.R);
-            d.C1 = new Vector4(m.M21, m.M22, m.M23, c.G);
-            d.C2 = new Vector4(m.M31, m.M32, m.M33, c.B);
-            d.C3 = new Vector4(m.M41, m.M42, m.M43, c.A);
-            // The normal matrix, the inverse transpose of the shader's 3x3, is the inverse of the engine's 3x3.
-            if (Matrix4x4.Invert(m, out var inv))
-            {
-                d.N0 = new Vector3(inv.M11, inv.M21, inv.M31);
-                d.N1 = new Vector3(inv.M12, inv.M22, inv.M32);
-                d.N2 = new Vector3(inv.M13, inv.M23, inv.M33);
-            }
-            else
-            {
-                d.N0 = Vector3.UnitX;
-                d.N1 = Vector3.UnitY;
-                d.N2 = Vector3.UnitZ;
-            }
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            // A box with a corner behind the eye is kept: its projection cannot be bounded this way.
+            if (Cover(gpu, xf[i] * vp, view.x, view.y, view.w, view.h, ref x0, ref y0, ref x1, ref y1)
+                && (x1 + 1 < area.x || x0 - 1 > area.x + area.w || y1 + 1 < area.y || y0 - 1 > area.y + area.h))
+                continue;
+            PutInstance(_instanceCount++, xf[i], cs[i]);
         }
-        _instanceCount += n;
+    }
+
+    private void EnsureInstances(int more)
+    {
+        if (_instances.Length < _instanceCount + more) Array.Resize(ref _instances, Math.Max(_instanceCount + more, _instances.Length * 2));
+    }
+
+    private void PutInstance(int index, in Matrix4x4 m, Color c)
+    {
+        ref var d = ref _instances[index];
+        // The engine's matrices take row vectors: their rows are the shader's columns.
+        d.C0 = new Vector4(m.M11, m.M12, m.M13, c.R);
+        d.C1 = new Vector4(m.M21, m.M22, m.M23, c.G);
+        d.C2 = new Vector4(m.M31, m.M32, m.M33, c.B);
+        d.C3 = new Vector4(m.M41, m.M42, m.M43, c.A);
+        // The normal matrix, the inverse transpose of the shader's 3x3, is the inverse of the engine's 3x3.
+        if (Matrix4x4.Invert(m, out var inv))
+        {
+            d.N0 = new Vector3(inv.M11, inv.M21, inv.M31);
+            d.N1 = new Vector3(inv.M12, inv.M22, inv.M32);
+            d.N2 = new Vector3(inv.M13, inv.M23, inv.M33);
+        }
+        else
+        {
+            d.N0 = Vector3.UnitX;
+            d.N1 = Vector3.UnitY;
+            d.N2 = Vector3.UnitZ;
+        }
     }
 
     private void UploadInstances()
@@ -483,15 +531,25 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     [System.Runtime.InteropServices.DllImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlDrawVertexArrayElementsInstanced")]
     private static extern void DrawElementsInstanced(int offset, int count, void* buffer, int instances);
 
-    private void DrawBatch(RenderBatch batch, int first)
+    private void DrawBatch(RenderBatch batch, int first, int count)
     {
         var gpu = Upload(batch.Mesh);
-        if (gpu is null || batch.Count == 0) return;
+        if (gpu is null || count == 0) return;
         var unlit = batch.Shader == ShaderKind.Lit ? 0f : 1f;
         if (unlit != _lastUnlit)
         {
             Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Float, 1);
             _lastUnlit = unlit;
+        }
+        // Where every pixel comes out fully opaque, blending would give the pixel's own colour: it is left off,
+        // which spares a software renderer reading back what lies beneath.
+        var solid = !batch.Transparent && gpu.Solid;
+        for (var k = first; solid && k < first + count; k++) solid = _instances[k].C3.W >= 1f;
+        if (solid == _blending)
+        {
+            if (solid) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+            _blending = !solid;
         }
         // The mesh's own attributes are in its vertex array; the instance attributes point into this frame's buffer.
         Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
@@ -514,7 +572,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 SetDivisor(loc, 1);
             }
         }
-        DrawElementsInstanced(0, gpu.Mesh.TriangleCount * 3, null, batch.Count);
+        DrawElementsInstanced(0, gpu.Mesh.TriangleCount * 3, null, count);
         DrawCalls++;
     }
 
@@ -557,7 +615,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         if (mesh.Normals.Length == vc) mesh.Normals.AsSpan().CopyTo(normals);
         else ComputeNormals(mesh, normals);
         var mc = mesh.Colors;
-        for (var i = 0; i < vc; i++) colors[i] = i < mc.Length ? ToRl(mc[i]) : new RlColor(255, 255, 255, 255);
+        gpu.Solid = true;
+        for (var i = 0; i < vc; i++)
+        {
+            colors[i] = i < mc.Length ? ToRl(mc[i]) : new RlColor(255, 255, 255, 255);
+            if (colors[i].A != 255) gpu.Solid = false;
+        }
         for (var t = 0; t + 2 < tris.Length; t += 3)
         {
             // Engine fronts are clockwise; OpenGL's are counter-clockwise.
