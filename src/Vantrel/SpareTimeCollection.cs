@@ -19,7 +19,7 @@ namespace Vantrel;
 /// inside it; those are counted apart (<see cref="InFrames"/>). Headless games and uncapped windows do not use it.
 /// </para>
 /// <para>The budget is the runtime's configured largest first-generation budget (the app sets it), lowered to the
-/// allocation seen before a collection the runtime started itself when that was less (down to a quarter).</para>
+/// allocation seen before a young collection started inside a frame when that was less (down to a quarter).</para>
 /// </remarks>
 public sealed class SpareTimeCollection : EngineSystem
 {
