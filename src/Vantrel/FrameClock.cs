@@ -61,7 +61,9 @@ public sealed class FrameClock : EngineSystem
             LastFrameMs = frame;
             LastDrawMs = draw;
             LastPresentMs = present;
-            LastWorkMs = Math.Max(0, frame - draw - present);
+            // A collection run in the frame cap's spare time at the end of this frame is not work.
+            var collected = Engine.FindSystem<SpareTimeCollection>()?.LastCollectionMs ?? 0;
+            LastWorkMs = Math.Max(0, frame - draw - present - collected);
             if (Logging && _frames > WarmUpFrames)
             {
                 Add(_interval, frame);

@@ -110,6 +110,8 @@ public static class GameApp
         StartTimeline.Mark("engine made");
         Log.Info($"vantrel {typeof(Program).Assembly.GetName().Version} on the {backend.Name} backend, seed {engineOptions.Seed}, data in {dataDir ?? "memory only"}");
         var clock = options.Verbose ? engine.GetSystem<FrameClock>() : null;
+        // In a window held to a frame rate, young collections run in the time the cap would wait.
+        var spare = !options.Headless && !options.NoFrameCap ? engine.GetSystem<SpareTimeCollection>() : null;
         ContentRegistry.RegisterAll(engine);
         StartTimeline.Mark("content registered");
         if (options.Scene is { } scene && !engine.Resources.IsRegistered(scene))
@@ -141,6 +143,7 @@ public static class GameApp
         if (recorder is not null && !recorder.Save(options.RecordFile!)) code = 2;
         Log.Info("run summary: " + runs.Summary(engine));
         clock?.Report();
+        if (clock is not null && spare is not null) Log.Info(spare.Describe());
         Log.Info($"ran {engine.Time.FrameCount} frames");
         // A screenshot that was asked for and not written is a failed run, whatever else went well.
         if (backend is Engine.Raylib.RaylibBackend { ScreenshotWritten: false } && options.ScreenshotFile is not null) code = 2;

@@ -12,6 +12,10 @@ public sealed class CloneMap
 
     internal void Add(EngineObject src, EngineObject dst) => _map[src] = dst;
 
+    internal int Count => _map.Count;
+
+    internal void Clear() => _map.Clear();
+
     /// <summary>The copy of <paramref name="obj"/> when it lies inside the copied tree; otherwise the object itself.</summary>
     public T? Map<T>(T? obj) where T : EngineObject
         => obj is not null && _map.TryGetValue(obj, out var d) ? (T)d : obj;
@@ -33,8 +37,40 @@ internal static class Cloner
         ArgumentNullException.ThrowIfNull(original);
         var srcRoot = original as GameObject ?? (original as Component)?.GameObject
             ?? throw new ArgumentException("only objects and components can be cloned");
-        var map = new CloneMap();
-        var pairs = new List<(Component src, Component dst)>();
+        // The map and the list of copied components of the last clone are used again (a clone made while another
+        // is being made, from a creation call, gets its own): a course part is about 25 objects, made every few
+        // hundred frames, and these were most of what building one left behind.
+        var map = s_spareMap ?? new CloneMap();
+        var pairs = s_sparePairs ?? new List<(Component src, Component dst)>();
+        s_spareMap = null;
+        s_sparePairs = null;
+        try
+        {
+            return Clone(original, srcRoot, parent, worldPositionStays, position, rotation, map, pairs);
+        }
+        finally
+        {
+            // A very large clone (a whole scene) does not keep its large tables alive.
+            if (map.Count <= SpareLimit)
+            {
+                map.Clear();
+                s_spareMap = map;
+            }
+            if (pairs.Count <= SpareLimit)
+            {
+                pairs.Clear();
+                s_sparePairs = pairs;
+            }
+        }
+    }
+
+    private const int SpareLimit = 1024;
+    [ThreadStatic] private static CloneMap? s_spareMap;
+    [ThreadStatic] private static List<(Component src, Component dst)>? s_sparePairs;
+
+    private static T Clone<T>(T original, GameObject srcRoot, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation,
+        CloneMap map, List<(Component src, Component dst)> pairs) where T : EngineObject
+    {
         var root = CloneStructure(srcRoot, null, map, pairs);
         foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
         foreach (var (src, dst) in pairs)
