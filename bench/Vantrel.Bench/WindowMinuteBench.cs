@@ -166,64 +166,41 @@ public sealed class WindowMinuteBench : IBenchmark
                 engine.Step();
                 return !backend.CloseRequested;
             }
-            // VANTREL_BENCH_SMOOTH=alternate: edge smoothing on and off by turns of 20 frames, each screen's
-            // frames kept apart by it, so that both are measured under the same load.
-            var alternate = Environment.GetEnvironmentVariable("VANTREL_BENCH_SMOOTH") == "alternate" && backend.SmoothEdges;
-            // VANTREL_BENCH_REUSE=off draws every frame, even one that repeats the last; =alternate switches between
-            // the two by turns of 20 frames, each screen's frames kept apart by it.
-            var reuse = Environment.GetEnvironmentVariable("VANTREL_BENCH_REUSE");
-            backend.ReuseStillFrames = reuse != "off";
-            var alternateReuse = reuse == "alternate";
-            // VANTREL_BENCH_FOLD=off draws a dialog's dim as a quad of its own; =alternate switches by turns.
-            var fold = Environment.GetEnvironmentVariable("VANTREL_BENCH_FOLD");
-            backend.FoldBackdrops = fold != "off";
-            var alternateFold = fold == "alternate";
-            // VANTREL_BENCH_PART=off draws the whole scene whenever any of it moved; =alternate switches by turns.
-            var part = Environment.GetEnvironmentVariable("VANTREL_BENCH_PART");
-            backend.PartialRedraw = part != "off";
-            var alternatePart = part == "alternate";
-            // VANTREL_BENCH_LAYER=off draws the 2D layer every frame; =alternate switches by turns.
-            var layer = Environment.GetEnvironmentVariable("VANTREL_BENCH_LAYER");
-            backend.KeepLayers = layer != "off";
-            var alternateLayer = layer == "alternate";
-            // VANTREL_BENCH_SAVINGS=alternate switches the three together (a repeated frame shown again, the dim in
+            // Settings switched on and off by turns of 20 frames, each screen's frames kept apart by them, so that
+            // both sides are measured under the same load.
+            var turns = new List<(Func<bool> get, Action<bool> set, string on, string off)>();
+            // VANTREL_BENCH_X=off turns one of the backend's savings off; =alternate switches it by turns.
+            void Saving(string variable, Func<bool> get, Action<bool> set, string on, string off)
+            {
+                var value = Environment.GetEnvironmentVariable(variable);
+                set(value != "off");
+                if (value == "alternate") turns.Add((get, set, on, off));
+            }
+            // VANTREL_BENCH_SMOOTH=alternate: edge smoothing on and off (=off is an option of the window, above).
+            if (Environment.GetEnvironmentVariable("VANTREL_BENCH_SMOOTH") == "alternate" && backend.SmoothEdges)
+                turns.Add((() => backend.SmoothEdges, v => backend.SmoothEdges = v, " (smoothed)", " (as drawn)"));
+            // VANTREL_BENCH_SAVINGS=alternate switches three together (a repeated frame shown again, the dim in
             // the smoothing pass, the scene drawn in part) against drawing every frame whole.
-            var alternateAll = Environment.GetEnvironmentVariable("VANTREL_BENCH_SAVINGS") == "alternate";
+            if (Environment.GetEnvironmentVariable("VANTREL_BENCH_SAVINGS") == "alternate")
+                turns.Add((() => backend.PartialRedraw, v => backend.PartialRedraw = backend.FoldBackdrops = backend.ReuseStillFrames = v, " (savings)", " (whole)"));
+            // The 2D layer's start kept in a texture and laid over by the pass, against the layer drawn every frame.
+            Saving("VANTREL_BENCH_LAYER", () => backend.KeepLayers, v => backend.KeepLayers = v, " (layer kept)", " (layer drawn)");
+            // The scene drawn again only round what moved, against the whole scene whenever any of it moved.
+            Saving("VANTREL_BENCH_PART", () => backend.PartialRedraw, v => backend.PartialRedraw = v, " (in part)", " (whole)");
+            // A dialog's dim blended in by the pass, against a quad of its own.
+            Saving("VANTREL_BENCH_FOLD", () => backend.FoldBackdrops, v => backend.FoldBackdrops = v, " (dim folded)", " (dim drawn)");
+            // A frame that repeats the last shown again, against every frame drawn.
+            Saving("VANTREL_BENCH_REUSE", () => backend.ReuseStillFrames, v => backend.ReuseStillFrames = v, " (reused)", " (redrawn)");
             // VANTREL_BENCH_SHOTS=DIR writes a screenshot of each screen there (once its frames are measured).
             var shots = Environment.GetEnvironmentVariable("VANTREL_BENCH_SHOTS");
             void Record(string screen)
             {
-                if (alternate)
+                foreach (var (get, set, on, off) in turns)
                 {
                     // The frame just drawn was drawn with the setting in force; the next 20 switch it.
-                    screen += backend.SmoothEdges ? " (smoothed)" : " (as drawn)";
-                    if (engine.Time.FrameCount % 20 == 0) backend.SmoothEdges = !backend.SmoothEdges;
-                }
-                if (alternateAll)
-                {
-                    screen += backend.PartialRedraw ? " (savings)" : " (whole)";
-                    if (engine.Time.FrameCount % 20 == 0)
-                        backend.PartialRedraw = backend.FoldBackdrops = backend.ReuseStillFrames = !backend.PartialRedraw;
-                }
-                if (alternateLayer)
-                {
-                    screen += backend.KeepLayers ? " (layer kept)" : " (layer drawn)";
-                    if (engine.Time.FrameCount % 20 == 0) backend.KeepLayers = !backend.KeepLayers;
-                }
-                if (alternatePart)
-                {
-                    screen += backend.PartialRedraw ? " (in part)" : " (whole)";
-                    if (engine.Time.FrameCount % 20 == 0) backend.PartialRedraw = !backend.PartialRedraw;
-                }
-                if (alternateFold)
-                {
-                    screen += backend.FoldBackdrops ? " (dim folded)" : " (dim drawn)";
-                    if (engine.Time.FrameCount % 20 == 0) backend.FoldBackdrops = !backend.FoldBackdrops;
-                }
-                if (alternateReuse)
-                {
-                    screen += backend.ReuseStillFrames ? " (reused)" : " (redrawn)";
-                    if (engine.Time.FrameCount % 20 == 0) backend.ReuseStillFrames = !backend.ReuseStillFrames;
+                    var now = get();
+                    screen += now ? on : off;
+                    if (engine.Time.FrameCount % 20 == 0) set(!now);
                 }
                 if (!screens.TryGetValue(screen, out var sm)) screens[screen] = sm = new Samples();
                 sm.Add(clock.LastFrameMs, clock.LastWorkMs, clock.LastDrawMs, clock.LastPresentMs);
@@ -232,7 +209,6 @@ public sealed class WindowMinuteBench : IBenchmark
                 sm.Folded += backend.FoldedFrames - folded;
                 sm.Parts += backend.PartFrames - parts;
                 sm.Layers += backend.LayerFrames - layers;
-                (stillFrames, stillScenes, folded, parts, layers) = (backend.KeptFrames, backend.StillScenes, backend.FoldedFrames, backend.PartFrames, backend.LayerFrames);
             }
             void Rss(string screen)
             {
@@ -243,7 +219,7 @@ public sealed class WindowMinuteBench : IBenchmark
                     var file = Path.Combine(shots, screen.Replace(' ', '-') + ".png");
                     backend.ScreenshotNextFrame(file);
                     engine.Step();
-                    if (alternateFold)
+                    if (Environment.GetEnvironmentVariable("VANTREL_BENCH_FOLD") == "alternate")
                     {
                         // The same screen in the next two frames with the dim blended in by the smoothing pass and
                         // drawn as a quad, to compare the two.

@@ -270,9 +270,16 @@ internal sealed class EdgeSmoothing : IDisposable
         if (_hasBackdrop)
             RL.SetShaderValueTexture(pass.Shader, pass.BackTexture, new Texture2D { Id = _backdrop.Texture, Width = 1, Height = 1, Mipmaps = 1 });
         if (layer) RL.SetShaderValueTexture(pass.Shader, pass.Layer, _kept.Texture);
+        DrawUpright(_target.Texture);
+    }
+
+    /// <summary>Draws a render texture over the whole of what is drawn into, replacing it (no blending), through the
+    /// shader begun, and ends that shader.</summary>
+    private static void DrawUpright(Texture2D texture)
+    {
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: drawn with a negative height to stand upright.
-        RL.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        RL.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         RL.EndShaderMode();
@@ -308,15 +315,9 @@ internal sealed class EdgeSmoothing : IDisposable
     public void ShowPicture()
     {
         _keptUnused = 0;
-        var w = _kept.Texture.Width;
-        var h = _kept.Texture.Height;
         RL.BeginShaderMode(_copy);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        RL.DrawTextureRec(_kept.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        RL.EndShaderMode();
+        DrawUpright(_kept.Texture);
     }
 
     /// <summary>Called once a frame: lets go of a kept picture that has not been shown for a while.</summary>
