@@ -7,6 +7,7 @@ dotnet build Vantrel.slnx -c Release -nologo -v quiet || { echo "tests: 0 passed
 status=0
 passed=0; failed=0; skipped=0
 log=$(mktemp)
+failures=$(mktemp)
 for p in tests/*/*.csproj; do
   grep -q '<IsTestProject>true</IsTestProject>' "$p" || continue
   dotnet test "$p" -c Release --no-build -nologo -v quiet --logger "console;verbosity=normal" 2>&1 | tee "$log"
@@ -14,9 +15,13 @@ for p in tests/*/*.csproj; do
   p_=$(grep -E '^\s+Passed: [0-9]+' "$log" | tail -1 | grep -oE '[0-9]+' || true)
   f_=$(grep -E '^\s+Failed: [0-9]+' "$log" | tail -1 | grep -oE '[0-9]+' || true)
   s_=$(grep -E '^\s+Skipped: [0-9]+' "$log" | tail -1 | grep -oE '[0-9]+' || true)
+  grep -E '^\s+Failed [A-Za-z_]' -A4 "$log" >> "$failures" || true
   passed=$((passed + ${p_:-0})); failed=$((failed + ${f_:-0})); skipped=$((skipped + ${s_:-0}))
 done
 rm -f "$log"
+# The failures again, last, where a log read from its end shows them.
+if [ -s "$failures" ]; then echo "failed tests:"; cat "$failures"; fi
+rm -f "$failures"
 if [ $status -ne 0 ] && [ $failed -eq 0 ]; then failed=1; fi
 echo "tests: $passed passed, $failed failed, $skipped skipped"
 exit $status

@@ -23,11 +23,33 @@ namespace Vantrel;
 /// </remarks>
 public sealed class SpareTimeCollection : EngineSystem
 {
+    /// <summary>What the collector reads of the runtime's heap and asks of it: the process's own by default; a test
+    /// gives one of its own, since every thread of a process allocates on the one heap.</summary>
+    public class Heap
+    {
+        public virtual long AllocatedBytes => GC.GetTotalAllocatedBytes(false);
+        public virtual int Collections(int generation) => GC.CollectionCount(generation);
+
+        /// <summary>The generation and pause of the last collection.</summary>
+        public virtual (int generation, double pauseMs) LastCollection()
+        {
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            return (info.Generation, info.PauseDurations.Length > 0 ? info.PauseDurations[0].TotalMilliseconds : 0);
+        }
+
+        public virtual void CollectYoung() => GC.Collect(0, GCCollectionMode.Forced, blocking: false);
+    }
+
     private const long FallbackBudget = 4L << 20;
+    private readonly Heap _heap;
     private long _allocAtLast = -1;
     private int _gen0Seen;
     private long _lastEnd;
     private readonly (int frame, int generation, double ms)[] _inFrames = new (int, int, double)[6];
+
+    public SpareTimeCollection() : this(new Heap()) { }
+
+    public SpareTimeCollection(Heap heap) => _heap = heap;
 
     /// <summary>Just before the frame clock: the collection it measures falls in the frame that ran it.</summary>
     public override int Order => int.MaxValue - 2;
@@ -97,8 +119,8 @@ public sealed class SpareTimeCollection : EngineSystem
     {
         LastCollectionMs = 0;
         CollectedInFrame = false;
-        var allocated = GC.GetTotalAllocatedBytes(false);
-        var gen0 = GC.CollectionCount(0);
+        var allocated = _heap.AllocatedBytes;
+        var gen0 = _heap.Collections(0);
         if (_allocAtLast < 0)
         {
             _allocAtLast = allocated;
@@ -110,35 +132,34 @@ public sealed class SpareTimeCollection : EngineSystem
             // The runtime collected during this frame: its pause, and a budget no larger than what came before it.
             CollectedInFrame = true;
             InFrames++;
-            var info = GC.GetGCMemoryInfo(GCKind.Any);
-            var pause = info.PauseDurations.Length > 0 ? info.PauseDurations[0].TotalMilliseconds : 0;
+            var (generation, pause) = _heap.LastCollection();
             InFramesTotalMs += pause;
             InFramesMaxMs = Math.Max(InFramesMaxMs, pause);
-            _inFrames[(InFrames - 1) % _inFrames.Length] = (Engine?.Time.FrameCount ?? 0, info.Generation, pause);
+            _inFrames[(InFrames - 1) % _inFrames.Length] = (Engine?.Time.FrameCount ?? 0, generation, pause);
             // A young collection that came sooner than the budget says: the budget is smaller. Whole-heap ones (the
             // game asks for them when a scene goes, large objects start them) say nothing of it; and never below a
             // quarter of the configured budget.
             var since = allocated - _allocAtLast;
-            if (info.Generation < 2 && since > 0 && since < Budget) Budget = Math.Max(since, s_configured / 4);
+            if (generation < 2 && since > 0 && since < Budget) Budget = Math.Max(since, s_configured / 4);
             _allocAtLast = allocated;
             _gen0Seen = gen0;
             return;
         }
         if (spareMs < MinSpareMs || allocated - _allocAtLast < Share * Budget) return;
         var t0 = Stopwatch.GetTimestamp();
-        var gen2 = GC.CollectionCount(2);
-        GC.Collect(0, GCCollectionMode.Forced, blocking: false);
+        var gen2 = _heap.Collections(2);
+        _heap.CollectYoung();
         // When the old generation is due as well, the runtime takes the request as one for the whole heap: with
         // background collection off (the app's setting) it runs here, in one go; were it on, it would start in the
         // background (not blocking) and leave the young generation as full as it was, for the next allocation to
         // collect inside a frame, so the young one is then collected here as well.
-        if (s_background && GC.CollectionCount(2) != gen2) GC.Collect(0, GCCollectionMode.Forced, blocking: false);
+        if (s_background && _heap.Collections(2) != gen2) _heap.CollectYoung();
         LastCollectionMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         InSpare++;
         InSpareTotalMs += LastCollectionMs;
         InSpareMaxMs = Math.Max(InSpareMaxMs, LastCollectionMs);
-        _allocAtLast = GC.GetTotalAllocatedBytes(false);
-        _gen0Seen = GC.CollectionCount(0);
+        _allocAtLast = _heap.AllocatedBytes;
+        _gen0Seen = _heap.Collections(0);
     }
 
     /// <summary>One line for the log: where the young collections fell.</summary>
